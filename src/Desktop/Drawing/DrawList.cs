@@ -106,7 +106,7 @@ public sealed class DrawList
 
     public ViewCamera Camera { get; set; } = new(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY, 45f);
     public Color Background { get; set; } = new(12, 8, 20, 255);
-    public Color Ambient { get; set; } = new(60, 50, 80, 255);
+    public Color Ambient { get; set; } = new(105, 90, 135, 255);
     public Color FogColor { get; set; } = new(12, 8, 20, 255);
     public float FogDistance { get; set; } = 60f;
 
@@ -119,6 +119,41 @@ public sealed class DrawList
     public void Clear()
     {
         SolidCount = WireCount = LineCount = FlatCount = LightCount = 0;
+    }
+
+    /// <summary>Makes this list an exact copy of <paramref name="other"/> (the benchmark freezes a frame this way).</summary>
+    public void CopyFrom(DrawList other)
+    {
+        Clear();
+        foreach (ref readonly var s in other.Solids)
+            RaylibSolid(s.Shape, s.Model, s.Color, s.Glow, s.CapsuleHeight);
+        foreach (ref readonly var w in other.Wires)
+            AddWire(w.Shape, w.Model, w.Color);
+        foreach (ref readonly var l in other.Lines)
+        {
+            if (LineCount == _lines.Length)
+                Array.Resize(ref _lines, _lines.Length * 2);
+            _lines[LineCount++] = l;
+        }
+
+        foreach (ref readonly var f in other.Flats)
+            AddFlat(f);
+        other.Lights.CopyTo(_lights);
+        LightCount = other.LightCount;
+        Camera = other.Camera;
+        Background = other.Background;
+        Ambient = other.Ambient;
+        FogColor = other.FogColor;
+        FogDistance = other.FogDistance;
+    }
+
+    /// <summary>Vertices the solids expand to, for the benchmark's and the overlay's figures.</summary>
+    public int VertexCount()
+    {
+        var total = 0;
+        foreach (ref readonly var s in Solids)
+            total += SolidTessellator.VertexCount(s);
+        return total;
     }
 
     // --- 3D, world coordinates (mapped to Raylib here) ---

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Velvetine.Desktop.Drawing;
 
 /// <summary>Screen-space items (labels, bars, the stick, the overlay), shared by both 3D renderers.</summary>
-public sealed class FlatRenderer : IDisposable
+public sealed class FlatRenderer : ITextMeasure, IDisposable
 {
     // A system font reads far better scaled than Raylib's pixel font; the pixel font is the fallback.
     private static readonly string[] FontCandidates =

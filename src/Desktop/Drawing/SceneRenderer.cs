@@ -94,7 +94,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         {
             _lightPos[i] = lights[i].Position;
             _lightColor[i] = ToVector(lights[i].Color);
-            _lightRange[i] = lights[i].Range;
+            _lightRange[i] = 1f / (lights[i].Range * lights[i].Range); // the shader wants 1/range²
         }
 
         Raylib.SetShaderValue(_shader, _locLightCount, lights.Length, ShaderUniformDataType.Int);

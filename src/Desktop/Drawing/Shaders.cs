@@ -47,24 +47,23 @@ internal static class Shaders
         {
             vec3 n = normalize(fragNormal);
             vec3 base = fragColor.rgb;
-            vec3 toEye = normalize(viewPos - fragPosition);
-            vec3 light = ambient * (0.55 + 0.45 * n.y);
+            vec3 eye = viewPos - fragPosition;
+            float eyeDist = length(eye);
+            vec3 light = ambient * (0.6 + 0.4 * n.y);
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 d = lightPos[i] - fragPosition;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                att *= att;
-                vec3 l = d / max(dist, 0.0001);
-                float diffuse = max(dot(n, l), 0.0);
-                float spec = pow(max(dot(reflect(-l, n), toEye), 0.0), 24.0);
-                light += lightColor[i] * att * (diffuse * 1.6 + spec * 0.6);
+                float dist2 = dot(d, d);
+                // Squared falloff to zero at the light's range; cheap enough for software GL.
+                float att = max(1.0 - dist2 * lightRange[i], 0.0);
+                float diffuse = max(dot(n, d) * inversesqrt(dist2 + 0.0001), 0.0);
+                light += lightColor[i] * (att * att * (0.35 + 1.5 * diffuse));
             }
             // A faint rim keeps dark figures readable against a dark floor.
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.35;
-            vec3 color = base * light + base * rim;
+            float facing = 1.0 - max(dot(n, eye) / eyeDist, 0.0);
+            vec3 color = base * (light + facing * facing * 0.3);
             color = mix(color, base * 1.25, fragGlow);
-            float fog = clamp(length(viewPos - fragPosition) / fogDistance, 0.0, 1.0);
+            float fog = min(eyeDist / fogDistance, 1.0);
             color = mix(color, fogColor, fog * fog);
             finalColor = vec4(color, fragColor.a);
         }
