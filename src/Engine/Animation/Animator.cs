@@ -1,0 +1,178 @@
+namespace Velvetine.Engine;
+
+public enum AnimatorParameterKind
+{
+    Trigger,
+    Bool,
+    Float,
+    Int,
+}
+
+/// <summary>One parameter change, kept for tests and for the drawing layer.</summary>
+public readonly record struct AnimatorChange(long Frame, string Name, AnimatorParameterKind Kind, float Value);
+
+/// <summary>An event of a clip: <paramref name="Method"/> is called on the object <paramref name="Time"/> seconds after the clip starts.</summary>
+public sealed record AnimationClipEvent(float Time, string Method);
+
+/// <summary>A clip that starts when a trigger fires (or a bool turns true) and calls methods on the object at set times.</summary>
+public sealed class AnimationClip
+{
+    public string Name = "";
+    public string StartsOn = "";
+    public float Length = 1f;
+    public List<AnimationClipEvent> Events = new();
+}
+
+/// <summary>
+/// The animation controller as data: named trigger, bool, float and integer parameters. A trigger stays set until
+/// the frame after it was set has been drawn, the way a state machine consumes it. Clips wired to a trigger or bool
+/// call their events' methods on the object by name.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> triggers = new(StringComparer.Ordinal);
+    private readonly List<AnimatorChange> history = new();
+    private readonly List<(double at, string method)> pendingEvents = new();
+    private readonly List<string> consumed = new();
+
+    public List<AnimationClip> Clips = new();
+
+    /// <summary>How many changes the record keeps (oldest dropped first).</summary>
+    public int HistoryCapacity = 256;
+
+    public IReadOnlyList<AnimatorChange> History => history;
+
+    /// <summary>The last trigger that fired and the game time it fired at, for one-shot animations.</summary>
+    public string? LastTrigger { get; private set; }
+    public double LastTriggerTime { get; private set; }
+
+    public void SetTrigger(string name)
+    {
+        triggers[name] = Frame;
+        LastTrigger = name;
+        LastTriggerTime = SceneObject.Scene?.Host.Clock.Time ?? 0;
+        Record(name, AnimatorParameterKind.Trigger, 1f);
+        StartClips(name);
+    }
+
+    public void ResetTrigger(string name) => triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => triggers.ContainsKey(name);
+
+    public void SetBool(string name, bool value)
+    {
+        bools.TryGetValue(name, out bool old);
+        bools[name] = value;
+        Record(name, AnimatorParameterKind.Bool, value ? 1f : 0f);
+        if (value && !old) StartClips(name);
+    }
+
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+
+    public void SetFloat(string name, float value)
+    {
+        floats[name] = value;
+        Record(name, AnimatorParameterKind.Float, value);
+    }
+
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetInteger(string name, int value)
+    {
+        ints[name] = value;
+        Record(name, AnimatorParameterKind.Int, value);
+    }
+
+    public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
+
+    public IReadOnlyDictionary<string, bool> Bools => bools;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+    public IReadOnlyDictionary<string, int> Integers => ints;
+
+    public void ClearHistory() => history.Clear();
+
+    private long Frame => SceneObject.Scene?.Host.Clock.FrameCount ?? 0;
+
+    private void Record(string name, AnimatorParameterKind kind, float value)
+    {
+        if (HistoryCapacity <= 0) return;
+        if (history.Count >= HistoryCapacity) history.RemoveAt(0);
+        history.Add(new AnimatorChange(Frame, name, kind, value));
+    }
+
+    private void StartClips(string parameter)
+    {
+        if (Clips.Count == 0 || SceneObject.Scene == null) return;
+        double now = SceneObject.Scene.Host.Clock.Time;
+        foreach (var clip in Clips)
+        {
+            if (clip.StartsOn != parameter) continue;
+            foreach (var e in clip.Events) pendingEvents.Add((now + e.Time, e.Method));
+        }
+    }
+
+    protected internal override void OnEnable() => Scene.Animators.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        pendingEvents.Clear();
+        SceneObject.Scene?.Animators.Unregister(this);
+    }
+
+    internal void Advance(double now, long frame)
+    {
+        if (triggers.Count > 0)
+        {
+            consumed.Clear();
+            foreach (var (name, setFrame) in triggers)
+            {
+                if (setFrame < frame) consumed.Add(name);
+            }
+            foreach (var n in consumed) triggers.Remove(n);
+        }
+        if (pendingEvents.Count == 0) return;
+        for (int i = 0; i < pendingEvents.Count; i++)
+        {
+            var (at, method) = pendingEvents[i];
+            if (at > now + 1e-7) continue;
+            pendingEvents.RemoveAt(i--);
+            SceneObject.SendMessage(method);
+            if (!IsActiveAndEnabled) return;
+        }
+    }
+}
+
+internal sealed class AnimatorSystem
+{
+    private readonly Scene scene;
+    private readonly List<Animator> animators = new();
+
+    public AnimatorSystem(Scene scene) => this.scene = scene;
+
+    public void Register(Animator a)
+    {
+        if (!animators.Contains(a)) animators.Add(a);
+    }
+
+    public void Unregister(Animator a) => animators.Remove(a);
+
+    public void Advance()
+    {
+        double now = scene.Host.Clock.Time;
+        long frame = scene.Host.Clock.FrameCount;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            try
+            {
+                animators[i].Advance(now, frame);
+            }
+            catch (Exception e)
+            {
+                scene.Host.ReportException(e, animators[i], "animation event");
+            }
+        }
+    }
+}

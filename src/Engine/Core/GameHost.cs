@@ -1,0 +1,181 @@
+namespace Velvetine.Engine;
+
+/// <summary>
+/// The running game: clock, log, random, input, the scene registry and the active scene. One frame
+/// (<see cref="Step"/>) runs, in this order: before-first-frame steps; per-frame steps; sequences waiting for a
+/// time or the next frame; animator events; tweens; navigation agents; physics with trigger reports; late
+/// per-frame steps; sequences waiting for the end of the frame; deferred destructions.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly Dictionary<int, SceneDefinition> scenes = new();
+    private int? pendingSceneLoad;
+
+    public GameHost(int seed = 0, GameLog? log = null, string? dataFolder = null)
+    {
+        Random = new GameRandom(seed);
+        Log = log ?? new GameLog();
+        this.dataFolder = dataFolder;
+        Clock = new FrameClock();
+    }
+
+    public FrameClock Clock { get; }
+    public GameLog Log { get; }
+    public GameRandom Random { get; }
+    public KeyboardInput Keyboard { get; } = new();
+    public AudioQueue Audio { get; } = new();
+    public HapticsQueue Haptics { get; } = new();
+    private string? dataFolder;
+
+    /// <summary>The persistent data folder; resolved (and created) on first use unless set.</summary>
+    public string DataFolder
+    {
+        get => dataFolder ??= Platform.DataFolder.Resolve(null, Log);
+        set => dataFolder = value;
+    }
+    public Scene? ActiveScene { get; private set; }
+    public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
+    public bool HasFocus { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Unexpected exceptions thrown by components; each is logged once with its place.</summary>
+    public int ExceptionCount { get; private set; }
+    public string? FirstExceptionMessage { get; private set; }
+    public event Action<Exception>? ExceptionReported;
+
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build)
+    {
+        scenes[buildIndex] = new SceneDefinition(name, build);
+    }
+
+    public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
+
+    /// <summary>Replaces the active scene with a fresh copy of a registered one; objects marked to survive move over.</summary>
+    public Scene LoadScene(int buildIndex)
+    {
+        if (!scenes.TryGetValue(buildIndex, out var def)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        return LoadScene(buildIndex, def.Name, def.Build);
+    }
+
+    /// <summary>Loads a scene built by <paramref name="build"/> (tests use this with a small fixture).</summary>
+    public Scene LoadScene(int buildIndex, string name, Action<Scene> build)
+    {
+        var old = ActiveScene;
+        var scene = new Scene(this, buildIndex, name);
+        var kept = new List<SceneObject>();
+        if (old != null)
+        {
+            foreach (var r in old.Roots)
+            {
+                if (r.KeepAcrossScenes) kept.Add(r);
+            }
+            foreach (var k in kept) old.Release(k);
+            old.Unload(static _ => false);
+        }
+        ActiveScene = scene;
+        using (Ambient.Enter(this))
+        {
+            build(scene);
+            foreach (var k in kept) scene.Adopt(k);
+            scene.Awake();
+        }
+        return scene;
+    }
+
+    /// <summary>Asks for a scene change at the end of the current frame.</summary>
+    public void LoadSceneDeferred(int buildIndex) => pendingSceneLoad = buildIndex;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        Clock.Advance(deltaTime);
+        using (Ambient.Enter(this))
+        {
+            ActiveScene?.RunFrame();
+        }
+        Keyboard.EndFrame();
+        if (pendingSceneLoad is int index)
+        {
+            pendingSceneLoad = null;
+            LoadScene(index);
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed step.</summary>
+    public void Run(int frames, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaTime);
+    }
+
+    /// <summary>Runs fixed steps until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(double seconds, float deltaTime = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / deltaTime - 1e-6);
+        Run(frames, deltaTime);
+    }
+
+    /// <summary>Raises the focus event on every active component (false: focus lost, which saves progress).</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        using (Ambient.Enter(this))
+        {
+            ActiveScene?.Broadcast(c => c.OnApplicationFocus(hasFocus));
+        }
+    }
+
+    /// <summary>Ends the game: the focus is lost (so progress is saved) and the quit event is raised once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        if (HasFocus) SetFocus(false);
+        using (Ambient.Enter(this))
+        {
+            ActiveScene?.Broadcast(static c => c.OnApplicationQuit());
+        }
+    }
+
+    internal void ReportException(Exception e, Component? where, string step)
+    {
+        ExceptionCount++;
+        FirstExceptionMessage ??= e.Message;
+        Log.Error($"Unexpected {e.GetType().Name} in {step} step of {where?.GetType().Name ?? "?"} on '{where?.SceneObject?.Name}': {e}");
+        ExceptionReported?.Invoke(e);
+    }
+
+    private sealed record SceneDefinition(string Name, Action<Scene> Build);
+}
+
+/// <summary>The host whose frame or load is running on this thread, for static helpers that have no component at hand.</summary>
+public static class Ambient
+{
+    [ThreadStatic] private static GameHost? current;
+
+    public static GameHost? Host => current;
+
+    /// <summary>The running host's random, or a shared seeded one outside any frame.</summary>
+    public static GameRandom Random => current?.Random ?? Fallback.Random;
+
+    public static GameLog Log => current?.Log ?? Fallback.Log;
+
+    public static Scope Enter(GameHost host)
+    {
+        var previous = current;
+        current = host;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly GameHost? previous;
+        internal Scope(GameHost? previous) => this.previous = previous;
+        public void Dispose() => current = previous;
+    }
+
+    private static class Fallback
+    {
+        public static readonly GameRandom Random = new(0);
+        public static readonly GameLog Log = new();
+    }
+}

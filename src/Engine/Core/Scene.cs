@@ -1,0 +1,330 @@
+using System.Numerics;
+
+namespace Velvetine.Engine;
+
+/// <summary>
+/// One loaded scene: its root objects and the systems that run them. Built inert (a builder adds objects and sets
+/// designer values), then woken: every creation step runs before any before-first-frame step.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
+    private readonly List<(double at, SceneObject obj)> delayedDestroy = new();
+
+    internal Scene(GameHost host, int buildIndex, string name)
+    {
+        Host = host;
+        BuildIndex = buildIndex;
+        Name = name;
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
+        Animators = new AnimatorSystem(this);
+    }
+
+    public GameHost Host { get; }
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public bool IsAwake { get; private set; }
+    public bool IsUnloaded { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    internal Lifecycle Lifecycle { get; }
+    public SequenceRunner Sequences { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
+    internal AnimatorSystem Animators { get; }
+
+    /// <summary>Number of live objects in the scene (a walk of the tree; meant for reports, not per-frame code).</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        foreach (var r in roots) n += Count(r.Transform);
+        return n;
+
+        static int Count(Transform t)
+        {
+            int c = 1;
+            foreach (var ch in t.children) c += Count(ch);
+            return c;
+        }
+    }
+
+    internal void Register(SceneObject obj) => roots.Add(obj);
+    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => SceneObject.Create(this, name, parent);
+
+    /// <summary>Runs the creation phase of everything built so far. Called once by the host after the scene's builder.</summary>
+    internal void Awake()
+    {
+        if (IsAwake) return;
+        IsAwake = true;
+        var batch = new List<Component>();
+        foreach (var r in roots.ToArray()) Collect(r, batch);
+        foreach (var c in batch) Lifecycle.ComponentAdded(c);
+
+        static void Collect(SceneObject o, List<Component> into)
+        {
+            into.AddRange(o.components);
+            foreach (var ch in o.Transform.children) Collect(ch.SceneObject, into);
+        }
+    }
+
+    // ---------------------------------------------------------------- copies of templates
+
+    /// <summary>
+    /// Copies an object tree (a template or a live object) with its components and their designer values; references
+    /// inside the tree point to the copy's own objects. The copy keeps the template's local values under
+    /// <paramref name="parent"/> (or at the root).
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Exists) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
+        var copy = TemplateCopier.Copy(template, this);
+        if (parent != null)
+        {
+            RemoveRoot(copy);
+            copy.Transform.AttachRaw(parent);
+        }
+        if (IsAwake) Lifecycle.AwakeTree(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = TemplateCopier.Copy(template, this);
+        if (parent != null)
+        {
+            RemoveRoot(copy);
+            copy.Transform.AttachRaw(parent);
+        }
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        if (IsAwake) Lifecycle.AwakeTree(copy);
+        return copy;
+    }
+
+    /// <summary>Copies the object of <paramref name="templateComponent"/> and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
+    {
+        var obj = templateComponent.SceneObject;
+        int index = obj.components.IndexOf(templateComponent);
+        var copy = Instantiate(obj, parent);
+        return (T)copy.components[index];
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Destroys the object and its subtree at the end of the frame (or after <paramref name="delay"/> seconds).</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || !obj.Exists) return;
+        if (obj.Scene == null)
+        {
+            // Templates are not part of any frame; they go at once.
+            obj.Transform.DetachFromParentRaw();
+            MarkTree(obj);
+            return;
+        }
+        if (delay > 0f)
+        {
+            delayedDestroy.Add((Host.Clock.Time + delay, obj));
+            return;
+        }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        pendingDestroy.Add(obj);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        if (!pendingComponentDestroy.Contains(component)) pendingComponentDestroy.Add(component);
+    }
+
+    internal void FlushDestroys()
+    {
+        if (delayedDestroy.Count > 0)
+        {
+            double now = Host.Clock.Time;
+            for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroy[i].at <= now + 1e-9)
+                {
+                    var o = delayedDestroy[i].obj;
+                    delayedDestroy.RemoveAt(i);
+                    Destroy(o);
+                }
+            }
+        }
+        for (int i = 0; i < pendingComponentDestroy.Count; i++) Lifecycle.DestroyComponentNow(pendingComponentDestroy[i], detach: true);
+        pendingComponentDestroy.Clear();
+        // Destroy steps may destroy more; those go in the same flush.
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            var obj = pendingDestroy[i];
+            if (!obj.Exists) continue;
+            Lifecycle.DestroyTree(obj);
+            if (obj.Transform.Parent != null) obj.Transform.DetachFromParentRaw();
+            else RemoveRoot(obj);
+            MarkTree(obj);
+        }
+        pendingDestroy.Clear();
+    }
+
+    private static void MarkTree(SceneObject obj)
+    {
+        foreach (var c in obj.components) c.destroyed = true;
+        foreach (var ch in obj.Transform.children) MarkTree(ch.SceneObject);
+        obj.MarkDestroyed();
+    }
+
+    internal void Unload(Func<SceneObject, bool> keep)
+    {
+        foreach (var r in roots.ToArray())
+        {
+            if (keep(r)) continue;
+            Lifecycle.DestroyTree(r);
+            RemoveRoot(r);
+            MarkTree(r);
+        }
+        IsUnloaded = true;
+    }
+
+    internal void Adopt(SceneObject root)
+    {
+        SetSceneRecursive(root, this);
+        roots.Add(root);
+        Lifecycle.AwakeTree(root);
+
+        static void SetSceneRecursive(SceneObject o, Scene s)
+        {
+            o.Scene = s;
+            foreach (var ch in o.Transform.children) SetSceneRecursive(ch.SceneObject, s);
+        }
+    }
+
+    internal void Release(SceneObject root)
+    {
+        Lifecycle.Deactivate(root);
+        RemoveRoot(root);
+    }
+
+    // ---------------------------------------------------------------- searches
+
+    /// <summary>Every component of type T in the scene, in tree order; inactive objects only when asked.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) r.GetComponentsInChildrenInto(list, includeInactive);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in roots)
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+        {
+            var found = FindTag(r, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in roots) CollectTag(r, tag, list);
+        return list;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindName(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindName(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (var ch in o.Transform.children)
+        {
+            var f = FindName(ch.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindTag(SceneObject o, string tag)
+    {
+        if (!o.ActiveSelf) return null;
+        if (o.CompareTag(tag)) return o;
+        foreach (var ch in o.Transform.children)
+        {
+            var f = FindTag(ch.SceneObject, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectTag(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.CompareTag(tag)) into.Add(o);
+        foreach (var ch in o.Transform.children) CollectTag(ch.SceneObject, tag, into);
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    internal void RunFrame()
+    {
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Sequences.ResumeFrame();
+        Animators.Advance();
+        Tweens.Advance(Host.Clock.DeltaTime);
+        Navigation.Advance(Host.Clock.DeltaTime);
+        Physics.Step(Host.Clock.DeltaTime);
+        Lifecycle.RunLateUpdates();
+        Sequences.ResumeEndOfFrame();
+        FlushDestroys();
+    }
+
+    internal void Broadcast(Action<Component> action)
+    {
+        foreach (var c in FindObjectsOfType<Component>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                action(c);
+            }
+            catch (Exception e)
+            {
+                Host.ReportException(e, c, "broadcast");
+            }
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Serilog;
+using Serilog.Core;
+
+namespace Velvetine.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The game's plain log lines. Each line goes to the console (when asked), to a rolling size-capped file (when a
+/// folder is given) and to an in-memory tail that tests and the report read.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    private readonly Queue<string> tail = new();
+    private readonly int tailCapacity;
+    private Logger? file;
+
+    public GameLog(bool console = false, int tailCapacity = 4096)
+    {
+        Console = console;
+        this.tailCapacity = tailCapacity;
+    }
+
+    public bool Console { get; set; }
+    public long LineCount { get; private set; }
+    public string? FilePath { get; private set; }
+    public IReadOnlyCollection<string> Lines => tail;
+
+    /// <summary>Sends lines to "velvetine.log" in <paramref name="folder"/> too, rolled at 1 MB with 5 files kept.</summary>
+    public bool AttachFile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            FilePath = Path.Combine(folder, "velvetine.log");
+            file = new LoggerConfiguration()
+                .MinimumLevel.Verbose()
+                .WriteTo.File(FilePath, outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:l}{NewLine}",
+                    fileSizeLimitBytes: 1_000_000, rollOnFileSizeLimit: true, retainedFileCountLimit: 5, flushToDiskInterval: TimeSpan.FromSeconds(2))
+                .CreateLogger();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FilePath = null;
+            Write(LogLevel.Warning, $"Log file cannot be written in '{folder}' ({e.Message}); logging to the console only.");
+            return false;
+        }
+    }
+
+    public void Info(string line) => Write(LogLevel.Info, line);
+    public void Warning(string line) => Write(LogLevel.Warning, line);
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    public void Write(LogLevel level, string line)
+    {
+        LineCount++;
+        lock (tail)
+        {
+            if (tail.Count == tailCapacity) tail.Dequeue();
+            tail.Enqueue(line);
+        }
+        if (Console)
+        {
+            if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
+            else System.Console.WriteLine(line);
+        }
+        switch (level)
+        {
+            case LogLevel.Error: file?.Error("{Line:l}", line); break;
+            case LogLevel.Warning: file?.Warning("{Line:l}", line); break;
+            default: file?.Information("{Line:l}", line); break;
+        }
+    }
+
+    public bool Contains(string line)
+    {
+        lock (tail) return tail.Contains(line);
+    }
+
+    public int Count(string line)
+    {
+        lock (tail) return tail.Count(l => l == line);
+    }
+
+    public void Clear()
+    {
+        lock (tail) tail.Clear();
+    }
+
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Velvetine.Engine;
+
+/// <summary>Something a sequence can wait for by yielding it; polled once a frame.</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}
+
+/// <summary>What a timed sequence yields to wait. Yielding null waits for the next frame.</summary>
+public static class Wait
+{
+    public static readonly object NextFrame = null!;
+    public static readonly EndOfFrameWait EndOfFrame = new();
+
+    /// <summary>Waits for <paramref name="seconds"/> of game time: resumes in the first frame whose time has reached it.</summary>
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+
+    public static WaitUntilCondition Until(Func<bool> condition) => new(condition);
+}
+
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+public sealed class EndOfFrameWait
+{
+    internal EndOfFrameWait() { }
+}
+
+public sealed class WaitUntilCondition : IWaitable
+{
+    private readonly Func<bool> condition;
+    public WaitUntilCondition(Func<bool> condition) => this.condition = condition;
+    public bool IsDone => condition();
+}
+
+public enum SequenceState
+{
+    Running,
+    Finished,
+    Stopped,
+}
+
+/// <summary>A running timed sequence (an iterator) owned by one component.</summary>
+public sealed class Sequence : IWaitable
+{
+    internal readonly IEnumerator routine;
+    internal List<Sequence>? waiters;
+    internal IWaitable? polling;
+    internal long queuedFrame;
+    internal int stamp;
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        this.routine = routine;
+    }
+
+    public Component Owner { get; }
+    public SequenceState State { get; internal set; }
+    public bool IsRunning => State == SequenceState.Running;
+    public bool IsDone => State != SequenceState.Running;
+    internal string? InvokeName { get; set; }
+
+    /// <summary>Stops the sequence silently: no further step runs.</summary>
+    public void Stop()
+    {
+        if (State != SequenceState.Running) return;
+        State = SequenceState.Stopped;
+        stamp++;
+        Owner.sequences.Remove(this);
+        Owner.SceneObject.Scene?.Sequences.ReleaseWaiters(this);
+    }
+}
