@@ -8,6 +8,9 @@ public enum FigurePose : byte
     Stand,
     Walk,
     Sit,
+
+    /// <summary>Seated, arms up: enjoying a show or clapping at its end.</summary>
+    SitCheer,
     Cheer,
     Dance,
     Carried,
@@ -60,14 +63,17 @@ public static class ClubArt
         list.Cube(center + new Vector3(0, (size.Y * 0.5f) - 0.25f, 0), new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), neon, 1f);
     }
 
-    public static void Figure(DrawList list, Vector3 feet, float headingDegrees, Color body, Color skin, Color hair, FigurePose pose, float phase, float height = 1.7f)
+    public static void Figure(DrawList list, Vector3 feet, float headingDegrees, Color body, Color skin, Color hair, FigurePose pose, float phase, float height = 1.7f) =>
+        Figure(list, feet, Heading(headingDegrees), body, skin, hair, pose, phase, height, false);
+
+    /// <summary>A stylised person standing on <paramref name="feet"/>, facing its local +z.</summary>
+    public static void Figure(DrawList list, Vector3 feet, Quaternion rot, Color body, Color skin, Color hair, FigurePose pose, float phase, float height, bool holding)
     {
-        var rot = Heading(headingDegrees);
         var s = height / 1.7f;
         if (pose != FigurePose.Carried)
             list.Solid(SolidShape.Cylinder, feet + new Vector3(0, 0.01f, 0), Quaternion.Identity, new Vector3(0.7f * s, 0.02f, 0.7f * s), Shadow);
 
-        var sit = pose == FigurePose.Sit;
+        var sit = pose is FigurePose.Sit or FigurePose.SitCheer;
         var hip = feet + new Vector3(0, (sit ? 0.5f : 0.85f) * s, 0);
         var swing = pose switch
         {
@@ -78,7 +84,7 @@ public static class ClubArt
         var bob = pose switch
         {
             FigurePose.Dance => MathF.Abs(MathF.Sin(phase * 6f)) * 0.08f * s,
-            FigurePose.Cheer => MathF.Abs(MathF.Sin(phase * 8f)) * 0.05f * s,
+            FigurePose.Cheer or FigurePose.SitCheer => MathF.Abs(MathF.Sin(phase * 8f)) * 0.05f * s,
             FigurePose.Walk => MathF.Abs(MathF.Sin(phase * 9f)) * 0.03f * s,
             _ => 0f,
         };
@@ -111,7 +117,8 @@ public static class ClubArt
             var shoulder = chest + Vector3.Transform(new Vector3(side * 0.26f * s, 0.02f, 0), rot);
             Vector3 handLocal = pose switch
             {
-                FigurePose.Cheer => new Vector3(side * 0.2f, 0.55f + (0.1f * MathF.Sin((phase * 8f) + side)), 0.05f),
+                FigurePose.Stand or FigurePose.Walk when holding => new Vector3(side * 0.16f, 0.1f, 0.4f),
+                FigurePose.Cheer or FigurePose.SitCheer => new Vector3(side * 0.2f, 0.55f + (0.1f * MathF.Sin((phase * 8f) + side)), 0.05f),
                 FigurePose.Dance => new Vector3(side * 0.35f, 0.25f + (0.3f * MathF.Sin((phase * 6f) + side)), 0.1f),
                 FigurePose.Carried => new Vector3(side * 0.12f, -0.3f, 0.25f),
                 _ => new Vector3(side * 0.06f, -0.55f, -side * swing * 0.25f),
@@ -187,7 +194,7 @@ public static class ClubArt
     }
 
     /// <summary>A small burst of glowing sparks; <paramref name="age"/> 0..1 over the burst's life.</summary>
-    public static void Sparks(DrawList list, Vector3 origin, int count, float age, Color color, int seed)
+    public static void Sparks(DrawList list, Vector3 origin, int count, float age, Color color, int seed, float spread = 1f)
     {
         age = Math.Clamp(age, 0f, 1f);
         var size = 0.12f * (1f - age);
@@ -199,7 +206,7 @@ public static class ClubArt
             var h = (uint)((seed * 73856093) ^ (i * 19349663));
             var a = (h % 360) * MathF.PI / 180f;
             var up = 2f + ((h >> 9) % 100 / 40f);
-            var r = 1f + ((h >> 17) % 100 / 60f);
+            var r = (1f + ((h >> 17) % 100 / 60f)) * (float.IsFinite(spread) ? Math.Clamp(spread, 0f, 10f) : 1f);
             var p = origin + new Vector3(MathF.Cos(a) * r * age, (up * age) - (3f * age * age), MathF.Sin(a) * r * age);
             list.Solid(SolidShape.Cube, p, Heading(age * 360f), new Vector3(size), color, 1f);
         }

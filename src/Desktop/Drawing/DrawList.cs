@@ -68,6 +68,9 @@ public enum FlatKind : byte
     RoundRect,
     Circle,
     Ring,
+
+    /// <summary>Part of a ring, clockwise from the top; <see cref="Flat.Radius"/> outer, fraction in <see cref="Flat.FontSize"/>.</summary>
+    Arc,
     Text,
 }
 
@@ -238,6 +241,14 @@ public sealed class DrawList
 
     public void Ring(Vector2 center, float radius, float thickness, Color color) =>
         AddFlat(new Flat { Kind = FlatKind.Ring, Center = center, Radius = radius, Thickness = thickness, Color = color });
+
+    /// <summary>A ring filled clockwise from the top by <paramref name="fraction"/> (0..1).</summary>
+    public void Arc(Vector2 center, float radius, float thickness, float fraction, Color color)
+    {
+        fraction = float.IsFinite(fraction) ? Math.Clamp(fraction, 0f, 1f) : 0f;
+        if (fraction > 0f)
+            AddFlat(new Flat { Kind = FlatKind.Arc, Center = center, Radius = radius, Thickness = thickness, FontSize = fraction, Color = color });
+    }
 
     /// <summary>Text centred on <paramref name="center"/>.</summary>
     public void Text(string text, Vector2 center, float fontSize, Color color) =>

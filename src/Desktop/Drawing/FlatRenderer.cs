@@ -54,6 +54,10 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
                 case FlatKind.Ring:
                     Raylib.DrawRing(flat.Center, MathF.Max(0f, flat.Radius - flat.Thickness), flat.Radius, 0f, 360f, 48, flat.Color);
                     break;
+                case FlatKind.Arc:
+                    // Raylib measures from +x, clockwise on screen; start at the top.
+                    Raylib.DrawRing(flat.Center, MathF.Max(0f, flat.Radius - flat.Thickness), flat.Radius, -90f, -90f + (360f * flat.FontSize), 48, flat.Color);
+                    break;
                 case FlatKind.Text when flat.Text is not null:
                     var size = Measure(flat.Text, flat.FontSize);
                     Raylib.DrawTextEx(Font, flat.Text, flat.Center - (size * 0.5f), flat.FontSize, flat.FontSize / 16f, flat.Color);

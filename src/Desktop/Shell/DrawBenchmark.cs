@@ -29,7 +29,7 @@ public static class DrawBenchmark
 
         var frozen = new DrawList();
         list.Clear();
-        session.Record(list, view);
+        session.Record(list, view, FrameClock.FixedStepSeconds);
         frozen.CopyFrom(list);
 
         using var pipeline = new SceneRenderer(host.Flats);
@@ -41,7 +41,7 @@ public static class DrawBenchmark
             ours.Add(TimeFrames(() =>
             {
                 list.Clear();
-                session.Record(list, view);
+                session.Record(list, view, FrameClock.FixedStepSeconds);
                 pipeline.Draw(list, view.Width, view.Height);
             }, list));
             baseline.Add(TimeFrames(() => raw.Draw(frozen, view.Width, view.Height), frozen));
@@ -59,7 +59,7 @@ public static class DrawBenchmark
         report["benchHeight"] = view.Height;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 1.25, and 60 fps)"));
-        session.FocusLost();
+        session.Quit();
         return 0;
     }
 

@@ -18,7 +18,7 @@ public static class HeadlessHost
             frames++;
         }
 
-        session.FocusLost();
+        session.Quit();
         report["frames"] = frames;
         report["simulatedSeconds"] = Math.Round(simulated, 6);
         report["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 6);

@@ -4,10 +4,13 @@ using Velvetine.Desktop.Drawing;
 namespace Velvetine.Desktop.Shell;
 
 /// <summary>What the player did this frame, already merged from every device.</summary>
-public readonly record struct FrameInput(Vector2 Stick, IReadOnlySet<int> KeysDown)
+/// <param name="Stick">Merged stick axes, x right and y up, each −1..1.</param>
+/// <param name="StickHeld">Whether the on-screen stick is being dragged (with where, for drawing).</param>
+/// <param name="KeysDown">Engine key names ("A", "Space", "Alpha1", "F3") held this frame.</param>
+public readonly record struct FrameInput(Vector2 Stick, bool StickHeld, Vector2 StickOrigin, Vector2 StickKnob, IReadOnlyCollection<string> KeysDown)
 {
-    public static readonly IReadOnlySet<int> NoKeys = new HashSet<int>();
-    public static FrameInput None => new(Vector2.Zero, NoKeys);
+    public static readonly IReadOnlyCollection<string> NoKeys = [];
+    public static FrameInput None => new(Vector2.Zero, false, Vector2.Zero, Vector2.Zero, NoKeys);
 }
 
 /// <summary>What the drawing of one frame may know about the window.</summary>
@@ -37,10 +40,18 @@ public interface IGameSession : IDisposable
     void Step(float deltaSeconds, in FrameInput input);
 
     /// <summary>Records what the scene holds into <paramref name="list"/>; must not change the game.</summary>
-    void Record(DrawList list, FrameView view);
+    void Record(DrawList list, FrameView view, float deltaSeconds);
 
-    /// <summary>The application lost focus or is closing: the game saves here.</summary>
+    /// <summary>The application lost focus: the game saves here.</summary>
     void FocusLost();
+
+    void FocusGained();
+
+    /// <summary>The run ends (window closed, --seconds reached): focus is lost, so the game saves, then it quits.</summary>
+    void Quit();
+
+    /// <summary>A press at a screen point; true when it landed on a button (the press then starts no stick).</summary>
+    bool TryClick(Vector2 screenPoint);
 
     /// <summary>Esc: open or close the settings panel.</summary>
     void ToggleSettings();

@@ -1,5 +1,6 @@
 using Velvetine.Desktop.Cli;
-using Velvetine.Desktop.Demo;
+using Velvetine.Engine;
+using Velvetine.Engine.Platform;
 
 namespace Velvetine.Desktop.Shell;
 
@@ -32,7 +33,17 @@ public static class Launcher
         return exitCode;
     }
 
-    private static IGameSession CreateSession(LaunchOptions options, int seed) => new DemoSession(seed);
+    private static IGameSession CreateSession(LaunchOptions options, int seed)
+    {
+        var log = new GameLog();
+        var folder = DataFolder.Resolve(options.DataDir, log);
+        log.AttachFile(folder);
+        var host = new GameHost(seed, log, folder);
+        host.ExceptionReported += e => DesktopLog.Info($"game error: {e.GetType().Name}: {e.Message} (details in {log.FilePath ?? "the log"})");
+        var entry = GameEntries.Find(log);
+        log.Info($"Starting {entry.GetType().Name} with seed {seed}, data folder '{folder}'.");
+        return new EngineSession(entry, host, options.Autoplay);
+    }
 
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
     {

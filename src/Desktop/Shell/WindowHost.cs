@@ -21,13 +21,14 @@ public sealed class WindowHost : IDisposable
     public const string Title = "Velvetine";
 
     // Keys the game may read as a hardware keyboard (debug keys); polled every frame.
-    private static readonly KeyboardKey[] PolledKeys = BuildPolledKeys();
+    private static readonly (KeyboardKey Key, string Name)[] PolledKeys = BuildPolledKeys();
 
     private readonly FloatingStick _stick = new();
     private readonly ViewShake _shake = new();
     private readonly DrawList _list = new();
     private readonly FrameView _view = new();
-    private readonly HashSet<int> _keysDown = [];
+    private readonly List<string> _keysDown = [];
+    private bool _pressConsumed;
     private readonly List<(float Duration, float Intensity)> _vibrations = [];
     private FlatRenderer _flats = null!;
     private SceneRenderer _renderer = null!;
@@ -97,7 +98,7 @@ public sealed class WindowHost : IDisposable
             frameTimes.Add(Raylib.GetFrameTime());
             visualTime += dt;
 
-            var input = ReadInput();
+            var input = ReadInput(session);
 
             var last = closing;
             if (!closing)
@@ -115,7 +116,7 @@ public sealed class WindowHost : IDisposable
             _shake.Update(dt);
             _audio.Play(session);
 
-            DrawFrame(session, visualTime, frameTimes);
+            DrawFrame(session, visualTime, dt, frameTimes);
             if (last && run.ScreenshotPath is not null)
                 screenshotSaved = SaveScreenshot(run.ScreenshotPath);
             Raylib.EndDrawing();
@@ -123,14 +124,16 @@ public sealed class WindowHost : IDisposable
             var focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused)
                 session.FocusLost();
+            else if (!wasFocused && focused)
+                session.FocusGained();
             wasFocused = focused;
 
             if (last)
                 break;
         }
 
-        // Closing the window counts as losing focus: that is when the game saves.
-        session.FocusLost();
+        // Closing the window (or running out of --seconds) counts as losing focus: that is when the game saves.
+        session.Quit();
         report["frames"] = frames;
         report["simulatedSeconds"] = Math.Round(simulated, 6);
         report["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 6);
@@ -154,7 +157,7 @@ public sealed class WindowHost : IDisposable
             _view.DebugOverlay = !_view.DebugOverlay;
     }
 
-    private FrameInput ReadInput()
+    private FrameInput ReadInput(IGameSession session)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -163,7 +166,12 @@ public sealed class WindowHost : IDisposable
         var touching = Raylib.GetTouchPointCount() > 0;
         var pressed = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        _stick.Update(pressed, pointer);
+        // A press that lands on a button is the button's until it is released; it starts no stick.
+        if (pressed && !_stick.Held && !_pressConsumed && session.TryClick(pointer))
+            _pressConsumed = true;
+        if (!pressed)
+            _pressConsumed = false;
+        _stick.Update(pressed && !_pressConsumed, pointer);
 
         var keys = StickAxes.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
@@ -181,16 +189,17 @@ public sealed class WindowHost : IDisposable
         }
 
         _keysDown.Clear();
-        foreach (var key in PolledKeys)
+        foreach (var (key, name) in PolledKeys)
         {
             if (Raylib.IsKeyDown(key))
-                _keysDown.Add((int)key);
+                _keysDown.Add(name);
         }
 
-        return new FrameInput(StickAxes.Combine(_stick.Held ? _stick.Axes : null, pad, keys), _keysDown);
+        var axes = StickAxes.Combine(_stick.Held ? _stick.Axes : null, pad, keys);
+        return new FrameInput(axes, _stick.Held, _stick.Origin, _stick.Knob, _keysDown);
     }
 
-    private void DrawFrame(IGameSession session, float visualTime, FrameTimeStats frameTimes)
+    private void DrawFrame(IGameSession session, float visualTime, float dt, FrameTimeStats frameTimes)
     {
         _view.Width = Raylib.GetScreenWidth();
         _view.Height = Raylib.GetScreenHeight();
@@ -198,7 +207,7 @@ public sealed class WindowHost : IDisposable
         _view.VisualTime = visualTime;
 
         _list.Clear();
-        session.Record(_list, _view);
+        session.Record(_list, _view, dt);
         if (_stick.Held)
             Hud.Stick(_list, _stick.Origin, _stick.Knob, _stick.Radius);
         if (_view.DebugOverlay)
@@ -241,19 +250,23 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static KeyboardKey[] BuildPolledKeys()
+    private static (KeyboardKey Key, string Name)[] BuildPolledKeys()
     {
-        var keys = new List<KeyboardKey>();
+        var keys = new List<(KeyboardKey, string)>();
         for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
-            keys.Add(k);
+            keys.Add((k, ((char)('A' + (k - KeyboardKey.A))).ToString()));
         for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++)
-            keys.Add(k);
+            keys.Add((k, "Alpha" + (k - KeyboardKey.Zero).ToString(CultureInfo.InvariantCulture)));
         for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++)
-            keys.Add(k);
-        keys.AddRange([KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Escape,
-            KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
-            KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
-            KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.Minus, KeyboardKey.Equal, KeyboardKey.KpAdd, KeyboardKey.KpSubtract]);
+            keys.Add((k, "F" + (k - KeyboardKey.F1 + 1).ToString(CultureInfo.InvariantCulture)));
+        keys.AddRange([
+            (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Return"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.Backspace, "Backspace"),
+            (KeyboardKey.Escape, "Escape"), (KeyboardKey.Left, "LeftArrow"), (KeyboardKey.Right, "RightArrow"), (KeyboardKey.Up, "UpArrow"),
+            (KeyboardKey.Down, "DownArrow"), (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"),
+            (KeyboardKey.LeftControl, "LeftControl"), (KeyboardKey.RightControl, "RightControl"), (KeyboardKey.LeftAlt, "LeftAlt"),
+            (KeyboardKey.RightAlt, "RightAlt"), (KeyboardKey.Minus, "Minus"), (KeyboardKey.Equal, "Equals"),
+            (KeyboardKey.KpAdd, "KeypadPlus"), (KeyboardKey.KpSubtract, "KeypadMinus"),
+        ]);
         return [.. keys];
     }
 
