@@ -26,7 +26,11 @@ public static class WorldFrame
         return Quaternion.Normalize(new Quaternion(-world.X, -world.Y, world.Z, world.W));
     }
 
-    /// <summary>Model matrix for a shape of size <paramref name="scale"/> placed in the world.</summary>
+    /// <summary>
+    /// Model matrix for a shape of size <paramref name="scale"/> placed in the world. The shape's own
+    /// vertices are not mirrored, which is exact for every unit shape we draw (each is symmetric in z);
+    /// asymmetric models would need their local z flipped first.
+    /// </summary>
     public static Matrix4x4 ModelMatrix(Vector3 worldPosition, Quaternion worldRotation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale)
         * Matrix4x4.CreateFromQuaternion(ToRaylib(worldRotation))
