@@ -33,8 +33,18 @@ public static class SaveStates
             return true;
         }
 
-        string found = value is null ? "nothing" : $"a {value.GetType().Name}";
-        log($"Skipping the saved state of '{key}': it is {found}, not a {typeof(T).Name}.");
+        string found = value is null ? "nothing" : $"a {Name(value.GetType())}";
+        log($"Skipping the saved state of '{key}': it is {found}, not a {Name(typeof(T))}.");
         return false;
+    }
+
+    private static string Name(Type type)
+    {
+        if (!type.IsGenericType)
+            return type.Name;
+        string name = type.Name;
+        int tick = name.IndexOf('`');
+        string arguments = string.Join(", ", type.GetGenericArguments().Select(Name));
+        return $"{(tick < 0 ? name : name[..tick])}<{arguments}>";
     }
 }
