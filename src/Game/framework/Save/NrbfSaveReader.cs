@@ -25,7 +25,7 @@ internal static class NrbfSaveReader
         }
         catch (Exception e) when (IsDecoderFault(e))
         {
-            throw new SaveFileFormatException($"it is not a readable save stream ({e.GetType().Name}: {e.Message})", e);
+            throw new SaveFileFormatException($"it is not a readable save stream: {Sanitize(e.Message.TrimEnd('.'))}", e);
         }
     }
 
@@ -56,7 +56,7 @@ internal static class NrbfSaveReader
             throw new SaveFileFormatException($"it has {stream.Length - stream.Position} stray bytes after its end");
 
         if (root is not ClassRecord rootDictionary || !IsDictionary(rootDictionary.TypeName))
-            throw new SaveFileFormatException($"it holds a {Describe(root.TypeName)} instead of a save dictionary");
+            throw new SaveFileFormatException($"it holds a value of type {Describe(root.TypeName)} instead of a save dictionary");
 
         var seen = new HashSet<SerializationRecordId>();
         var entities = new List<KeyValuePair<string, ClassRecord>>();
@@ -112,7 +112,7 @@ internal static class NrbfSaveReader
         foreach (SerializationRecord? item in pairRecords.GetArray(allowNulls: true))
         {
             if (item is not ClassRecord pair || !IsPair(pair.TypeName))
-                throw new SaveFileFormatException($"a dictionary in it holds a {Describe(item?.TypeName)} instead of a pair");
+                throw new SaveFileFormatException($"a dictionary in it holds a value of type {Describe(item?.TypeName)} instead of a pair");
             if (!seen.Add(pair.Id))
                 throw new SaveFileFormatException("a pair in it is used twice");
             RequireMembers(pair, "pair", optional: null, SaveFileShape.KeyMember, SaveFileShape.ValueMember);
@@ -145,9 +145,9 @@ internal static class NrbfSaveReader
             case null:
                 throw new SaveFileFormatException($"the entry '{Sanitize(key)}' has no value");
             case SerializationRecord record:
-                throw new SaveFileFormatException($"the entry '{Sanitize(key)}' holds a {Describe(record.TypeName)}");
+                throw new SaveFileFormatException($"the entry '{Sanitize(key)}' holds a value of type {Describe(record.TypeName)}");
             default:
-                throw new SaveFileFormatException($"the entry '{Sanitize(key)}' holds a {raw.GetType().Name}");
+                throw new SaveFileFormatException($"the entry '{Sanitize(key)}' holds a value of type {raw.GetType().Name}");
         }
     }
 
@@ -210,7 +210,7 @@ internal static class NrbfSaveReader
     /// <summary>Text from the file goes into log lines: keep it short and on one line.</summary>
     private static string Sanitize(string text)
     {
-        const int MaxLength = 80;
+        const int MaxLength = 120;
         string shortened = text.Length > MaxLength ? text[..MaxLength] + "..." : text;
         return string.Create(shortened.Length, shortened, static (span, source) =>
         {

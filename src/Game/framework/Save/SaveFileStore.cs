@@ -103,7 +103,7 @@ public sealed class SaveFileStore
             return false;
         if (TryReadFile(path, out state, out string? fault))
             return true;
-        _log($"{label} '{path}' could not be read ({fault}); {MoveAside(path)}; {next()}.");
+        _log($"{label} '{path}' could not be read, {fault}; {MoveAside(path)}; {next()}.");
         return false;
     }
 
@@ -126,7 +126,7 @@ public sealed class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            fault = e.Message;
+            fault = $"it could not be opened: {e.Message.TrimEnd('.')}";
         }
         return false;
     }
@@ -220,10 +220,10 @@ public sealed class SaveFileStore
             {
                 if (!TryMoveAside(MainPath, out string outcome))
                 {
-                    _log($"Not saving '{MainPath}': it could not be read ({fault}) and could not be moved aside ({outcome}); will try again at the next loss of focus.");
+                    _log($"Not saving '{MainPath}': it could not be read, {fault}, and could not be moved aside ({outcome}); will try again at the next loss of focus.");
                     return false;
                 }
-                _log($"Save file '{MainPath}' could not be read ({fault}); moved it aside as '{outcome}' before saving.");
+                _log($"Save file '{MainPath}' could not be read, {fault}; moved it aside as '{outcome}' before saving.");
                 mainExists = false;
             }
 

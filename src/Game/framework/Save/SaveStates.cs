@@ -33,8 +33,8 @@ public static class SaveStates
             return true;
         }
 
-        string found = value is null ? "nothing" : $"a {Name(value.GetType())}";
-        log($"Skipping the saved state of '{key}': it is {found}, not a {Name(typeof(T))}.");
+        string found = value is null ? "nothing" : Name(value.GetType());
+        log($"Skipping the saved state of '{key}': it holds {found} where {Name(typeof(T))} was expected.");
         return false;
     }
 
