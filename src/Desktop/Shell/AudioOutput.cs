@@ -10,8 +10,19 @@ namespace Velvetine.Desktop.Shell;
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
-    private readonly Dictionary<string, Sound> _clips = new(StringComparer.Ordinal);
+    // A few voices per clip, so a sound asked for again while it still plays overlaps instead of restarting.
+    private const int VoicesPerClip = 4;
+
+    private readonly Dictionary<float[], Voices> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Sound> _lastBySource = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundRequest> _requests = [];
+
+    private sealed class Voices(Sound main)
+    {
+        public Sound Main { get; } = main;
+        public List<Sound> Aliases { get; } = [];
+        public int Next { get; set; }
+    }
 
     private AudioOutput(bool ready) => Ready = ready;
 
@@ -36,18 +47,49 @@ public sealed unsafe class AudioOutput : IDisposable
             return;
         foreach (var request in _requests)
         {
-            if (request.Samples.Length == 0 || request.SampleRate <= 0)
-                continue;
-            if (!_clips.TryGetValue(request.ClipName, out var sound))
+            if (request.Stop)
             {
-                sound = Load(request);
-                _clips[request.ClipName] = sound;
+                if (_lastBySource.Remove(request.Source, out var playing))
+                    Raylib.StopSound(playing);
+                continue;
             }
 
-            Raylib.SetSoundVolume(sound, Math.Clamp(request.Volume, 0f, 1f));
-            Raylib.SetSoundPitch(sound, Math.Clamp(request.Pitch, 0.05f, 4f));
+            if (request.Samples.Length == 0 || request.SampleRate <= 0)
+                continue;
+            if (!_clips.TryGetValue(request.Samples, out var voices))
+            {
+                voices = new Voices(Load(request));
+                _clips[request.Samples] = voices;
+            }
+
+            var sound = NextVoice(voices);
+            Raylib.SetSoundVolume(sound, float.IsFinite(request.Volume) ? Math.Clamp(request.Volume, 0f, 1f) : 0f);
+            Raylib.SetSoundPitch(sound, float.IsFinite(request.Pitch) ? Math.Clamp(request.Pitch, 0.05f, 4f) : 1f);
             Raylib.PlaySound(sound);
+            _lastBySource[request.Source] = sound;
         }
+    }
+
+    private static Sound NextVoice(Voices voices)
+    {
+        if (!Raylib.IsSoundPlaying(voices.Main))
+            return voices.Main;
+        foreach (var alias in voices.Aliases)
+        {
+            if (!Raylib.IsSoundPlaying(alias))
+                return alias;
+        }
+
+        if (voices.Aliases.Count < VoicesPerClip - 1)
+        {
+            var alias = Raylib.LoadSoundAlias(voices.Main);
+            voices.Aliases.Add(alias);
+            return alias;
+        }
+
+        // All voices busy: the oldest-started one in turn gives way.
+        voices.Next = (voices.Next + 1) % voices.Aliases.Count;
+        return voices.Aliases[voices.Next];
     }
 
     private static Sound Load(SoundRequest request)
@@ -71,9 +113,15 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         if (!Ready)
             return;
-        foreach (var sound in _clips.Values)
-            Raylib.UnloadSound(sound);
+        foreach (var voices in _clips.Values)
+        {
+            foreach (var alias in voices.Aliases)
+                Raylib.UnloadSoundAlias(alias);
+            Raylib.UnloadSound(voices.Main);
+        }
+
         _clips.Clear();
+        _lastBySource.Clear();
         Raylib.CloseAudioDevice();
     }
 

@@ -141,8 +141,10 @@ public sealed class EngineSession : IGameSession
 
     public void DrainSounds(List<SoundRequest> into)
     {
+        foreach (var source in Host.Audio.StopRequests)
+            into.Add(new SoundRequest(source, "", [], 0, 0, 0, false, Stop: true));
         foreach (var r in Host.Audio.Pending)
-            into.Add(new SoundRequest(r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume, r.Pitch, r.Loop));
+            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume, r.Pitch, r.Loop));
         Host.Audio.Clear();
     }
 

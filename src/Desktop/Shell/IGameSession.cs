@@ -27,8 +27,11 @@ public sealed class FrameView
     public Hud Hud { get; set; } = null!;
 }
 
-/// <summary>A request to play a sound, drained by the audio player once a frame.</summary>
-public readonly record struct SoundRequest(string ClipName, float[] Samples, int SampleRate, float Volume, float Pitch, bool Loop);
+/// <summary>
+/// A request to play a sound (or, with <see cref="Stop"/>, to stop what <see cref="Source"/> plays),
+/// drained by the audio player once a frame. Clips are told apart by their sample array.
+/// </summary>
+public readonly record struct SoundRequest(object Source, string ClipName, float[] Samples, int SampleRate, float Volume, float Pitch, bool Loop, bool Stop = false);
 
 /// <summary>
 /// One running game as the desktop shell sees it. The window and the headless loop both drive it;

@@ -48,6 +48,12 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
+        if (X11Probe.Problem(environment) is { } problem)
+        {
+            DesktopLog.Info(problem);
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync)
