@@ -252,6 +252,8 @@ public sealed class SceneDrawer
 
     private void DrawWidget(SceneObject obj, Rectangle rect, float scale, DrawList list, float fontScale)
     {
+        // Backgrounds first, text on top, whatever order the components were added in.
+        TextLabel? text = null;
         foreach (var component in obj.Components)
         {
             if (!component.Enabled)
@@ -265,11 +267,7 @@ public sealed class SceneDrawer
                     DrawImage(image, rect, list);
                     break;
                 case TextLabel label when !string.IsNullOrEmpty(label.Text):
-                    var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
-                    var fontSize = MathF.Max(10f, label.FontSize * scale * fontScale);
-                    // A soft shadow keeps light text readable over the bright floor.
-                    list.Text(label.Text, center + new Vector2(0, fontSize * 0.06f), fontSize, new RlColor(0, 0, 0, 160));
-                    list.Text(label.Text, center, fontSize, ToRl(label.Color));
+                    text = label;
                     break;
                 case UIButton button:
                     if (obj.GetComponent<UIImage>() is null && obj.GetComponent<UIPanel>() is null)
@@ -277,6 +275,15 @@ public sealed class SceneDrawer
                     _buttons.Add((rect, button));
                     break;
             }
+        }
+
+        if (text is not null)
+        {
+            var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+            var fontSize = MathF.Max(10f, text.FontSize * scale * fontScale);
+            // A soft shadow keeps light text readable over the bright floor.
+            list.Text(text.Text, center + new Vector2(0, fontSize * 0.06f), fontSize, new RlColor(0, 0, 0, 160));
+            list.Text(text.Text, center, fontSize, ToRl(text.Color));
         }
     }
 

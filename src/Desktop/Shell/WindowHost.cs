@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private readonly DrawList _list = new();
     private readonly FrameView _view = new();
     private readonly List<string> _keysDown = [];
+    private readonly HashSet<KeyboardKey> _pressed = [];
     private bool _pressConsumed;
     private readonly List<(float Duration, float Intensity)> _vibrations = [];
     private FlatRenderer _flats = null!;
@@ -96,6 +97,7 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             var closing = Raylib.WindowShouldClose();
+            DrainPressedKeys();
             HandleWindowKeys(session);
 
             var dt = FrameClock.Clamp(Raylib.GetFrameTime());
@@ -152,14 +154,26 @@ public sealed class WindowHost : IDisposable
         return run.ScreenshotPath is not null && !screenshotSaved ? 1 : 0;
     }
 
+    /// <summary>
+    /// Raylib's queue keeps every press, even a tap released within the same frame, which polling the
+    /// key state would miss.
+    /// </summary>
+    private void DrainPressedKeys()
+    {
+        _pressed.Clear();
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+            _pressed.Add((KeyboardKey)key);
+    }
+
     private void HandleWindowKeys(IGameSession session)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (_pressed.Contains(KeyboardKey.F11) || (alt && _pressed.Contains(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (_pressed.Contains(KeyboardKey.Escape))
             session.ToggleSettings();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (_pressed.Contains(KeyboardKey.F3))
             _view.DebugOverlay = !_view.DebugOverlay;
     }
 
@@ -197,7 +211,8 @@ public sealed class WindowHost : IDisposable
         _keysDown.Clear();
         foreach (var (key, name) in PolledKeys)
         {
-            if (Raylib.IsKeyDown(key))
+            // A tap shorter than a frame still reaches the game as held for this one frame.
+            if (Raylib.IsKeyDown(key) || _pressed.Contains(key))
                 _keysDown.Add(name);
         }
 
