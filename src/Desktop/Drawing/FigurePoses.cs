@@ -5,18 +5,31 @@ namespace Velvetine.Desktop.Drawing;
 /// <summary>Reads a figure's pose from the animation parameters the game sets; the game never names a pose itself.</summary>
 public static class FigurePoses
 {
+    private static readonly (string Trigger, FigurePose Pose)[] Table =
+    [
+        ("Walk", FigurePose.Walk), ("Walking", FigurePose.Walk),
+        ("Sit", FigurePose.Sit), ("Waiting", FigurePose.Sit), ("Makeup", FigurePose.Sit),
+        ("Enjoy", FigurePose.SitCheer), ("SitClap", FigurePose.SitCheer),
+        ("Clap", FigurePose.Cheer),
+        ("Working", FigurePose.Dance), ("Stand", FigurePose.Dance), ("Dance", FigurePose.Dance), ("Pole", FigurePose.Dance),
+        ("Carrying", FigurePose.Carried),
+        ("Idle", FigurePose.Stand),
+    ];
+
     /// <summary>The pose for the latest trigger (case-insensitive), or null for a trigger with no pose of its own.</summary>
-    public static FigurePose? FromTrigger(string? trigger) => trigger?.ToUpperInvariant() switch
+    public static FigurePose? FromTrigger(string? trigger)
     {
-        "WALK" or "WALKING" => FigurePose.Walk,
-        "SIT" or "WAITING" or "MAKEUP" => FigurePose.Sit,
-        "ENJOY" or "SITCLAP" => FigurePose.SitCheer,
-        "CLAP" => FigurePose.Cheer,
-        "WORKING" or "STAND" or "DANCE" or "POLE" => FigurePose.Dance,
-        "CARRYING" => FigurePose.Carried,
-        "IDLE" => FigurePose.Stand,
-        _ => null,
-    };
+        if (trigger is null)
+            return null;
+        // Looked up every frame for every figure: compare in place rather than build an upper-case copy.
+        foreach (var (name, pose) in Table)
+        {
+            if (string.Equals(name, trigger, StringComparison.OrdinalIgnoreCase))
+                return pose;
+        }
+
+        return null;
+    }
 
     /// <summary>
     /// The pose to draw. A "Moving" flag (the player's mover) wins, then the latest trigger; a figure

@@ -53,8 +53,9 @@ public sealed class SceneDrawer
             list.FogColor = bg;
         }
 
-        foreach (var root in scene.Roots)
-            Visit(root, list, view, deltaSeconds);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            Visit(roots[i], list, view, deltaSeconds);
 
         AddLights(list);
         if (view.DebugOverlay)
@@ -64,9 +65,10 @@ public sealed class SceneDrawer
 
     private static Engine.Camera? FindCamera(Scene scene)
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var camera = root.GetComponentInChildren<Engine.Camera>();
+            var camera = roots[i].GetComponentInChildren<Engine.Camera>();
             if (camera is { Enabled: true })
                 return camera;
         }
@@ -78,8 +80,10 @@ public sealed class SceneDrawer
     {
         if (!obj.ActiveSelf)
             return;
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (!component.Enabled)
                 continue;
             switch (component)
@@ -104,8 +108,9 @@ public sealed class SceneDrawer
             }
         }
 
-        foreach (var child in obj.Transform.Children)
-            Visit(child.SceneObject, list, view, deltaSeconds);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, list, view, deltaSeconds);
 
         static Scene? scene(SceneObject o) => o.Scene;
     }
@@ -219,8 +224,9 @@ public sealed class SceneDrawer
                 ? Math.Clamp(MathF.Min(view.Width / reference.X, view.Height / reference.Y), 0.35f, 4f)
                 : view.UiScale;
             var screen = new Rectangle(0, 0, view.Width, view.Height);
-            foreach (var child in canvasObj.Transform.Children)
-                DrawScreenElement(child.SceneObject, screen, scale, list);
+            var children = canvasObj.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                DrawScreenElement(children[i].SceneObject, screen, scale, list);
         }
         else
         {
@@ -246,16 +252,19 @@ public sealed class SceneDrawer
             return;
         var rect = LayoutRect(parent, obj.GetComponent<UIRect>(), scale);
         DrawWidget(obj, rect, scale, list, 1f);
-        foreach (var child in obj.Transform.Children)
-            DrawScreenElement(child.SceneObject, rect, scale, list);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawScreenElement(children[i].SceneObject, rect, scale, list);
     }
 
     private void DrawWidget(SceneObject obj, Rectangle rect, float scale, DrawList list, float fontScale)
     {
         // Backgrounds first, text on top, whatever order the components were added in.
         TextLabel? text = null;
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (!component.Enabled)
                 continue;
             switch (component)
@@ -318,8 +327,9 @@ public sealed class SceneDrawer
             return;
         var pixelsPerUnit = Vector2.Distance(anchorScreen, side);
         var scale = MathF.Max(0.0001f, canvas.Scale) * pixelsPerUnit;
-        foreach (var child in canvasObj.Transform.Children)
-            DrawWorldElement(child.SceneObject, anchorScreen, scale, list, view);
+        var children = canvasObj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
     }
 
     private void DrawWorldElement(SceneObject obj, Vector2 parentCenter, float scale, DrawList list, FrameView view)
@@ -332,8 +342,9 @@ public sealed class SceneDrawer
         var center = parentCenter + new Vector2(offset.X, -offset.Y) * scale;
         var r = new Rectangle(center.X - (size.X * 0.5f), center.Y - (size.Y * 0.5f), size.X, size.Y);
         DrawWidget(obj, r, scale, list, 1f);
-        foreach (var child in obj.Transform.Children)
-            DrawWorldElement(child.SceneObject, center, scale, list, view);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawWorldElement(children[i].SceneObject, center, scale, list, view);
     }
 
     // ---------------------------------------------------------------- debug
@@ -342,8 +353,10 @@ public sealed class SceneDrawer
     {
         var trigger = new RlColor(120, 255, 120, 255);
         var solid = new RlColor(255, 110, 90, 255);
-        foreach (var volume in scene.Physics.Volumes)
+        var volumes = scene.Physics.Volumes;
+        for (var v = 0; v < volumes.Count; v++)
         {
+            var volume = volumes[v];
             if (!volume.IsActiveAndEnabled)
                 continue;
             var color = volume.IsTrigger ? trigger : solid;
@@ -365,8 +378,10 @@ public sealed class SceneDrawer
         }
 
         var pathColor = new RlColor(80, 220, 255, 255);
-        foreach (var agent in scene.Navigation.Agents)
+        var agents = scene.Navigation.Agents;
+        for (var a = 0; a < agents.Count; a++)
         {
+            var agent = agents[a];
             if (!agent.IsActiveAndEnabled || !agent.HasPath)
                 continue;
             var from = agent.Transform.Position + new Vector3(0, 0.1f, 0);

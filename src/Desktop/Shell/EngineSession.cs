@@ -65,7 +65,7 @@ public sealed class EngineSession : IGameSession
         return _joystick;
     }
 
-    private void FeedKeys(IReadOnlyCollection<string> down)
+    private void FeedKeys(IReadOnlyList<string> down)
     {
         var keyboard = Host.Keyboard;
         _released.Clear();
@@ -81,10 +81,10 @@ public sealed class EngineSession : IGameSession
             _held.Remove(key);
         }
 
-        foreach (var key in down)
+        for (var i = 0; i < down.Count; i++)
         {
-            keyboard.Press(key);
-            _held.Add(key);
+            keyboard.Press(down[i]);
+            _held.Add(down[i]);
         }
     }
 

@@ -7,9 +7,9 @@ namespace Velvetine.Desktop.Shell;
 /// <param name="Stick">Merged stick axes, x right and y up, each −1..1.</param>
 /// <param name="StickHeld">Whether the on-screen stick is being dragged (with where, for drawing).</param>
 /// <param name="KeysDown">Engine key names ("A", "Space", "Alpha1", "F3") held this frame.</param>
-public readonly record struct FrameInput(Vector2 Stick, bool StickHeld, Vector2 StickOrigin, Vector2 StickKnob, IReadOnlyCollection<string> KeysDown)
+public readonly record struct FrameInput(Vector2 Stick, bool StickHeld, Vector2 StickOrigin, Vector2 StickKnob, IReadOnlyList<string> KeysDown)
 {
-    public static readonly IReadOnlyCollection<string> NoKeys = [];
+    public static readonly IReadOnlyList<string> NoKeys = [];
     public static FrameInput None => new(Vector2.Zero, false, Vector2.Zero, Vector2.Zero, NoKeys);
 }
 

@@ -69,8 +69,17 @@ public sealed class WindowHost : IDisposable
 
         // Esc belongs to the settings panel, not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = GlInfo.Renderer();
+        if (vsync && GlInfo.IsSoftware(renderer))
+        {
+            // A software renderer (a virtual X server, CI) has no display refresh to wait for, and its
+            // swap-interval emulation only costs frames; a plain 60 Hz cap does the pacing instead.
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(60);
+        }
+
         Raylib.SetWindowMinSize(480, 270);
-        var host = new WindowHost { _open = true };
+        var host = new WindowHost { _open = true, Renderer = renderer };
         host._flats = new FlatRenderer();
         host._renderer = new SceneRenderer(host._flats);
         host._audio = AudioOutput.Open();
@@ -79,6 +88,9 @@ public sealed class WindowHost : IDisposable
     }
 
     public FlatRenderer Flats => _flats;
+
+    /// <summary>The OpenGL renderer's name, as the driver reports it.</summary>
+    public string Renderer { get; private init; } = "";
     public DrawList List => _list;
     public FrameView View => _view;
 
@@ -147,6 +159,7 @@ public sealed class WindowHost : IDisposable
         report["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 6);
         report["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
         report["exceptions"] = session.ExceptionCount;
+        report["renderer"] = Renderer;
         report["meanFrameMs"] = Math.Round(frameTimes.MeanMs, 3);
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);
         if (run.ScreenshotPath is not null)
