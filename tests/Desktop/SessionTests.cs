@@ -208,6 +208,24 @@ public sealed class SessionTests : IDisposable
     }
 
     [Theory]
+    [InlineData("", 1)]
+    [InlineData("no-such-style", 1)]
+    [InlineData("wall", 2)]
+    [InlineData("seat", 1)]
+    [InlineData("dance-floor", 9)]
+    public void StyleKeysPickThePropArtAndUnknownOnesDrawThePlainShape(string style, int solids)
+    {
+        using var session = Session(s =>
+        {
+            var o = s.CreateObject("Prop");
+            o.AddComponent<Look>(l => { l.Shape = LookShape.Box; l.Size = new Vector3(3, 1, 3); l.Style = style; });
+        });
+        var list = new DrawList();
+        session.Record(list, new FrameView { Width = 640, Height = 360, Hud = new Hud(new FixedMeasure()) }, 0f);
+        Assert.Equal(solids, list.SolidCount);
+    }
+
+    [Theory]
     [InlineData(false, "Sit", false, FigurePose.Sit)]
     [InlineData(false, "Waiting", true, FigurePose.Sit)]
     [InlineData(false, "Enjoy", false, FigurePose.SitCheer)]

@@ -60,21 +60,6 @@ public sealed class DemoFollow : Component
     }
 }
 
-/// <summary>Pulses a dance-floor tile's glow.</summary>
-public sealed class DemoPulse : Component
-{
-    public float Phase;
-    private Look? look;
-
-    protected override void OnCreate() => look = SceneObject.GetComponent<Look>();
-
-    protected override void OnUpdate()
-    {
-        if (look is not null)
-            look.Glow = 0.25f + (0.5f * (0.5f + (0.5f * MathF.Sin((Time.TimeF * 2.2f) + Phase))));
-    }
-}
-
 /// <summary>Turns the dancer slowly round the pole.</summary>
 public sealed class DemoSpin : Component
 {
@@ -118,7 +103,6 @@ public sealed class DemoWander : Component
 /// <summary>Standing still in the zone fills it; a full zone pays 25, bursts and asks for a short vibration.</summary>
 public sealed class DemoZone : Component
 {
-    public Transform? fill;
     public UIImage? bar;
     public ParticleEffect? burst;
     public TextLabel? money;
@@ -158,8 +142,6 @@ public sealed class DemoZone : Component
                 money.Text = DemoGame.Money(Wallet);
         }
 
-        if (fill is not null)
-            fill.LocalScale = new Vector3(MathF.Max(0.001f, progress), 1, MathF.Max(0.001f, progress));
         if (bar is not null)
             bar.FillAmount = progress;
     }

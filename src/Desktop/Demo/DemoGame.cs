@@ -30,25 +30,8 @@ public sealed class DemoGame : IGameEntry
 
         Box(scene, "Floor", new Vector3(0, -0.1f, -2.5f), new Vector3(22, 0.2f, 21), new Color(58, 40, 78));
         var floor = scene.CreateObject("Dance floor");
-        floor.Transform.Position = new Vector3(0, 0, -6);
-        Color[] palette = [Pink, Cyan, Violet, Amber];
-        for (var x = 0; x < 8; x++)
-        {
-            for (var z = 0; z < 8; z++)
-            {
-                var lit = ((x + z) & 1) == 0;
-                var tile = scene.CreateObject($"Tile {x},{z}", floor.Transform);
-                tile.Transform.LocalPosition = new Vector3(x - 3.5f, 0.01f, z - 3.5f);
-                tile.AddComponent<Look>(l =>
-                {
-                    l.Shape = LookShape.Box;
-                    l.Size = new Vector3(0.96f, 0.05f, 0.96f);
-                    l.Color = lit ? palette[((x / 2) + (z / 2)) % palette.Length] : new Color(24, 18, 36);
-                });
-                if (lit)
-                    tile.AddComponent<DemoPulse>(p => p.Phase = (x * 0.9f) + (z * 1.3f));
-            }
-        }
+        floor.Transform.Position = new Vector3(0, 0.04f, -6);
+        floor.AddComponent<Look>(l => { l.Shape = LookShape.Box; l.Size = new Vector3(8, 0.05f, 8); l.Style = "dance-floor"; });
 
         Wall3(scene, "Back wall", new Vector3(0, 2, -13), new Vector3(22, 4, 0.5f), Pink);
         Wall3(scene, "Left wall", new Vector3(11, 2, -2.5f), new Vector3(0.5f, 4, 21), Violet);
@@ -57,15 +40,9 @@ public sealed class DemoGame : IGameEntry
         // Stage with a pole and a dancer.
         var stage = scene.CreateObject("Pole stage");
         stage.Transform.Position = new Vector3(0, 0, -6);
-        stage.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(2.6f, 0.4f, 2.6f); l.Offset = new Vector3(0, 0.2f, 0); l.Color = new Color(60, 30, 80); });
+        stage.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(2.6f, 0.4f, 2.6f); l.Color = Pink; l.Style = "pole-stage"; });
         stage.AddComponent<NavObstacle>(o => o.HalfExtents = new Vector2(1.4f, 1.4f));
         stage.AddComponent<BoxVolume>(v => { v.Size = new Vector3(2.6f, 1f, 2.6f); v.Center = new Vector3(0, 0.5f, 0); });
-        var rim = scene.CreateObject("Stage rim", stage.Transform);
-        rim.Transform.LocalPosition = new Vector3(0, 0.41f, 0);
-        rim.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(2.66f, 0.05f, 2.66f); l.Color = Pink; l.Glow = 0.8f; });
-        var pole = scene.CreateObject("Pole", stage.Transform);
-        pole.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-        pole.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(0.08f, 3.6f, 0.08f); l.Color = new Color(230, 230, 240); l.Glow = 0.35f; });
         var dancer = scene.CreateObject("Pole dancer", stage.Transform);
         dancer.Transform.LocalPosition = new Vector3(0.35f, 0.45f, 0);
         dancer.AddComponent<Look>(l => { l.Shape = LookShape.Figure; l.Size = new Vector3(1, 1.7f, 1); l.Color = Pink; l.Accent = new Color(60, 20, 20); l.Style = "pole"; });
@@ -87,7 +64,7 @@ public sealed class DemoGame : IGameEntry
             var angle = i / 10f * MathF.Tau;
             var seat = scene.CreateObject($"Seat {i}");
             seat.Transform.Position = new Vector3(MathF.Cos(angle) * 3.2f, 0, -6 + (MathF.Sin(angle) * 3.2f));
-            seat.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(0.5f, 0.5f, 0.5f); l.Offset = new Vector3(0, 0.25f, 0); l.Color = new Color(70, 40, 90); });
+            seat.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(0.5f, 0.5f, 0.5f); l.Color = new Color(70, 40, 90); l.Style = "seat"; });
             var customer = scene.CreateObject($"Customer {i}");
             customer.Transform.Position = seat.Transform.Position + new Vector3(0, 0.05f, 0);
             customer.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, 0, -6) - seat.Transform.Position, Vector3.UnitY);
@@ -110,14 +87,7 @@ public sealed class DemoGame : IGameEntry
         // The tip zone the player stands in to earn money.
         var zone = scene.CreateObject("Tip zone");
         zone.Transform.Position = new Vector3(5, 0, 2);
-        zone.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(2.2f, 0.03f, 2.2f); l.Offset = new Vector3(0, 0.02f, 0); l.Color = Lime; l.Glow = 0.8f; });
-        var inner = scene.CreateObject("Zone inner", zone.Transform);
-        inner.Transform.LocalPosition = new Vector3(0, 0.035f, 0);
-        inner.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(1.9f, 0.03f, 1.9f); l.Color = new Color(24, 18, 36); });
-        var fill = scene.CreateObject("Zone fill", zone.Transform);
-        fill.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        fill.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(1.9f, 0.03f, 1.9f); l.Color = Lime; l.Glow = 0.9f; });
-        fill.Transform.LocalScale = new Vector3(0.001f, 1, 0.001f);
+        zone.AddComponent<Look>(l => { l.Shape = LookShape.Cylinder; l.Size = new Vector3(2.2f, 0.03f, 2.2f); l.Color = Lime; l.Style = "zone"; });
         zone.AddComponent<SphereVolume>(v => { v.IsTrigger = true; v.Radius = 1.1f; });
         var burst = scene.CreateObject("Zone burst", zone.Transform);
         burst.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
@@ -168,7 +138,7 @@ public sealed class DemoGame : IGameEntry
         var glow = scene.CreateObject("Player light", player.Transform);
         glow.Transform.LocalPosition = new Vector3(0, 3, 0);
         glow.AddComponent<LightSource>(l => { l.Color = new Color(255, 235, 210); l.Range = 8; });
-        zone.AddComponent<DemoZone>(z => { z.fill = fill.Transform; z.bar = bar; z.burst = burst.GetComponent<ParticleEffect>(); z.money = moneyText; });
+        zone.AddComponent<DemoZone>(z => { z.bar = bar; z.burst = burst.GetComponent<ParticleEffect>(); z.money = moneyText; });
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = player.Transform.Position + new Vector3(0, 9, 8);
@@ -187,11 +157,10 @@ public sealed class DemoGame : IGameEntry
 
     private static void Wall3(Scene scene, string name, Vector3 position, Vector3 size, Color neon)
     {
-        var wall = Box(scene, name, position, size, Wall);
+        var wall = scene.CreateObject(name);
+        wall.Transform.Position = position;
+        wall.AddComponent<Look>(l => { l.Shape = LookShape.Box; l.Size = size; l.Color = Wall; l.Accent = neon; l.Style = "wall"; });
         wall.AddComponent<BoxVolume>(v => v.Size = size);
-        var strip = scene.CreateObject(name + " neon", wall.Transform);
-        strip.Transform.LocalPosition = new Vector3(0, (size.Y * 0.5f) - 0.25f, 0);
-        strip.AddComponent<Look>(l => { l.Shape = LookShape.Box; l.Size = new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f); l.Color = neon; l.Glow = 1f; });
     }
 
     private static void Light(Scene scene, Vector3 position, Color color, float range)

@@ -50,12 +50,6 @@ public static class ClubArt
         }
     }
 
-    /// <summary>Plain floor slab with a glowing rim.</summary>
-    public static void FloorSlab(DrawList list, Vector3 center, Vector2 size, Color color)
-    {
-        list.Cube(center + new Vector3(0, -0.1f, 0), new Vector3(size.X, 0.2f, size.Y), color);
-    }
-
     public static void WallBlock(DrawList list, Vector3 center, Vector3 size, Color neon)
     {
         list.Cube(center, size, Wall);

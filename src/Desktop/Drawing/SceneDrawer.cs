@@ -127,6 +127,8 @@ public sealed class SceneDrawer
         var blend = obj.GetComponent<BlendShapeMesh>();
         if (blend is not null)
             color = Mix(color, accent, blend.GetBlendShapeWeight(0) / 100f);
+        if (look.Shape != LookShape.Figure && DrawProp(obj, look.Style, position, rotation, size, color, accent, list, view))
+            return;
 
         switch (look.Shape)
         {
@@ -160,6 +162,42 @@ public sealed class SceneDrawer
                 var phase = pose == FigurePose.Walk ? motion.Phase : view.VisualTime + (obj.Id * 0.37f);
                 ClubArt.Figure(list, position, rotation, color, skin, accent, pose, phase, size.Y, holding);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Props with a look of their own, chosen by <see cref="Look.Style"/>: "dance-floor" (pulsing tiles,
+    /// one per unit of Size x/z), "stage" and "pole-stage" (Size x = diameter), "bench", "seat",
+    /// "wall" (Accent is the neon strip) and "zone" (a ring whose inside fills with the first UIImage
+    /// under the object). Returns false for any other style, which is drawn as its plain shape.
+    /// </summary>
+    private static bool DrawProp(SceneObject obj, string style, Vector3 position, Quaternion rotation, Vector3 size,
+        RlColor color, RlColor accent, DrawList list, FrameView view)
+    {
+        var t = view.VisualTime;
+        switch (style)
+        {
+            case "dance-floor":
+                ClubArt.DanceFloor(list, position, Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Z)), 1f, t);
+                return true;
+            case "stage" or "pole-stage":
+                ClubArt.Stage(list, position, size.X, color, style == "pole-stage", t);
+                return true;
+            case "bench":
+                ClubArt.Bench(list, position, MathUtil.ToEuler(rotation).Y, accent);
+                return true;
+            case "seat":
+                ClubArt.Seat(list, position, color);
+                return true;
+            case "wall":
+                ClubArt.WallBlock(list, position, size, accent);
+                return true;
+            case "zone":
+                var fill = obj.GetComponentInChildren<UIImage>()?.FillAmount ?? 0f;
+                ClubArt.ZoneMarker(list, position, size.X, fill, color, t);
+                return true;
+            default:
+                return false;
         }
     }
 
