@@ -22,18 +22,25 @@ internal static class ClubBuild
     /// Loads a scene built by <paramref name="build"/>. Analytics go to <paramref name="analytics"/> (a fresh
     /// recorder when not given), never to the data folder.
     /// </summary>
-    public static GameHost Load(Action<Scene> build, int seed = 1, RecordingAnalytics? analytics = null)
+    public static GameHost Load(Action<Scene> build, int seed = 1, RecordingAnalytics? analytics = null, bool floor = true)
     {
         var host = new GameHost(seed, dataFolder: Path.GetTempPath());
         analytics ??= new RecordingAnalytics();
         var services = AnalyticsServices.For(host);
         services.Progression = analytics;
         services.NamedEvents = analytics;
-        host.LoadScene(0, "club fixture", build);
+        host.LoadScene(0, "club fixture", scene =>
+        {
+            if (floor) Floor(scene);
+            build(scene);
+        });
         return host;
     }
 
     public static void RunFor(this GameHost host, double seconds) => host.RunSeconds(seconds, Step);
+
+    /// <summary>A walkable floor at height 0 over the whole fixture, without obstacles.</summary>
+    public static void Floor(Scene scene) => scene.Navigation.CreateFloor(new Vector2(-40f, -40f), new Vector2(40f, 40f), 0.5f);
 
     /// <summary>A zone: trigger box, fill timer, lock and point of type <typeparamref name="T"/>.</summary>
     public static T Zone<T>(Scene scene, string name, Transform? parent, Vector3 localPosition, float fillTime, Vector3? size = null, params string[] tags)
