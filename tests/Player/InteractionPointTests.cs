@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarnwell.Character.Action;
 using Quarnwell.UI;
 using Quarnwell.Util.Interact.Point;
 using Quarnwell.Util.Timing;
@@ -342,5 +343,28 @@ public class InteractionPointTests
         var zone = rig.player.Scene!.CreateObject("Zone", dancer.Transform);
         var own = zone.AddComponent<CarriableInteractionPoint>();
         Assert.Same(carriable, own.Carriable);
+    }
+
+    [Fact]
+    public void PlayerSteeredWithTheStickFillsTheZoneOnceItStandsStill()
+    {
+        var rig = Build<InteractionPoint>();
+        var scene = rig.player.Scene!;
+        var stick = scene.CreateObject("Stick").AddComponent<Joystick>();
+        var walker = scene.CreateObject("Walker");
+        walker.Tag = "Player";
+        walker.Transform.Position = new Vector3(4, 0, 0);
+        walker.AddComponent<Body>();
+        walker.AddComponent<CapsuleVolume>(v => v.Radius = 0.3f);
+        walker.AddComponent<Mover>(m => { m.joystick = stick; m.movementSpeed = 4f; });
+        rig.Frames(1);
+
+        stick.SetAxes(1f, 0f); // towards −x, into the zone
+        rig.Frames(12);
+        Assert.Same(walker, rig.point.currentInteractObject);
+        Assert.Equal(0f, rig.Fill); // walking inside does not fill
+        stick.Release();
+        rig.Frames(17);
+        Assert.Equal(new[] { "complete", "target:Walker", "extra" }, rig.events);
     }
 }

@@ -22,10 +22,13 @@ internal static class TemplateCopier
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(template, scene, null, map);
+        // Copying fields adds lists and data objects to the map, so walk a snapshot of the components.
+        var components = new List<(Component src, Component dst)>();
         foreach (var pair in map)
         {
-            if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
+            if (pair.Key is Component src) components.Add((src, (Component)pair.Value));
         }
+        foreach (var (src, dst) in components) CopyFields(src, dst, map);
         return root;
     }
 

@@ -1,15 +1,14 @@
 namespace Quarnwell.Save;
 
-/// <summary>A component whose state goes into the save file, keyed by its full type name on its entity.</summary>
+/// <summary>A component whose state goes into the save file through the <see cref="SaveableEntity"/> on its object.</summary>
 public interface ISaveable
 {
-    /// <summary>A boxed value or serialisable record describing the state now.</summary>
+    /// <summary>A boxed value or serialisable record describing the component's state now.</summary>
     object CaptureState();
 
-    /// <summary>Takes back exactly what <see cref="CaptureState"/> produced in an earlier run. Only stores the
-    /// values: acting on them waits for the component's first frame.</summary>
+    /// <summary>Takes back exactly what <see cref="CaptureState"/> produced in an earlier run.</summary>
     void RestoreState(object state);
 
-    /// <summary>Position among the saveable components of the same object; lower goes first.</summary>
+    /// <summary>Position among the saveable components of the same scene object; lower goes first.</summary>
     int Order { get; }
 }

@@ -26,8 +26,11 @@ public class GeneralSettings : Component, ISaveable
 
     protected override void OnCreate()
     {
-        // A reloaded scene brings its own copy; the holder that came over from the last scene wins.
-        if (Scene.FindObjectsOfType<GeneralSettings>().Count > 1)
+        // A reloaded scene brings its own copy; the holder that came over from the last scene wins. Only a holder
+        // that already serves counts: two made in the same scene would otherwise both go and leave none.
+        var live = Scene.FindObjectsOfType<GeneralSettings>();
+        var current = Instance;
+        if (live.Count > 1 && current != null && current != this && live.Contains(current))
         {
             Destroy(SceneObject);
             return;

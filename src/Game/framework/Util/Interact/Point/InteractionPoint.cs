@@ -17,7 +17,8 @@ public class InteractionPoint : Component
     protected internal InteractionPointStatusController? statusController;
 
     public event SimpleVoidDelegate? onInteractionComplete;
-    public event ParamIncludedVoidDelegate<SceneObject?>? onInteractionCompleteWithTarget;
+    /// <summary>Passes <see cref="currentInteractObject"/>; a completion without anyone recorded passes null.</summary>
+    public event ParamIncludedVoidDelegate<SceneObject>? onInteractionCompleteWithTarget;
     public event SimpleVoidDelegate? onLeave;
     public event ParamIncludedVoidDelegate<bool>? onHightlightStatusChanged;
 
@@ -118,7 +119,7 @@ public class InteractionPoint : Component
     private void InteractionCompleted()
     {
         onInteractionComplete?.Invoke();
-        onInteractionCompleteWithTarget?.Invoke(currentInteractObject);
+        onInteractionCompleteWithTarget?.Invoke(currentInteractObject!);
         onInteractionCompleteExtraEvent.Invoke();
     }
 }

@@ -1,0 +1,6 @@
+namespace Quarnwell.Level;
+
+public interface ILevelListener
+{
+    void SetLevel(int level);
+}
