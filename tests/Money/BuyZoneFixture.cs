@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarnwell.Manager;
+using Quarnwell.Save;
 using Quarnwell.Transferer;
 using Quarnwell.Transferer.Money;
 using Quarnwell.Util.Audio;
@@ -10,7 +11,7 @@ using Quarnwell.Util.UI;
 using Quarnwell.Util.Vibration;
 using Velvetine.Engine;
 
-namespace Velvetine.Tests.Money;
+namespace Velvetine.Tests.Payments;
 
 /// <summary>The player's movement, switched by the test.</summary>
 internal sealed class TestMover : Component, IMover
@@ -63,11 +64,21 @@ internal sealed class BuyZoneFixture
         bool settings = false,
         Action<MoneyTransferer>? restore = null,
         Action<Scene>? before = null,
-        Action<Scene, BuyZoneFixture>? after = null)
+        Action<Scene, BuyZoneFixture>? after = null,
+        string? dataFolder = null,
+        bool saveWallet = false,
+        bool saveZone = false)
     {
-        var f = new BuyZoneFixture { Host = new GameHost(seed: 5, dataFolder: Path.GetTempPath()) };
+        var f = new BuyZoneFixture { Host = new GameHost(seed: 5, dataFolder: dataFolder ?? Path.GetTempPath()) };
         f.Scene = f.Host.LoadScene(0, "buy zone", s =>
         {
+            if (saveWallet || saveZone)
+            {
+                // First in the tree, so the saved progress is back before the others are created.
+                var saving = s.CreateObject("Saving");
+                saving.AddComponent<SavingSystem>();
+                saving.AddComponent<SavingWrapper>();
+            }
             before?.Invoke(s);
             if (settings)
             {
@@ -128,6 +139,8 @@ internal sealed class BuyZoneFixture
             });
             f.Transferer.onBuyComplete += () => f.completions++;
             restore?.Invoke(f.Transferer);
+            if (saveWallet) f.Player.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = "player");
+            if (saveZone) zone.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = "buy-zone-private");
             after?.Invoke(s, f);
         });
         f.Host.Step(Frame);

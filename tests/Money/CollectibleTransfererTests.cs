@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarnwell.Transferer;
 using Velvetine.Engine;
 
-namespace Velvetine.Tests.Money;
+namespace Velvetine.Tests.Payments;
 
 public class CollectibleTransfererTests
 {

@@ -10,7 +10,7 @@ using Quarnwell.Util.UI;
 using Quarnwell.Util.Vibration;
 using Velvetine.Engine;
 
-namespace Velvetine.Tests.Money;
+namespace Velvetine.Tests.Payments;
 
 public class MoneyTransfererTests
 {

@@ -3,7 +3,7 @@ using Quarnwell.Util.Money;
 using Velvetine.Engine;
 using Bill = Quarnwell.Util.Money.Money;
 
-namespace Velvetine.Tests.Money;
+namespace Velvetine.Tests.Payments;
 
 public class PickupTests
 {

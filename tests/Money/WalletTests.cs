@@ -1,7 +1,7 @@
 using Quarnwell.Util.Money;
 using Velvetine.Engine;
 
-namespace Velvetine.Tests.Money;
+namespace Velvetine.Tests.Payments;
 
 public class WalletTests
 {
