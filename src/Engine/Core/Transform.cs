@@ -158,7 +158,20 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Touch();
+        RefreshAttachedBodies();
         SceneObject.Scene?.Lifecycle.HierarchyChanged(SceneObject, wasActive);
+    }
+
+    // A volume moves with the body above it; after a change of parent that may be another body, or none.
+    [ThreadStatic] private static List<Volume>? volumeScratch;
+
+    private void RefreshAttachedBodies()
+    {
+        var volumes = volumeScratch ??= new List<Volume>();
+        volumes.Clear();
+        SceneObject.GetComponentsInChildrenInto(volumes, includeInactive: true);
+        foreach (var v in volumes) v.AttachedBody = v.SceneObject.GetComponentInParent<Body>();
+        volumes.Clear();
     }
 
     public bool IsChildOf(Transform other)
