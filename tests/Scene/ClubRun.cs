@@ -35,13 +35,16 @@ internal sealed class ClubRun : IDisposable
     public ClubDirectory Directory => Scene.FindObjectOfType<ClubDirectory>()!;
     public ClubStats Stats => Scene.FindObjectOfType<ClubStats>()!;
 
+    /// <summary>With the bot off the stick is <see cref="Stick"/>.</summary>
+    public bool PilotEnabled { get; set; } = true;
+
     /// <summary>Sets the stick by hand (x right, y up) for the frames that follow.</summary>
     public Vector2 Stick { get; set; }
 
     public void Frame()
     {
         joystick ??= Scene.FindObjectOfType<Joystick>(includeInactive: true);
-        var stick = Pilot?.Steer(Host) ?? Stick;
+        var stick = PilotEnabled && Pilot != null ? Pilot.Steer(Host) : Stick;
         joystick?.SetAxes(stick.X, stick.Y);
         Host.Step(Step);
     }
@@ -62,6 +65,23 @@ internal sealed class ClubRun : IDisposable
             Frame();
         }
         return done();
+    }
+
+    public SceneObject Player => Directory.player!;
+
+    /// <summary>Puts the player at <paramref name="position"/> with the stick released; zones notice it in the next frame.</summary>
+    public void Teleport(Vector3 position)
+    {
+        Stick = Vector2.Zero;
+        Player.Transform.Position = position;
+        Player.GetComponent<Body>()!.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Walks (teleports) into a zone and stands still there for <paramref name="seconds"/>.</summary>
+    public void StandIn(Component zone, double seconds = 1.2)
+    {
+        Teleport(zone.Transform.Position);
+        RunSeconds(seconds);
     }
 
     public Dictionary<string, object?> Report()

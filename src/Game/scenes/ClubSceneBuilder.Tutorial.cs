@@ -40,6 +40,7 @@ public sealed partial class ClubSceneBuilder
         {
             g.tutorial = tutorial;
             g.privateAreaBuyer = privateArea.buyer;
+            g.savingWrapper = savingWrapper;
         });
         foreach (var dancer in poleDancers) dancer.pickUpZone!.onInteractionCompleteExtraEvent.AddListener(guide, nameof(TutorialGuide.PoleDancerTaken));
         pole.stageZone!.onInteractionCompleteExtraEvent.AddListener(guide, nameof(TutorialGuide.PoleDancerReleased));

@@ -21,6 +21,7 @@ public sealed partial class ClubSceneBuilder
     private DressingRoom dressingRoom = null!;
     private FeedbackCue pickUpCue = null!;
     private SceneObject bill = null!;
+    private SavingWrapper savingWrapper = null!;
 
     private ClubSceneBuilder(Scene scene) => this.scene = scene;
 
@@ -49,7 +50,7 @@ public sealed partial class ClubSceneBuilder
     {
         var save = Obj("Save");
         save.AddComponent<SavingSystem>();
-        save.AddComponent<SavingWrapper>();
+        savingWrapper = save.AddComponent<SavingWrapper>();
     }
 
     private void BuildSettings()

@@ -145,7 +145,7 @@ public static class ClubTuning
     // ------------------------------------------------------------------ dancers
 
     public const float DancerSpeed = 5.0f;
-    public const float DancerReach = 0.3f;
+    public const float DancerReach = 0.1f;
     public const int DressingSeats = 4;
     public static readonly Vector3 DressingRoomCenter = new(0f, 0f, -16.3f);
     public const float DressingSeatSpacing = 1.1f;
@@ -171,11 +171,11 @@ public static class ClubTuning
             [new Vector3(-1.7f, 0f, 1.2f), new Vector3(1.7f, 0f, 1.2f)], new Color(255, 46, 160), 10),
         new(AreaKind.Private, "Private", new Vector3(-10f, 0f, -5f), 1500, 4, 8, 10f,
             [new Vector3(-8.4f, 0f, 1.4f), new Vector3(-11.8f, 0f, 1.4f)], new Color(235, 40, 90), 10),
-        new(AreaKind.Acrobatic, "Acrobatic", new Vector3(10f, 0f, -5f), 3000, 5, 12, 12f,
+        new(AreaKind.Acrobatic, "Acrobatic", new Vector3(10f, 0f, -5f), 2800, 5, 12, 12f,
             [new Vector3(10f, 0f, 1.4f)], new Color(255, 180, 40), 20),
-        new(AreaKind.Extreme, "Extreme", new Vector3(-6.5f, 0f, -13.3f), 5500, 6, 15, 14f,
+        new(AreaKind.Extreme, "Extreme", new Vector3(-6.5f, 0f, -13.3f), 5000, 6, 15, 14f,
             [new Vector3(-13.6f, 0f, -9.5f)], new Color(255, 80, 40), 35),
-        new(AreaKind.Streamer, "Streamer", new Vector3(6.5f, 0f, -13.3f), 9000, 4, 12, 15f,
+        new(AreaKind.Streamer, "Streamer", new Vector3(6.5f, 0f, -13.3f), 7500, 4, 12, 15f,
             [new Vector3(13.6f, 0f, -9.5f)], new Color(40, 230, 255), 50),
     ];
 

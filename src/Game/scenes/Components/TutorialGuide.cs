@@ -1,3 +1,4 @@
+using Quarnwell.Save;
 using Velvetine.Engine;
 
 namespace Velvetine.Game.Scenes;
@@ -25,6 +26,12 @@ public sealed class TutorialGuide : Component
 
     /// <summary>The private area's buyer: an area bought earlier (or before this step) skips the buying step.</summary>
     public DancerAreaBuyer? privateAreaBuyer;
+
+    /// <summary>
+    /// Saved at once when the tutorial is done: its object is destroyed soon after, and a save made later no longer
+    /// finds it, so without this a player who does not leave the game within those seconds would see it again.
+    /// </summary>
+    public SavingWrapper? savingWrapper;
 
     [RuntimeOnly] private Step current;
 
@@ -63,7 +70,10 @@ public sealed class TutorialGuide : Component
             case Step.OpenPrivateArea: tutorial!.PrivateDancerAreaOpen(); break;
             case Step.TakePrivateDancer: tutorial!.PrivateDancerTake(); break;
             case Step.ReleasePrivateDancer: tutorial!.PrivateDancerRelease(); break;
-            case Step.CollectPoleMoney: tutorial!.PoleDancerMoney(); break;
+            case Step.CollectPoleMoney:
+                tutorial!.PoleDancerMoney();
+                savingWrapper?.Save();
+                break;
         }
     }
 }
