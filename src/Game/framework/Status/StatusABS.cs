@@ -3,7 +3,7 @@ using Velvetine.Engine;
 
 namespace Quarnwell.Status;
 
-/// <summary>A component that is on while its holder is in <see cref="statusType"/>.</summary>
+/// <summary>A component that is switched on while its holder is in <see cref="statusType"/>, and off otherwise.</summary>
 public abstract class StatusABS<T> : Component where T : StatusTypeSO
 {
     protected internal T? statusType;
@@ -14,5 +14,5 @@ public abstract class StatusABS<T> : Component where T : StatusTypeSO
 
     public abstract void Deactivate();
 
-    public virtual bool IsSameType(T? otherStatusType) => ReferenceEquals(statusType, otherStatusType);
+    public virtual bool IsSameType(T? statusType) => ReferenceEquals(this.statusType, statusType);
 }

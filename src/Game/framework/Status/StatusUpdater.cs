@@ -3,11 +3,14 @@ using Velvetine.Engine;
 
 namespace Quarnwell.Status;
 
-/// <summary>Holds the current status token and tells its listeners, newest first, whenever it changes.</summary>
+/// <summary>
+/// Holds the current status token and tells its listeners, newest first, whenever it changes. The status changes
+/// only through <see cref="SetStatusType"/>; setting the current token again does nothing.
+/// </summary>
 public abstract class StatusUpdater<T> : Component where T : StatusTypeSO
 {
     [RuntimeOnly] protected T? statusType;
-    [RuntimeOnly] private readonly List<IStatusUpdateListener?> statusUpdateListeners = new();
+    [RuntimeOnly] private List<IStatusUpdateListener?> statusUpdateListeners = new();
 
     public T? StatusType => statusType;
 
@@ -29,11 +32,11 @@ public abstract class StatusUpdater<T> : Component where T : StatusTypeSO
 
     protected abstract void OnStatusTypeChanged();
 
+    // Last registered first; entries that have gone (a destroyed listener component) are dropped on the way.
     private void NotifyListeners()
     {
         for (int i = statusUpdateListeners.Count - 1; i >= 0; i--)
         {
-            // A listener may unregister others while it is told.
             if (i >= statusUpdateListeners.Count) continue;
             var listener = statusUpdateListeners[i];
             if (listener == null || (listener is Component c && !c.Exists))
