@@ -8,12 +8,12 @@ namespace Velvetine.Tests.Framework.Combat;
 
 public class WeaponControllerTests
 {
-    private static readonly WeaponSO Fist = FightRig.Weapon("Fist", Unarmed, damage: 1f, unlimited: true);
-    private static readonly WeaponSO Hatchet = FightRig.Weapon("Hatchet", Axe, damage: 2f);
-    private static readonly WeaponSO WornAxe = Worn(FightRig.Weapon("WornAxe", Axe, damage: 9f));
-    private static readonly WeaponSO Twin = FightRig.Weapon("Twin", Axe, damage: 2f);
-    private static readonly WeaponSO Pick = FightRig.Weapon("Pick", Pickaxe, damage: 4f);
-    private static readonly WeaponSO WornPick = Worn(FightRig.Weapon("WornPick", Pickaxe, damage: 8f));
+    private readonly WeaponSO Fist = FightRig.Weapon("Fist", Unarmed, damage: 1f, unlimited: true);
+    private readonly WeaponSO Hatchet = FightRig.Weapon("Hatchet", Axe, damage: 2f);
+    private readonly WeaponSO WornAxe = Worn(FightRig.Weapon("WornAxe", Axe, damage: 9f));
+    private readonly WeaponSO Twin = FightRig.Weapon("Twin", Axe, damage: 2f);
+    private readonly WeaponSO Pick = FightRig.Weapon("Pick", Pickaxe, damage: 4f);
+    private readonly WeaponSO WornPick = Worn(FightRig.Weapon("WornPick", Pickaxe, damage: 8f));
 
     private static WeaponSO Worn(WeaponSO weapon)
     {
@@ -21,7 +21,7 @@ public class WeaponControllerTests
         return weapon;
     }
 
-    private static FightRig Armoury() => FightRig.Build(new[] { WornAxe, Hatchet, null, Twin, Fist, WornPick, Pick });
+    private FightRig Armoury() => FightRig.Build(new[] { WornAxe, Hatchet, null, Twin, Fist, WornPick, Pick });
 
     [Theory]
     [InlineData(new[] { Axe }, "Hatchet")]
