@@ -32,7 +32,7 @@ public abstract class InteractibleDetector<T> : Component where T : class, IInte
         var interactable = other.SceneObject.GetComponentInChildren<T>(includeInactive: true);
         if (interactable == null)
         {
-            // A destroyed interactable can no longer be found by its body; drop it so the list does not keep it.
+            // An interactable destroyed on its own can no longer be found by its body; drop it so the list does not keep it.
             currentInteractibles.RemoveAll(static i => i is Component c && !c.Exists);
             return;
         }
