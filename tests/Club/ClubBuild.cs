@@ -324,6 +324,49 @@ internal static class ClubBuild
         host.RunFor(Step);
     }
 
+    /// <summary>The bar: a drink template of the drink kind and a carriable zone tagged for the player's controller.</summary>
+    public static BarDrinkArea Bar(Scene scene, ClubTokens t, Vector3 at, float fillTime = 1f)
+    {
+        var drink = SceneObject.CreateTemplate("Drink");
+        drink.AddComponent<Drink>(d => d.carriableType = t.DrinkCarry);
+        var bar = scene.CreateObject("Bar");
+        bar.Transform.Position = at;
+        var zone = Zone<CarriableInteractionPoint>(scene, "BarZone", bar.Transform, Vector3.Zero, fillTime);
+        zone.SceneObject.Tag = CarriableTag;
+        return bar.AddComponent<BarDrinkArea>(b =>
+        {
+            b.interactionPoint = zone;
+            b.Drink = drink;
+        });
+    }
+
+    public static GarbageBox GarbageBox(Scene scene, Vector3 at, float fillTime = 1f)
+    {
+        var box = scene.CreateObject("GarbageBox");
+        box.Transform.Position = at;
+        var zone = Zone<InteractionPoint>(scene, "GarbageZone", box.Transform, Vector3.Zero, fillTime);
+        return box.AddComponent<GarbageBox>(g => g.interactionPoint = zone);
+    }
+
+    /// <summary>The entrance door: a trigger box and two leaves that slide along their local z.</summary>
+    public static Door Door(Scene scene, Vector3 at)
+    {
+        var door = scene.CreateObject("Door");
+        door.Transform.Position = at;
+        door.AddComponent<BoxVolume>(v =>
+        {
+            v.IsTrigger = true;
+            v.Size = new Vector3(3f, 2f, 2f);
+        });
+        var left = scene.CreateObject("LeftDoor", door.Transform);
+        var right = scene.CreateObject("RightDoor", door.Transform);
+        return door.AddComponent<Door>(d =>
+        {
+            d.leftDoor = left;
+            d.rightDoor = right;
+        });
+    }
+
     /// <summary>A plain bill: what customers throw onto money piles.</summary>
     public static SceneObject BillTemplate(string name = "Bill") => SceneObject.CreateTemplate(name);
 
