@@ -27,7 +27,17 @@ public static class Launcher
         {
             report["exitCode"] = exitCode;
             if (options.ReportPath is not null)
-                RunReport.Write(options.ReportPath, report);
+            {
+                try
+                {
+                    RunReport.Write(options.ReportPath, report);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    DesktopLog.Info($"could not write the report to {options.ReportPath}: {e.Message}");
+                    exitCode = 1;
+                }
+            }
         }
 
         return exitCode;
