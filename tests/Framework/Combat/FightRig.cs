@@ -8,6 +8,7 @@ using Quarnwell.Target;
 using Quarnwell.Types.Item.Equippable;
 using Quarnwell.Util.Action;
 using Quarnwell.Util.Animation;
+using Quarnwell.Util.Interact.Detect;
 using Quarnwell.Weapon;
 using Velvetine.Engine;
 
@@ -48,7 +49,7 @@ internal sealed class FightRig
             w.weaponGO = Model(name + "Model");
         });
 
-    /// <summary>A weapon model: its own kinematic body keeps its hit volume apart from the wielder's volumes.</summary>
+    /// <summary>A weapon model: a trigger hit volume with its own kinematic body, since a trigger pair needs one.</summary>
     public static SceneObject Model(string name, int durabilityLoss = 1)
     {
         var model = SceneObject.CreateTemplate(name);
@@ -66,7 +67,7 @@ internal sealed class FightRig
         return model;
     }
 
-    public static FightRig Build(WeaponSO?[] owned, float autoAttackTime = 1f, bool withHolder = true)
+    public static FightRig Build(WeaponSO?[] owned, float autoAttackTime = 1f, bool withHolder = true, bool withDetector = false)
     {
         var host = new GameHost(seed: 1, dataFolder: Path.GetTempPath());
         FightRig rig = null!;
@@ -93,6 +94,16 @@ internal sealed class FightRig
                 w.rightHand = right.Transform;
             });
             var fighter = hero.AddComponent<Fighter>(f => f.autoAttackTime = autoAttackTime);
+            if (withDetector)
+            {
+                hero.AddComponent<Body>(b => b.IsKinematic = true);
+                hero.AddComponent<SphereVolume>(v =>
+                {
+                    v.IsTrigger = true;
+                    v.Radius = 2f;
+                });
+                hero.AddComponent<TargetableDetector>();
+            }
             rig = new FightRig
             {
                 host = host, scene = s, hero = hero, animator = animator, rightHand = right.Transform, leftHand = left.Transform,

@@ -251,4 +251,24 @@ public class FightingTests
         Assert.False(rig.animator.GetBool("isChill"));
         Assert.Equal(Quarnwell.Types.IdleAnimationType.Empty, holder.IdleAnimation.CurrentAnimationType);
     }
+
+    [Fact]
+    public void ATargetWalkingIntoTheDetectorIsFoughtUntilItDiesAndSwingsDoNotMakeItLeave()
+    {
+        var rig = FightRig.Build(new[] { FightRig.Weapon("Axe", Axe, damage: 10f) }, withDetector: true);
+        var dummy = rig.Dummy("Dummy", ByAxe, maxHealth: 30f, at: new Vector3(20f, 0f, 0f));
+        var health = dummy.GetComponent<Health>()!;
+        int left = 0;
+        rig.hero.GetComponent<Quarnwell.Util.Interact.Detect.TargetableDetector>()!.onInteractEnd += (_, _) => left++;
+        rig.Run(5);
+        Assert.False(rig.targets.DoIHaveTarget);
+
+        dummy.Transform.Position = Vector3.Zero;
+        rig.RunSeconds(5);
+
+        Assert.True(health.AmIDead);
+        Assert.Equal(3, rig.SwingFrames().Count);
+        Assert.Equal(0, left);
+        Assert.False(rig.targets.DoIHaveTarget);
+    }
 }
