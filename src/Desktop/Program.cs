@@ -1,10 +1,36 @@
+using Velvetine.Desktop.Cli;
+using Velvetine.Desktop.Demo;
+using Velvetine.Desktop.Shell;
+
 namespace Velvetine.Desktop;
 
 internal static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoWindow = 3;
+
     private static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptionsParser.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"velvetine: {e.Message}");
+            Console.Error.WriteLine("Try 'velvetine --help'.");
+            return ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(LaunchOptionsParser.HelpText);
+            return ExitOk;
+        }
+
+        return Launcher.Run(options, Environment.GetEnvironmentVariable);
     }
 }

@@ -83,7 +83,20 @@ public sealed class NavAgent : Component
         corner = 0;
     }
 
-    protected internal override void OnEnable() => Scene.Navigation.Register(this);
+    /// <summary>
+    /// An enabled agent stands on the floor: one switched on after being carried or lifted is put down onto the
+    /// floor's height first, or it would walk on at the height it was let go at and never reach a point on the floor.
+    /// </summary>
+    protected internal override void OnEnable()
+    {
+        var grid = Scene.Navigation.Grid;
+        if (grid != null)
+        {
+            var p = Transform.Position;
+            if (p.Y != grid.Height) Transform.Position = p with { Y = grid.Height };
+        }
+        Scene.Navigation.Register(this);
+    }
 
     protected internal override void OnDisable()
     {

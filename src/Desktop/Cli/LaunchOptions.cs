@@ -1,0 +1,21 @@
+namespace Velvetine.Desktop.Cli;
+
+/// <summary>What the command line asked for. Built only by <see cref="LaunchOptionsParser"/>.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+
+    /// <summary>Simulated seconds to run before the focus-loss save and exit; null runs until closed.</summary>
+    public double? Seconds { get; init; }
+
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+
+    /// <summary>Full path of the PNG written from the last drawn frame (window mode only).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string? ReportPath { get; init; }
+    public bool BenchDraw { get; init; }
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace Velvetine.Desktop.Cli;
+
+/// <summary>A command line that cannot be run; the message is shown as it stands, followed by a pointer to --help.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// Strict parser: every flag at most once, values checked before anything starts, so a typo never
+/// costs a long run. Accepts both "--seconds 5" and "--seconds=5".
+/// </summary>
+public static class LaunchOptionsParser
+{
+    public const string HelpText =
+        """
+        Usage: velvetine [options]
+
+          --headless         run without a window: fixed 60 Hz steps, as fast as possible
+          --autoplay         let the bot steer the player
+          --seconds N        run N simulated seconds, then save (as on focus loss) and exit
+          --seed N           seed the game's random numbers (integer)
+          --data-dir DIR     folder for the save file and logs
+          --screenshot FILE  window mode: write the last drawn frame to FILE (.png)
+          --report FILE      write a JSON run report to FILE at exit
+          --bench-draw       window mode: time our drawing against raw Raylib calls and exit
+          -h, --help         show this text
+
+        Keys: WASD or arrows move, F11 or Alt+Enter fullscreen, Esc settings, F3 debug overlay.
+        """;
+
+    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--help", "-h"];
+    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report"];
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        // --help wins over everything else, so "velvetine --oops --help" still helps.
+        if (args.Any(a => a is "--help" or "-h"))
+            return new LaunchOptions { ShowHelp = true };
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            if (!name.StartsWith('-'))
+                throw new UsageException($"unexpected argument '{arg}'");
+            if (!Flags.Contains(name) && !Valued.Contains(name))
+                throw new UsageException($"unknown option '{name}'");
+            if (!seen.Add(name))
+                throw new UsageException($"{name} given more than once");
+
+            if (Flags.Contains(name))
+            {
+                if (inlineValue is not null)
+                    throw new UsageException($"{name} takes no value");
+                options = name switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    _ => options with { BenchDraw = true },
+                };
+                continue;
+            }
+
+            string value;
+            if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{name} needs a value");
+                value = args[++i];
+            }
+
+            options = name switch
+            {
+                "--seconds" => options with { Seconds = ParseSeconds(value) },
+                "--seed" => options with { Seed = ParseSeed(value) },
+                "--data-dir" => options with { DataDir = NonEmpty(name, value) },
+                "--screenshot" => options with { ScreenshotPath = ParseOutputFile(name, value, ".png") },
+                _ => options with { ReportPath = ParseOutputFile(name, value, null) },
+            };
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Headless && options.BenchDraw)
+            throw new UsageException("--bench-draw needs a window; it cannot be used with --headless");
+        return options;
+    }
+
+    private static double ParseSeconds(string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            || !double.IsFinite(seconds) || seconds <= 0)
+            throw new UsageException($"--seconds needs a positive number of seconds, not '{value}'");
+        return seconds;
+    }
+
+    private static int ParseSeed(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+            throw new UsageException($"--seed needs a whole number between {int.MinValue} and {int.MaxValue}, not '{value}'");
+        return seed;
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{name} needs a non-empty value") : value;
+
+    private static string ParseOutputFile(string name, string value, string? extension)
+    {
+        NonEmpty(name, value);
+        if (extension is not null && !value.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"{name} writes a {extension} file; '{value}' does not end in {extension}");
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{name}: '{value}' is not a usable file path");
+        }
+
+        if (Directory.Exists(full))
+            throw new UsageException($"{name}: '{value}' is a folder, not a file");
+        var folder = Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder))
+            throw new UsageException($"{name}: folder '{folder}' does not exist");
+        return full;
+    }
+}

@@ -1,0 +1,457 @@
+using System.Numerics;
+using Velvetine.Desktop.Shell;
+using Velvetine.Engine;
+using EColor = Velvetine.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Velvetine.Desktop.Drawing;
+
+/// <summary>
+/// Reads what the scene holds (looks, lights, the camera, particles, UI data) and records it into a
+/// draw list. Reading only: nothing in the scene changes, which is what keeps the game headless-safe.
+/// </summary>
+public sealed class SceneDrawer
+{
+    private static readonly RlColor[] SkinTones =
+    [
+        new(241, 194, 160, 255), new(224, 172, 130, 255), new(198, 140, 100, 255), new(150, 100, 70, 255), new(110, 72, 50, 255),
+    ];
+
+    private readonly Dictionary<int, Motion> _motion = [];
+    private readonly List<(Vector3 Position, RlColor Color, float Range, float Distance)> _lights = [];
+    private readonly List<(Rectangle Rect, UIButton Button)> _buttons = [];
+    private readonly List<int> _stale = [];
+    private long _frame;
+
+    private struct Motion
+    {
+        public Vector3 Position;
+        public float Phase;
+        public long Frame;
+        public bool Displaced;
+    }
+
+    /// <summary>Buttons as laid out by the last recorded frame, topmost last.</summary>
+    public IReadOnlyList<(Rectangle Rect, UIButton Button)> Buttons => _buttons;
+
+    public void Record(Scene? scene, DrawList list, FrameView view, float deltaSeconds)
+    {
+        _frame++;
+        _lights.Clear();
+        _buttons.Clear();
+        if (scene is null)
+            return;
+
+        var camera = FindCamera(scene);
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            list.Camera = WorldFrame.Camera(t.Position, t.Forward, t.Up, camera.FieldOfView);
+            var bg = ToRl(camera.Background);
+            list.Background = bg;
+            list.FogColor = bg;
+        }
+
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            Visit(roots[i], list, view, deltaSeconds);
+
+        AddLights(list);
+        if (view.DebugOverlay)
+            DebugShapes(scene, list);
+        ForgetStale();
+    }
+
+    private static Engine.Camera? FindCamera(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var camera = roots[i].GetComponentInChildren<Engine.Camera>();
+            if (camera is { Enabled: true })
+                return camera;
+        }
+
+        return null;
+    }
+
+    private void Visit(SceneObject obj, DrawList list, FrameView view, float deltaSeconds)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (!component.Enabled)
+                continue;
+            switch (component)
+            {
+                case Look look:
+                    DrawLook(obj, look, list, view, deltaSeconds);
+                    break;
+                case LightSource light:
+                    var color = ToRl(light.Color);
+                    var k = Math.Clamp(light.Intensity, 0f, 4f);
+                    _lights.Add((obj.Transform.Position, new RlColor(Byte(color.R * k), Byte(color.G * k), Byte(color.B * k), (byte)255), light.Range, 0f));
+                    break;
+                case ParticleEffect effect when effect.IsPlaying && !effect.Stopped:
+                    var age = (float)((scene(obj)?.Host.Clock.Time ?? 0) - effect.StartTime);
+                    var duration = MathF.Max(0.05f, effect.Duration);
+                    var phase = effect.Loop ? age % duration / duration : age / duration;
+                    ClubArt.Sparks(list, obj.Transform.Position, Math.Clamp(effect.Count, 0, 64), phase, ToRl(effect.Color), (obj.Id * 31) + effect.PlayCount + (effect.Loop ? (int)(age / duration) : 0), effect.Spread);
+                    break;
+                case Canvas canvas:
+                    DrawCanvas(obj, canvas, list, view);
+                    return; // a canvas owns its subtree
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, list, view, deltaSeconds);
+
+        static Scene? scene(SceneObject o) => o.Scene;
+    }
+
+    private void DrawLook(SceneObject obj, Look look, DrawList list, FrameView view, float deltaSeconds)
+    {
+        var t = obj.Transform;
+        var position = t.TransformPoint(look.Offset);
+        var rotation = t.Rotation;
+        var size = look.Size * Vector3.Abs(t.LossyScale);
+        var color = ToRl(look.Color);
+        var accent = ToRl(look.Accent);
+        var glow = float.IsFinite(look.Glow) ? Math.Clamp(look.Glow, 0f, 1f) : 0f;
+        var blend = obj.GetComponent<BlendShapeMesh>();
+        if (blend is not null)
+            color = Mix(color, accent, blend.GetBlendShapeWeight(0) / 100f);
+        if (look.Shape != LookShape.Figure && DrawProp(obj, look.Style, position, rotation, size, color, accent, list, view))
+            return;
+
+        switch (look.Shape)
+        {
+            case LookShape.Box:
+                list.Solid(SolidShape.Cube, position, rotation, size, color, glow);
+                break;
+            case LookShape.Cylinder:
+                list.Solid(SolidShape.Cylinder, position, rotation, size, color, glow);
+                break;
+            case LookShape.Sphere:
+                list.Solid(SolidShape.Sphere, position, rotation, size, color, glow);
+                break;
+            case LookShape.Capsule:
+                list.Solid(SolidShape.Capsule, position, rotation, size, color, glow);
+                break;
+            case LookShape.Cone:
+                list.Solid(SolidShape.Cone, position, rotation, size, color, glow);
+                break;
+            case LookShape.Plane:
+                list.Solid(SolidShape.Cube, position, rotation, new Vector3(size.X, 0.02f, size.Z), color, glow);
+                break;
+            case LookShape.Bill:
+                list.Solid(SolidShape.Cube, position, rotation, new Vector3(0.32f, 0.03f, 0.16f) * MathF.Max(0.1f, size.X), color, MathF.Max(glow, 0.3f));
+                break;
+            case LookShape.Figure:
+                var motion = Track(obj, position, deltaSeconds);
+                var animator = obj.GetComponentInParent<Animator>();
+                var pose = FigurePoses.Resolve(animator, motion.Displaced);
+                var holding = animator?.GetBool("Carry") ?? false;
+                var skin = SkinTones[(int)((uint)StableHash(look.Style.Length > 0 ? look.Style : obj.Name) % SkinTones.Length)];
+                var phase = pose == FigurePose.Walk ? motion.Phase : view.VisualTime + (obj.Id * 0.37f);
+                ClubArt.Figure(list, position, rotation, color, skin, accent, pose, phase, size.Y, holding);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Props with a look of their own, chosen by <see cref="Look.Style"/>: "dance-floor" (pulsing tiles,
+    /// one per unit of Size x/z), "stage" and "pole-stage" (Size x = diameter), "bench", "seat",
+    /// "wall" (Accent is the neon strip) and "zone" (a ring whose inside fills with the first UIImage
+    /// under the object). Returns false for any other style, which is drawn as its plain shape.
+    /// </summary>
+    private static bool DrawProp(SceneObject obj, string style, Vector3 position, Quaternion rotation, Vector3 size,
+        RlColor color, RlColor accent, DrawList list, FrameView view)
+    {
+        var t = view.VisualTime;
+        switch (style)
+        {
+            case "dance-floor":
+                ClubArt.DanceFloor(list, position, Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Z)), 1f, t);
+                return true;
+            case "stage" or "pole-stage":
+                ClubArt.Stage(list, position, size.X, color, style == "pole-stage", t);
+                return true;
+            case "bench":
+                ClubArt.Bench(list, position, MathUtil.ToEuler(rotation).Y, accent);
+                return true;
+            case "seat":
+                ClubArt.Seat(list, position, color);
+                return true;
+            case "wall":
+                ClubArt.WallBlock(list, position, size, accent);
+                return true;
+            case "zone":
+                var fill = obj.GetComponentInChildren<UIImage>()?.FillAmount ?? 0f;
+                ClubArt.ZoneMarker(list, position, size.X, fill, color, t);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Per-figure walking phase from how far it moved, so legs keep pace with the feet.</summary>
+    private Motion Track(SceneObject obj, Vector3 position, float deltaSeconds)
+    {
+        if (!_motion.TryGetValue(obj.Id, out var m))
+            m = new Motion { Position = position };
+        var step = Vector3.Distance(new Vector3(position.X, 0, position.Z), new Vector3(m.Position.X, 0, m.Position.Z));
+        // A jump of several units is a teleport (a warp, a re-parent), not a walk.
+        m.Displaced = step > 0.002f && step < 2f && deltaSeconds > 0f;
+        if (m.Displaced)
+            m.Phase += step * 0.9f;
+        m.Position = position;
+        m.Frame = _frame;
+        _motion[obj.Id] = m;
+        return m;
+    }
+
+    private void ForgetStale()
+    {
+        if (_frame % 120 != 0)
+            return;
+        _stale.Clear();
+        foreach (var (id, m) in _motion)
+        {
+            if (_frame - m.Frame > 60)
+                _stale.Add(id);
+        }
+
+        foreach (var id in _stale)
+            _motion.Remove(id);
+    }
+
+    private void AddLights(DrawList list)
+    {
+        // Only a few lights fit the shader; keep those nearest to what the camera looks at.
+        var focus = WorldFrame.ToRaylib(list.Camera.Target);
+        for (var i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            _lights[i] = l with { Distance = Vector3.DistanceSquared(l.Position, focus) };
+        }
+
+        if (_lights.Count > DrawList.MaxLights)
+            _lights.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var l in _lights)
+        {
+            if (!list.Light(l.Position, l.Color, l.Range))
+                break;
+        }
+    }
+
+    // ---------------------------------------------------------------- UI
+
+    private void DrawCanvas(SceneObject canvasObj, Canvas canvas, DrawList list, FrameView view)
+    {
+        if (canvas.Space == CanvasSpace.Screen)
+        {
+            var reference = canvas.ReferenceSize;
+            var scale = reference.X > 0 && reference.Y > 0
+                ? Math.Clamp(MathF.Min(view.Width / reference.X, view.Height / reference.Y), 0.35f, 4f)
+                : view.UiScale;
+            var screen = new Rectangle(0, 0, view.Width, view.Height);
+            var children = canvasObj.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                DrawScreenElement(children[i].SceneObject, screen, scale, list);
+        }
+        else
+        {
+            DrawWorldElements(canvasObj, canvas, list, view);
+        }
+    }
+
+    /// <summary>Unity-style layout: anchors 0..1 in the parent (y from the bottom), offsets in UI units, y up.</summary>
+    public static Rectangle LayoutRect(Rectangle parent, UIRect? rect, float scale)
+    {
+        if (rect is null)
+            return parent;
+        var cx = parent.X + (rect.Anchor.X * parent.Width) + (rect.Offset.X * scale);
+        var cy = parent.Y + ((1f - rect.Anchor.Y) * parent.Height) - (rect.Offset.Y * scale);
+        var w = MathF.Abs(rect.Size.X) * scale;
+        var h = MathF.Abs(rect.Size.Y) * scale;
+        return new Rectangle(cx - (w * 0.5f), cy - (h * 0.5f), w, h);
+    }
+
+    private void DrawScreenElement(SceneObject obj, Rectangle parent, float scale, DrawList list)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        var rect = LayoutRect(parent, obj.GetComponent<UIRect>(), scale);
+        DrawWidget(obj, rect, scale, list, 1f);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawScreenElement(children[i].SceneObject, rect, scale, list);
+    }
+
+    private void DrawWidget(SceneObject obj, Rectangle rect, float scale, DrawList list, float fontScale)
+    {
+        // Backgrounds first, text on top, whatever order the components were added in.
+        TextLabel? text = null;
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (!component.Enabled)
+                continue;
+            switch (component)
+            {
+                case UIPanel panel:
+                    list.RoundRect(rect, 0.15f, ToRl(panel.Color));
+                    break;
+                case UIImage image:
+                    DrawImage(image, rect, list);
+                    break;
+                case TextLabel label when !string.IsNullOrEmpty(label.Text):
+                    text = label;
+                    break;
+                case UIButton button:
+                    if (obj.GetComponent<UIImage>() is null && obj.GetComponent<UIPanel>() is null)
+                        list.RoundRect(rect, 0.4f, button.Interactable ? new RlColor(90, 40, 130, 230) : new RlColor(60, 50, 70, 200));
+                    _buttons.Add((rect, button));
+                    break;
+            }
+        }
+
+        if (text is not null)
+        {
+            var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+            var fontSize = MathF.Max(10f, text.FontSize * scale * fontScale);
+            // A soft shadow keeps light text readable over the bright floor.
+            list.Text(text.Text, center + new Vector2(0, fontSize * 0.06f), fontSize, new RlColor(0, 0, 0, 160));
+            list.Text(text.Text, center, fontSize, ToRl(text.Color));
+        }
+    }
+
+    private static void DrawImage(UIImage image, Rectangle rect, DrawList list)
+    {
+        var color = ToRl(image.Color);
+        switch (image.FillMethod)
+        {
+            case ImageFill.Horizontal:
+                Hud.Bar(list, new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f)), new Vector2(rect.Width, rect.Height), image.FillAmount, color);
+                break;
+            case ImageFill.Radial:
+                var c = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+                var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                list.Ring(c, r, MathF.Max(2f, r * 0.25f), Hud.Plate);
+                list.Arc(c, r, MathF.Max(2f, r * 0.25f), image.FillAmount, color);
+                break;
+            default:
+                list.RoundRect(rect, 0.3f, color);
+                break;
+        }
+    }
+
+    private void DrawWorldElements(SceneObject canvasObj, Canvas canvas, DrawList list, FrameView view)
+    {
+        var anchor = canvasObj.Transform.Position;
+        if (!list.Camera.Project(WorldFrame.ToRaylib(anchor), view.Width, view.Height, out var anchorScreen))
+            return;
+        // Pixels per world unit at the canvas's depth, so world UI keeps its size in the world.
+        var right = Vector3.Normalize(Vector3.Cross(list.Camera.Target - list.Camera.Position, list.Camera.Up));
+        if (!float.IsFinite(right.X) || !list.Camera.Project(WorldFrame.ToRaylib(anchor) + right, view.Width, view.Height, out var side))
+            return;
+        var pixelsPerUnit = Vector2.Distance(anchorScreen, side);
+        var scale = MathF.Max(0.0001f, canvas.Scale) * pixelsPerUnit;
+        var children = canvasObj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
+    }
+
+    private void DrawWorldElement(SceneObject obj, Vector2 parentCenter, float scale, DrawList list, FrameView view)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        var rect = obj.GetComponent<UIRect>();
+        var size = (rect?.Size ?? new Vector2(100, 30)) * scale;
+        var offset = rect?.Offset ?? Vector2.Zero;
+        var center = parentCenter + new Vector2(offset.X, -offset.Y) * scale;
+        var r = new Rectangle(center.X - (size.X * 0.5f), center.Y - (size.Y * 0.5f), size.X, size.Y);
+        DrawWidget(obj, r, scale, list, 1f);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawWorldElement(children[i].SceneObject, center, scale, list, view);
+    }
+
+    // ---------------------------------------------------------------- debug
+
+    private static void DebugShapes(Scene scene, DrawList list)
+    {
+        var trigger = new RlColor(120, 255, 120, 255);
+        var solid = new RlColor(255, 110, 90, 255);
+        var volumes = scene.Physics.Volumes;
+        for (var v = 0; v < volumes.Count; v++)
+        {
+            var volume = volumes[v];
+            if (!volume.IsActiveAndEnabled)
+                continue;
+            var color = volume.IsTrigger ? trigger : solid;
+            switch (volume)
+            {
+                case BoxVolume box:
+                    list.WireBox(box.WorldCenter, box.WorldRotation, box.HalfExtents * 2f, color);
+                    break;
+                case SphereVolume sphere:
+                    list.WireSphere(sphere.WorldCenter, sphere.WorldRadius, color);
+                    break;
+                case CapsuleVolume capsule:
+                    var up = capsule.Transform.Up * MathF.Max(0f, (capsule.WorldHeight * 0.5f) - capsule.WorldRadius);
+                    list.WireSphere(capsule.WorldCenter + up, capsule.WorldRadius, color);
+                    list.WireSphere(capsule.WorldCenter - up, capsule.WorldRadius, color);
+                    list.Line(capsule.WorldCenter + up, capsule.WorldCenter - up, color);
+                    break;
+            }
+        }
+
+        var pathColor = new RlColor(80, 220, 255, 255);
+        var agents = scene.Navigation.Agents;
+        for (var a = 0; a < agents.Count; a++)
+        {
+            var agent = agents[a];
+            if (!agent.IsActiveAndEnabled || !agent.HasPath)
+                continue;
+            var from = agent.Transform.Position + new Vector3(0, 0.1f, 0);
+            for (var i = agent.CurrentCorner; i < agent.Path.Count; i++)
+            {
+                var to = agent.Path[i] + new Vector3(0, 0.1f, 0);
+                list.Line(from, to, pathColor);
+                from = to;
+            }
+
+            list.WireSphere(from, 0.15f, pathColor);
+        }
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    public static RlColor ToRl(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static byte Byte(float v) => (byte)Math.Clamp(v, 0f, 255f);
+
+    private static RlColor Mix(RlColor a, RlColor b, float t)
+    {
+        t = float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f;
+        return new RlColor(Byte(a.R + ((b.R - a.R) * t)), Byte(a.G + ((b.G - a.G) * t)), Byte(a.B + ((b.B - a.B) * t)), a.A);
+    }
+
+    private static int StableHash(string s)
+    {
+        // string.GetHashCode changes per process; looks must not.
+        var h = 17;
+        foreach (var ch in s)
+            h = unchecked((h * 31) + ch);
+        return h;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Velvetine.Desktop.Drawing;
+
+/// <summary>Triangle soup (counter-clockwise, outward normals) of one unit shape.</summary>
+public sealed class ShapeGeometry(Vector3[] positions, Vector3[] normals)
+{
+    public Vector3[] Positions { get; } = positions;
+    public Vector3[] Normals { get; } = normals;
+    public int VertexCount => Positions.Length;
+}
+
+/// <summary>
+/// Unit shapes built once at start, at about the resolution Raylib's own immediate shapes use,
+/// so our pipeline and the raw-call baseline push similar triangle counts.
+/// </summary>
+public static class UnitShapes
+{
+    public const int Slices = 16;
+    public const int Rings = 12;
+
+    /// <summary>Small parts (limbs, heads) at a lower resolution nobody can tell apart at their size on screen.</summary>
+    public const int LowSlices = 10;
+    public const int LowRings = 6;
+
+    public static ShapeGeometry Cube { get; } = BuildCube();
+    public static ShapeGeometry Sphere { get; } = BuildSphere(0f, MathF.PI, Rings, Slices);
+    public static ShapeGeometry Cylinder { get; } = BuildCylinder(1f, 1f, true, Slices);
+    public static ShapeGeometry Cone { get; } = BuildCylinder(1f, 0f, true, Slices);
+
+    /// <summary>Capsule pieces: the ends sit at y = ±0.5 and are shifted apart at draw time; the side stretches.</summary>
+    public static ShapeGeometry CapsuleTop { get; } = BuildSphere(0f, MathF.PI / 2f, Rings / 2, Slices);
+    public static ShapeGeometry CapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, Rings / 2, Slices);
+    public static ShapeGeometry CapsuleSide { get; } = BuildCylinder(1f, 1f, false, Slices);
+
+    public static ShapeGeometry LowSphere { get; } = BuildSphere(0f, MathF.PI, LowRings, LowSlices);
+    public static ShapeGeometry LowCylinder { get; } = BuildCylinder(1f, 1f, true, LowSlices);
+    public static ShapeGeometry LowCone { get; } = BuildCylinder(1f, 0f, true, LowSlices);
+    public static ShapeGeometry LowCapsuleTop { get; } = BuildSphere(0f, MathF.PI / 2f, LowRings / 2, LowSlices);
+    public static ShapeGeometry LowCapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, LowRings / 2, LowSlices);
+    public static ShapeGeometry LowCapsuleSide { get; } = BuildCylinder(1f, 1f, false, LowSlices);
+
+    private static ShapeGeometry BuildCube()
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var normal in axes)
+        {
+            // Two in-face axes whose cross product is the outward normal keep the winding counter-clockwise.
+            var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(normal, u);
+            u = Vector3.Cross(v, normal);
+            var c = normal * 0.5f;
+            var a = c - (u * 0.5f) - (v * 0.5f);
+            var b = c + (u * 0.5f) - (v * 0.5f);
+            var d = c + (u * 0.5f) + (v * 0.5f);
+            var e = c - (u * 0.5f) + (v * 0.5f);
+            Quad(p, n, a, b, d, e, normal);
+        }
+
+        return new ShapeGeometry([.. p], [.. n]);
+    }
+
+    private static void Quad(List<Vector3> p, List<Vector3> n, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+    {
+        p.AddRange([a, b, c, a, c, d]);
+        for (var i = 0; i < 6; i++)
+            n.Add(normal);
+    }
+
+    private static Vector3 SpherePoint(float polar, float azimuth) =>
+        new(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+
+    /// <summary>A band of a radius-0.5 sphere between two polar angles (0 is the top).</summary>
+    private static ShapeGeometry BuildSphere(float polarFrom, float polarTo, int rings, int slices)
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        for (var r = 0; r < rings; r++)
+        {
+            var t0 = polarFrom + ((polarTo - polarFrom) * r / rings);
+            var t1 = polarFrom + ((polarTo - polarFrom) * (r + 1) / rings);
+            for (var s = 0; s < slices; s++)
+            {
+                var a0 = 2f * MathF.PI * s / slices;
+                var a1 = 2f * MathF.PI * (s + 1) / slices;
+                var v00 = SpherePoint(t0, a0);
+                var v01 = SpherePoint(t0, a1);
+                var v10 = SpherePoint(t1, a0);
+                var v11 = SpherePoint(t1, a1);
+                // Seen from outside, going down then round keeps the triangles counter-clockwise.
+                AddTri(p, n, v00 * 0.5f, v01 * 0.5f, v11 * 0.5f, v00, v01, v11);
+                AddTri(p, n, v00 * 0.5f, v11 * 0.5f, v10 * 0.5f, v00, v11, v10);
+            }
+        }
+
+        return new ShapeGeometry([.. p], [.. n]);
+    }
+
+    private static void AddTri(List<Vector3> p, List<Vector3> n, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+    {
+        // Degenerate pole triangles are harmless; flip any triangle whose winding came out inward.
+        var face = Vector3.Cross(b - a, c - a);
+        if (Vector3.Dot(face, na + nb + nc) < 0)
+        {
+            (b, c) = (c, b);
+            (nb, nc) = (nc, nb);
+        }
+
+        p.AddRange([a, b, c]);
+        n.AddRange([na, nb, nc]);
+    }
+
+    /// <summary>Along y from -0.5 to 0.5; radii are relative to 0.5 (so 1 is a unit diameter, 0 a point).</summary>
+    private static ShapeGeometry BuildCylinder(float bottomRadius, float topRadius, bool caps, int slices)
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var rb = bottomRadius * 0.5f;
+        var rt = topRadius * 0.5f;
+        var slope = rb - rt; // outward lean of the side normal for a cone
+        for (var s = 0; s < slices; s++)
+        {
+            var a0 = 2f * MathF.PI * s / slices;
+            var a1 = 2f * MathF.PI * (s + 1) / slices;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            var b0 = (d0 * rb) - new Vector3(0, 0.5f, 0);
+            var b1 = (d1 * rb) - new Vector3(0, 0.5f, 0);
+            var t0 = (d0 * rt) + new Vector3(0, 0.5f, 0);
+            var t1 = (d1 * rt) + new Vector3(0, 0.5f, 0);
+            AddTri(p, n, b0, t0, t1, n0, n0, n1);
+            if (rb > 0)
+                AddTri(p, n, b0, t1, b1, n0, n1, n1);
+            if (caps)
+            {
+                if (rt > 0)
+                    AddTri(p, n, new Vector3(0, 0.5f, 0), t0, t1, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
+                if (rb > 0)
+                    AddTri(p, n, new Vector3(0, -0.5f, 0), b0, b1, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY);
+            }
+        }
+
+        return new ShapeGeometry([.. p], [.. n]);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Velvetine.Desktop.Drawing;
+
+namespace Velvetine.Desktop.Shell;
+
+/// <summary>
+/// --bench-draw: our whole drawing path (record the scene, tessellate, draw) against the same
+/// recorded primitives drawn with plain Raylib calls. Vsync is off for this mode.
+/// </summary>
+public static class DrawBenchmark
+{
+    private const int WarmupFrames = 120;
+    private const int FramesPerRound = 60;
+    private const int Rounds = 7;
+
+    public static int Run(WindowHost host, IGameSession session, IDictionary<string, object?> report)
+    {
+        var list = host.List;
+        var view = host.View;
+        view.Width = Raylib.GetScreenWidth();
+        view.Height = Raylib.GetScreenHeight();
+        view.UiScale = UiScale.For(view.Width, view.Height);
+
+        // Let the scene fill up (customers arrive, shows start) before freezing a frame.
+        for (var i = 0; i < WarmupFrames; i++)
+            session.Step(FrameClock.FixedStepSeconds, FrameInput.None);
+
+        var frozen = new DrawList();
+        list.Clear();
+        session.Record(list, view, FrameClock.FixedStepSeconds);
+        frozen.CopyFrom(list);
+
+        using var pipeline = new SceneRenderer(host.Flats);
+        using var raw = new RawRenderer(host.Flats);
+        var ours = new List<double>();
+        var baseline = new List<double>();
+        var recordWatch = new Stopwatch();
+        for (var round = 0; round < Rounds; round++)
+        {
+            ours.Add(TimeFrames(() =>
+            {
+                recordWatch.Start();
+                list.Clear();
+                session.Record(list, view, FrameClock.FixedStepSeconds);
+                recordWatch.Stop();
+                pipeline.Draw(list, view.Width, view.Height);
+            }, list));
+            baseline.Add(TimeFrames(() => raw.Draw(frozen, view.Width, view.Height), frozen));
+        }
+
+        var recordMs = recordWatch.Elapsed.TotalMilliseconds / (Rounds * FramesPerRound);
+        var oursMs = Median(ours);
+        var rawMs = Median(baseline);
+        var ratio = oursMs / rawMs;
+        report["benchSolids"] = frozen.SolidCount;
+        report["benchVertices"] = frozen.VertexCount();
+        report["benchPipelineMs"] = Math.Round(oursMs, 3);
+        report["benchRawMs"] = Math.Round(rawMs, 3);
+        report["benchRecordMs"] = Math.Round(recordMs, 3);
+        report["benchRatio"] = Math.Round(ratio, 3);
+        report["benchWidth"] = view.Width;
+        report["benchHeight"] = view.Height;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 1.25, and 60 fps)"));
+        session.Quit();
+        return 0;
+    }
+
+    private static double TimeFrames(Action draw, DrawList list)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < FramesPerRound; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(list.Background);
+            draw();
+            Raylib.EndDrawing();
+        }
+
+        return watch.Elapsed.TotalMilliseconds / FramesPerRound;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Velvetine.Desktop.Drawing;
+using Velvetine.Desktop.Input;
+using Velvetine.Engine;
+
+namespace Velvetine.Desktop.Shell;
+
+/// <summary>The game running on the engine, as the window and the headless loop drive it.</summary>
+public sealed class EngineSession : IGameSession
+{
+    private readonly IGameEntry _entry;
+    private readonly IAutoplayPilot? _pilot;
+    private readonly SceneDrawer _drawer = new();
+    private readonly HashSet<string> _held = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _released = [];
+    private Joystick? _joystick;
+    private Scene? _joystickScene;
+    private bool _quit;
+
+    public EngineSession(IGameEntry entry, GameHost host, bool autoplay)
+    {
+        _entry = entry;
+        Host = host;
+        entry.RegisterScenes(host);
+        host.LoadScene(entry.StartSceneIndex);
+        if (autoplay)
+        {
+            _pilot = entry.CreateAutoplay(host);
+            if (_pilot is null)
+                DesktopLog.Info("--autoplay: this game has no autoplay bot; the player stands still");
+        }
+    }
+
+    public GameHost Host { get; }
+
+    public int ObjectCount => Host.ActiveScene?.CountObjects() ?? 0;
+    public int ExceptionCount => Host.ExceptionCount;
+
+    public void Step(float deltaSeconds, in FrameInput input)
+    {
+        var stick = _pilot is null ? input.Stick : StickAxes.Sanitize(_pilot.Steer(Host));
+        var joystick = FindJoystick();
+        if (joystick is not null)
+        {
+            joystick.SetAxes(stick.X, stick.Y);
+            joystick.Held = input.StickHeld;
+            joystick.Origin = input.StickOrigin;
+            joystick.Handle = input.StickKnob;
+        }
+
+        FeedKeys(input.KeysDown);
+        Host.Step(deltaSeconds);
+    }
+
+    /// <summary>The one stick the player's mover reads; found again after a scene change or its destruction.</summary>
+    private Joystick? FindJoystick()
+    {
+        var scene = Host.ActiveScene;
+        if (_joystick is null || !_joystick.Exists || _joystickScene != scene)
+        {
+            _joystick = scene?.FindObjectOfType<Joystick>(includeInactive: true);
+            _joystickScene = scene;
+        }
+
+        return _joystick;
+    }
+
+    private void FeedKeys(IReadOnlyList<string> down)
+    {
+        var keyboard = Host.Keyboard;
+        _released.Clear();
+        foreach (var key in _held)
+        {
+            if (!down.Contains(key))
+                _released.Add(key);
+        }
+
+        foreach (var key in _released)
+        {
+            keyboard.Release(key);
+            _held.Remove(key);
+        }
+
+        for (var i = 0; i < down.Count; i++)
+        {
+            keyboard.Press(down[i]);
+            _held.Add(down[i]);
+        }
+    }
+
+    public void Record(DrawList list, FrameView view, float deltaSeconds)
+    {
+        _drawer.Record(Host.ActiveScene, list, view, deltaSeconds);
+    }
+
+    public bool TryClick(Vector2 screenPoint)
+    {
+        var buttons = _drawer.Buttons;
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var (rect, button) = buttons[i];
+            if (button.Exists && button.IsActiveAndEnabled && screenPoint.X >= rect.X && screenPoint.X <= rect.X + rect.Width
+                && screenPoint.Y >= rect.Y && screenPoint.Y <= rect.Y + rect.Height)
+            {
+                button.Click();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void FocusLost()
+    {
+        if (Host.HasFocus && !_quit)
+            Host.SetFocus(false);
+    }
+
+    public void FocusGained()
+    {
+        if (!Host.HasFocus && !_quit)
+            Host.SetFocus(true);
+    }
+
+    public void Quit()
+    {
+        if (_quit)
+            return;
+        _quit = true;
+        Host.Quit();
+    }
+
+    public void ToggleSettings() => _entry.ToggleSettings(Host);
+
+    public void DrainVibrations(List<(float Duration, float Intensity)> into)
+    {
+        foreach (var pulse in Host.Haptics.Pending)
+            into.Add((pulse.duration, pulse.intensity));
+        Host.Haptics.Clear();
+    }
+
+    public void DrainSounds(List<SoundRequest> into)
+    {
+        foreach (var source in Host.Audio.StopRequests)
+            into.Add(new SoundRequest(source, "", [], 0, 0, 0, false, Stop: true));
+        foreach (var r in Host.Audio.Pending)
+            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume, r.Pitch, r.Loop));
+        Host.Audio.Clear();
+    }
+
+    public void FillReport(IDictionary<string, object?> report)
+    {
+        report["scene"] = Host.ActiveScene?.Name;
+        report["gameSeconds"] = Math.Round(Host.Clock.Time, 6);
+        report["exceptions"] = Host.ExceptionCount;
+        report["firstException"] = Host.FirstExceptionMessage;
+        report["logLines"] = Host.Log.LineCount;
+        report["soundsRequested"] = Host.Audio.TotalRequested;
+        report["vibrationsRequested"] = Host.Haptics.TotalRequested;
+        report["dataFolder"] = Host.DataFolder;
+        _pilot?.FillReport(report);
+    }
+
+    public void Dispose() => Host.Log.Dispose();
+}

@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+
+namespace Velvetine.Desktop.Shell;
+
+/// <summary>What the current OpenGL context runs on (read after the window exists).</summary>
+public static unsafe class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    public static string Renderer()
+    {
+        var name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(name, out var gl) || !NativeLibrary.TryGetExport(gl, "glGetString", out var export))
+            return "";
+        var getString = (delegate* unmanaged<uint, byte*>)export;
+        var text = getString(GlRenderer);
+        return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
+    }
+
+    /// <summary>Mesa's CPU renderers.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+}

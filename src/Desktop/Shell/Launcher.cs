@@ -1,0 +1,101 @@
+using Velvetine.Desktop.Cli;
+using Velvetine.Engine;
+using Velvetine.Engine.Platform;
+
+namespace Velvetine.Desktop.Shell;
+
+/// <summary>Builds the game session and hands it to the window or the headless loop.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options, Func<string, string?> environment)
+    {
+        var seed = options.Seed ?? Environment.TickCount;
+        var report = RunReport.Start(options.Headless ? "headless" : options.BenchDraw ? "bench-draw" : "window", seed, options.Autoplay);
+        var exitCode = 1;
+        try
+        {
+            exitCode = options.Headless ? RunHeadless(options, seed, report) : RunWindow(options, seed, report, environment);
+        }
+        catch (Exception e)
+        {
+            // A failure that escaped the game: report it plainly and fail the run.
+            DesktopLog.Info($"stopped by an error: {e}");
+            report["fatal"] = e.ToString();
+            exitCode = 1;
+        }
+        finally
+        {
+            report["exitCode"] = exitCode;
+            if (options.ReportPath is not null)
+            {
+                try
+                {
+                    RunReport.Write(options.ReportPath, report);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    DesktopLog.Info($"could not write the report to {options.ReportPath}: {e.Message}");
+                    exitCode = 1;
+                }
+            }
+        }
+
+        return exitCode;
+    }
+
+    private static IGameSession CreateSession(LaunchOptions options, int seed)
+    {
+        var log = new GameLog();
+        var folder = DataFolder.Resolve(options.DataDir, log);
+        log.AttachFile(folder);
+        var host = new GameHost(seed, log, folder);
+        var shown = 0;
+        host.ExceptionReported += e =>
+        {
+            // A soak that goes wrong every frame must not bury the terminal; the log keeps them all.
+            if (++shown <= 5)
+                DesktopLog.Info($"game error: {e.GetType().Name}: {e.Message} (details in {log.FilePath ?? "the log"})");
+            else if (shown == 6)
+                DesktopLog.Info($"further game errors are only written to {log.FilePath ?? "the log"}");
+        };
+        var entry = GameEntries.Find(log);
+        log.Info($"Starting {entry.GetType().Name} with seed {seed}, data folder '{folder}'.");
+        return new EngineSession(entry, host, options.Autoplay);
+    }
+
+    private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
+    {
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // Finish the frame, save as on focus loss, then exit normally.
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            using var session = CreateSession(options, seed);
+            var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, stop.Token);
+            session.FillReport(report);
+            return code;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, int seed, IDictionary<string, object?> report, Func<string, string?> environment)
+    {
+        using var host = WindowHost.Open(vsync: !options.BenchDraw, environment);
+        if (host is null)
+            return 3;
+        using var session = CreateSession(options, seed);
+        var code = options.BenchDraw
+            ? DrawBenchmark.Run(host, session, report)
+            : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report);
+        session.FillReport(report);
+        return code;
+    }
+}

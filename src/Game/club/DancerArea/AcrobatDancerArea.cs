@@ -1,0 +1,24 @@
+using Velvetine.Engine;
+
+public class AcrobatDancerArea : DancerArea
+{
+    public SceneObject platform = null!;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        interactionPoint.onInteractionCompleteWithTarget += EmployeeWorkEvent;
+    }
+
+    protected void EmployeeWorkEvent(SceneObject? playerGO)
+    {
+        int index = TakeAcceptedDancer(playerGO);
+        if (index < 0) return;
+        var dancer = characterCarryController!.ItemList[index];
+        // The show lasts as long as this dancer works, whatever the stage.
+        showTime = dancer.GetComponent<AcrobaticDancerWorkingState>()!.workingTime;
+        characterCarryController.RemoveItemAt(index);
+        dancer.GetComponent<ICarriableEmployee>()!.Deliver(new AcrobatDancerData(platform, workPos));
+        areaManager.SetShowStart(showTime);
+    }
+}

@@ -1,0 +1,24 @@
+using Velvetine.Engine;
+
+public class PoleDancerArea : DancerArea
+{
+    public SceneObject strip = null!;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        interactionPoint.onInteractionCompleteWithTarget += EmployeeWorkEvent;
+    }
+
+    protected void EmployeeWorkEvent(SceneObject? playerGO)
+    {
+        int index = TakeAcceptedDancer(playerGO);
+        if (index < 0) return;
+        var dancer = characterCarryController!.ItemList[index];
+        // The show lasts as long as this dancer works, whatever the stage.
+        showTime = dancer.GetComponent<PoleDancerWorkingState>()!.workingTime;
+        characterCarryController.RemoveItemAt(index);
+        dancer.GetComponent<ICarriableEmployee>()!.Deliver(new PoleDancerData(strip, workPos));
+        areaManager.SetShowStart(showTime);
+    }
+}

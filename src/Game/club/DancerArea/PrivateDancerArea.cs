@@ -1,0 +1,24 @@
+using Velvetine.Engine;
+
+public class PrivateDancerArea : DancerArea
+{
+    public BlendShapeMesh blendShape = null!;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        interactionPoint.onInteractionCompleteWithTarget += EmployeeWorkEvent;
+    }
+
+    protected void EmployeeWorkEvent(SceneObject? playerGO)
+    {
+        int index = TakeAcceptedDancer(playerGO);
+        if (index < 0) return;
+        var dancer = characterCarryController!.ItemList[index];
+        // The show lasts as long as this dancer works, whatever the stage.
+        showTime = dancer.GetComponent<PrivateDancerWorkingState>()!.workingTime;
+        characterCarryController.RemoveItemAt(index);
+        dancer.GetComponent<ICarriableEmployee>()!.Deliver(new PrivateDancerData(blendShape, workPos));
+        areaManager.SetShowStart(showTime);
+    }
+}

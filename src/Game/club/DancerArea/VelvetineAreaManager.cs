@@ -1,0 +1,39 @@
+using Velvetine.Engine;
+
+/// <summary>The club registry: knows the open dance areas, picks one with a free seat for each new customer.</summary>
+public class VelvetineAreaManager : Component
+{
+    /// <summary>Every dance area manager of the scene; rebuilt on every use.</summary>
+    public List<DancerAreaManager> danceAreas = new();
+
+    public CustomerSpawner? customerSpawner;
+
+    protected override void OnCreate() => CollectAreas();
+
+    // Every start of the scene counts, restored from a save or not.
+    protected override void OnStart() => AnalyticsServices.For(Host).ReportGameStart();
+
+    public SceneObject? RandomAvailableArea()
+    {
+        CollectAreas();
+        var open = new List<DancerAreaManager>();
+        foreach (var area in danceAreas)
+        {
+            if (area.ItHasEmptySeat()) open.Add(area);
+        }
+        if (open.Count == 0)
+        {
+            if (customerSpawner != null) customerSpawner.isAvaliableToSpawn = false;
+            return null;
+        }
+        if (customerSpawner != null) customerSpawner.isAvaliableToSpawn = true;
+        return open[Random.Range(0, open.Count)].SceneObject;
+    }
+
+    // Hidden areas (not bought yet) are left out by the scene search.
+    private void CollectAreas()
+    {
+        danceAreas.Clear();
+        danceAreas.AddRange(Scene.FindObjectsOfType<DancerAreaManager>());
+    }
+}

@@ -1,0 +1,8 @@
+public class Streamer : Employee<StreamerStateTypeSO>
+{
+    public override void Lift() => UpdateEmployeeState(transportStateType, null, true);
+
+    public override void Drop() => UpdateEmployeeState(waitingStateType, null, true);
+
+    public override void Deliver(object? workPos) => UpdateEmployeeState(workingStateType, workPos, true);
+}

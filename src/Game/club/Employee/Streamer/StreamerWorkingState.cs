@@ -1,0 +1,38 @@
+using System.Collections;
+using System.Numerics;
+using Velvetine.Engine;
+
+/// <summary>The streamer turns to her camera and streams; the stage gives her only the spot.</summary>
+public class StreamerWorkingState : EmployeeStateABS<StreamerStateTypeSO>
+{
+    /// <summary>How long she performs, from her arrival; also the show time of the stage that takes her.</summary>
+    public float workingTime;
+
+    public override void StartState(object? param1)
+    {
+        base.StartState(null);
+        WorkingEvent(param1 as Transform);
+    }
+
+    public override void StopState(object? param1) { }
+
+    private void WorkingEvent(Transform? spot)
+    {
+        employee.SetAgent(true);
+        employee.myAnim.SetTrigger("Walking");
+        employee.myMover.MoveTo(spot!.Position);
+        employee.myMover.onReached += StreamEventVoid;
+    }
+
+    private void StreamEventVoid() => StartSequence(StreamEvent());
+
+    private IEnumerator StreamEvent()
+    {
+        Log.Info("Streamer WOrk");
+        employee.Transform.LocalRotateTo(new Vector3(0f, 90f, 0f), 0.5f, RotateMode.Fast);
+        employee.myAnim.SetTrigger("Working");
+        yield return Wait.Seconds(workingTime);
+        employee.myMover.onReached -= StreamEventVoid;
+        employee.UpdateEmployeeState(employee.showeringStateType, null, true);
+    }
+}

@@ -1,0 +1,27 @@
+using Velvetine.Engine;
+
+namespace Quarnwell.Util.Money;
+
+/// <summary>On the player: every bill that enters its volume is credited at once and sent flying to the player.</summary>
+public class PlayerMoneyCollector : Component
+{
+    public MoneyManager? moneyManager;
+
+    protected override void OnTriggerEnter(Volume other)
+    {
+        var bill = other.SceneObject.GetComponent<Money>();
+        if (bill == null) return;
+        // Switching the bill's box off ends its contacts, so it is collected once.
+        var box = other.SceneObject.GetComponent<BoxVolume>();
+        if (box != null) box.Enabled = false;
+        else other.Enabled = false;
+        bill.isActive = true;
+        bill.collectorObj = SceneObject;
+        if (moneyManager == null)
+        {
+            Log.Warning($"PlayerMoneyCollector on '{Name}' has no wallet; a bill was not credited.");
+            return;
+        }
+        moneyManager.AddToMoney(3);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using Velvetine.Desktop.Drawing;
+
+namespace Velvetine.Tests.Desktop;
+
+public class DrawingTests
+{
+    public static TheoryData<string> Shapes => new()
+    {
+        "Cube", "Sphere", "Cylinder", "Cone", "CapsuleTop", "CapsuleBottom", "CapsuleSide",
+        "LowSphere", "LowCylinder", "LowCone", "LowCapsuleTop", "LowCapsuleBottom", "LowCapsuleSide",
+    };
+
+    private static ShapeGeometry Shape(string name) => name switch
+    {
+        "Cube" => UnitShapes.Cube,
+        "Sphere" => UnitShapes.Sphere,
+        "Cylinder" => UnitShapes.Cylinder,
+        "Cone" => UnitShapes.Cone,
+        "CapsuleTop" => UnitShapes.CapsuleTop,
+        "CapsuleBottom" => UnitShapes.CapsuleBottom,
+        "CapsuleSide" => UnitShapes.CapsuleSide,
+        "LowSphere" => UnitShapes.LowSphere,
+        "LowCylinder" => UnitShapes.LowCylinder,
+        "LowCone" => UnitShapes.LowCone,
+        "LowCapsuleTop" => UnitShapes.LowCapsuleTop,
+        "LowCapsuleBottom" => UnitShapes.LowCapsuleBottom,
+        _ => UnitShapes.LowCapsuleSide,
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void UnitShapesFaceOutwardsSoBackFaceCullingKeepsThem(string name)
+    {
+        // Raylib culls clockwise triangles; an inward-wound face would vanish from the picture.
+        var shape = Shape(name);
+        Assert.Equal(0, shape.VertexCount % 3);
+        var centre = name switch { "CapsuleTop" or "LowCapsuleTop" => new Vector3(0, 0.1f, 0), "CapsuleBottom" or "LowCapsuleBottom" => new Vector3(0, -0.1f, 0), _ => Vector3.Zero };
+        for (var i = 0; i < shape.VertexCount; i += 3)
+        {
+            var a = shape.Positions[i];
+            var b = shape.Positions[i + 1];
+            var c = shape.Positions[i + 2];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f)
+                continue; // pole slivers
+            var outward = ((a + b + c) / 3f) - centre;
+            Assert.True(Vector3.Dot(face, outward) > 0, $"{name} triangle {i / 3} faces inwards");
+        }
+
+        Assert.All(shape.Positions, p => Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f));
+    }
+
+    [Fact]
+    public void TessellatedCubeSitsWhereTheWorldPutIt()
+    {
+        var list = new DrawList();
+        list.Cube(new Vector3(1, 2, 3), new Vector3(2, 2, 2), Color.Red, glow: 0.5f);
+        var solid = list.Solids[0];
+        var n = SolidTessellator.VertexCount(solid);
+        var positions = new float[n * 3];
+        var normals = new float[n * 3];
+        var colors = new byte[n * 4];
+        var uv = new float[n * 2];
+        Assert.Equal(n, SolidTessellator.Write(solid, 0, positions, normals, colors, uv));
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < n; i++)
+        {
+            var p = new Vector3(positions[i * 3], positions[(i * 3) + 1], positions[(i * 3) + 2]);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            // The shader normalises; here only the direction counts.
+            Assert.True(new Vector3(normals[i * 3], normals[(i * 3) + 1], normals[(i * 3) + 2]).Length() > 0.1f);
+        }
+
+        // World (1, 2, 3) is drawn at Raylib (1, 2, −3).
+        Assert.Equal(new Vector3(0, 1, -4), min);
+        Assert.Equal(new Vector3(2, 3, -2), max);
+        Assert.Equal(Color.Red.R, colors[0]);
+        Assert.Equal(0.5f, uv[0]);
+    }
+
+    [Fact]
+    public void ADegenerateSolidIsSkippedNotDrawnAsGarbage()
+    {
+        var list = new DrawList();
+        list.Cube(Vector3.Zero, Vector3.Zero, Color.Red);
+        list.Cube(new Vector3(float.NaN, 0, 0), Vector3.One, Color.Red);
+        var buffer = new float[4096];
+        foreach (var solid in list.Solids)
+            Assert.Equal(0, SolidTessellator.Write(solid, 0, buffer, buffer, new byte[4096], buffer));
+    }
+
+    [Fact]
+    public void CapsulesKeepRoundEndsWhateverTheirLength()
+    {
+        var list = new DrawList();
+        list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(0.5f, 2f, 0.5f), Color.Red);
+        Assert.Equal(4f, list.Solids[0].CapsuleHeight, 4);
+        var tall = SolidTessellator.VertexCount(list.Solids[0]);
+        list.Clear();
+        list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.5f, 1f), Color.Red);
+        Assert.Equal(1f, list.Solids[0].CapsuleHeight);
+        Assert.True(SolidTessellator.VertexCount(list.Solids[0]) < tall, "a capsule no longer than wide is just a sphere");
+    }
+
+    [Fact]
+    public void ClearKeepsStorageAndCopyIsExact()
+    {
+        var list = new DrawList();
+        for (var i = 0; i < 3000; i++)
+            list.Cube(new Vector3(i, 0, 0), Vector3.One, Color.Blue);
+        list.Text("hi", new Vector2(5, 5), 20, Color.White);
+        list.Light(Vector3.One, Color.White, 5);
+        var copy = new DrawList();
+        copy.CopyFrom(list);
+        Assert.Equal(3000, copy.SolidCount);
+        Assert.Equal(list.Solids[2999].Model, copy.Solids[2999].Model);
+        Assert.Equal(1, copy.FlatCount);
+        Assert.Equal(1, copy.LightCount);
+
+        list.Clear();
+        Assert.Equal(0, list.SolidCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3000; i++)
+            list.Cube(new Vector3(i, 0, 0), Vector3.One, Color.Blue);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void LightsBeyondWhatTheShaderTakesAreRefused()
+    {
+        var list = new DrawList();
+        for (var i = 0; i < DrawList.MaxLights; i++)
+            Assert.True(list.Light(Vector3.Zero, Color.White, 1));
+        Assert.False(list.Light(Vector3.Zero, Color.White, 1));
+    }
+
+    [Fact]
+    public void ShakeIsSubtleShortAndFadesOut()
+    {
+        var shake = new ViewShake();
+        Assert.Equal(Vector3.Zero, shake.Offset());
+        shake.Trigger(0.2f, 1f);
+        for (var t = 0f; t < 0.19f; t += 1 / 60f)
+        {
+            shake.Update(1 / 60f);
+            Assert.True(shake.Offset().Length() <= ViewShake.MaxAmplitude * 1.8f);
+        }
+
+        shake.Update(0.05f);
+        Assert.False(shake.Active);
+        Assert.Equal(Vector3.Zero, shake.Offset());
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0.2f, float.NaN)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.2f, 0f)]
+    [InlineData(-1f, 1f)]
+    public void OddPulsesShakeNothing(float duration, float intensity)
+    {
+        var shake = new ViewShake();
+        shake.Trigger(duration, intensity);
+        Assert.False(shake.Active);
+    }
+
+    [Fact]
+    public void PulsesAskedForEveryFrameDoNotBuildUp()
+    {
+        var shake = new ViewShake();
+        for (var i = 0; i < 120; i++)
+        {
+            shake.Trigger(0.2f, 0.5f);
+            shake.Update(1 / 60f);
+            Assert.True(shake.Offset().Length() <= ViewShake.MaxAmplitude * 0.5f * 1.8f);
+        }
+
+        // A very long request is cut to a short buzz.
+        var longOne = new ViewShake();
+        longOne.Trigger(60f, 1f);
+        longOne.Update(ViewShake.MaxDuration + 0.01f);
+        Assert.False(longOne.Active);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(1280, 1440, 1f)]
+    [InlineData(640, 720, 0.5f)]
+    [InlineData(0, 720, 1f)]
+    public void UiScalesWithTheSmallerSide(int w, int h, float expected) => Assert.Equal(expected, UiScale.For(w, h), 4);
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using System.Text.Json;
+using Velvetine.Desktop.Demo;
+using Velvetine.Desktop.Drawing;
+using Velvetine.Desktop.Shell;
+using Velvetine.Engine;
+
+namespace Velvetine.Tests.Desktop;
+
+public sealed class SessionTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "velvetine-desktop-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, true);
+    }
+
+    /// <summary>Counts focus and quit events so the tests see exactly when the game would save.</summary>
+    public sealed class FocusProbe : Component
+    {
+        public List<string> Events = [];
+        protected internal override void OnApplicationFocus(bool hasFocus) => Events.Add(hasFocus ? "focus" : "lost");
+        protected internal override void OnApplicationQuit() => Events.Add("quit");
+    }
+
+    public sealed class Thrower : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class FixtureGame(Action<Scene> build, IAutoplayPilot? pilot = null) : IGameEntry
+    {
+        public void RegisterScenes(GameHost host) => host.RegisterScene(0, "fixture", build);
+        public IAutoplayPilot? CreateAutoplay(GameHost host) => pilot;
+    }
+
+    private sealed class FixedPilot(Vector2 axes) : IAutoplayPilot
+    {
+        public Vector2 Steer(GameHost host) => axes;
+        public void FillReport(IDictionary<string, object?> report) => report["pilot"] = "fixed";
+    }
+
+    private EngineSession Session(Action<Scene> build, bool autoplay = false, IAutoplayPilot? pilot = null) =>
+        new(new FixtureGame(build, pilot), new GameHost(1, new GameLog(), _folder), autoplay);
+
+    private static FrameInput Input(Vector2 stick, params string[] keys) => new(stick, false, Vector2.Zero, Vector2.Zero, keys);
+
+    [Fact]
+    public void StickReachesTheScenesJoystickCleanedUp()
+    {
+        Joystick? joystick = null;
+        using var session = Session(s => joystick = s.CreateObject("Stick").AddComponent<Joystick>());
+        session.Step(1 / 60f, Input(new Vector2(0.5f, -0.25f)));
+        Assert.Equal(0.5f, joystick!.Horizontal);
+        Assert.Equal(-0.25f, joystick.Vertical);
+
+        session.Step(1 / 60f, Input(new Vector2(float.NaN, 7f)));
+        Assert.Equal(0f, joystick.Horizontal);
+        Assert.Equal(1f, joystick.Vertical);
+    }
+
+    [Fact]
+    public void AutoplaySteersThroughTheSameStickAndReportsItself()
+    {
+        Joystick? joystick = null;
+        using var session = Session(s => joystick = s.CreateObject("Stick").AddComponent<Joystick>(), autoplay: true, pilot: new FixedPilot(new Vector2(-1, 0)));
+        session.Step(1 / 60f, Input(new Vector2(1, 1)));
+        Assert.Equal(-1f, joystick!.Horizontal);
+        Assert.Equal(0f, joystick.Vertical);
+        var report = new Dictionary<string, object?>();
+        session.FillReport(report);
+        Assert.Equal("fixed", report["pilot"]);
+    }
+
+    [Fact]
+    public void KeysArePressedOnceAndReleasedWhenLetGo()
+    {
+        using var session = Session(_ => { });
+        var keyboard = session.Host.Keyboard;
+        session.Step(1 / 60f, Input(Vector2.Zero, "L"));
+        Assert.True(keyboard.IsDown("L"));
+        session.Step(1 / 60f, Input(Vector2.Zero, "L"));
+        Assert.True(keyboard.IsDown("L"));
+        session.Step(1 / 60f, Input(Vector2.Zero));
+        Assert.False(keyboard.IsDown("L"));
+    }
+
+    [Fact]
+    public void FocusLossSavesOnceAndQuittingLosesFocusFirst()
+    {
+        FocusProbe? probe = null;
+        using var session = Session(s => probe = s.CreateObject("Probe").AddComponent<FocusProbe>());
+        session.Step(1 / 60f, FrameInput.None);
+        session.FocusLost();
+        session.FocusLost();
+        session.FocusGained();
+        session.Quit();
+        session.Quit();
+        session.FocusLost();
+        Assert.Equal(["lost", "focus", "lost", "quit"], probe!.Events);
+    }
+
+    [Fact]
+    public void HeadlessRunsExactlyTheSimulatedSecondsThenQuits()
+    {
+        FocusProbe? probe = null;
+        using var session = Session(s => probe = s.CreateObject("Probe").AddComponent<FocusProbe>());
+        var report = new Dictionary<string, object?>();
+        var code = HeadlessHost.Run(session, 2.0, static () => FrameInput.None, report, CancellationToken.None);
+        Assert.Equal(0, code);
+        Assert.Equal(120L, report["frames"]);
+        Assert.Equal(120L, session.Host.Clock.FrameCount);
+        Assert.Equal(["lost", "quit"], probe!.Events);
+    }
+
+    [Fact]
+    public void ComponentErrorsAreCountedForTheReport()
+    {
+        using var session = Session(s => s.CreateObject("Bad").AddComponent<Thrower>());
+        var report = new Dictionary<string, object?>();
+        HeadlessHost.Run(session, 0.1, static () => FrameInput.None, report, CancellationToken.None);
+        session.FillReport(report);
+        Assert.True((int)report["exceptions"]! > 0);
+        Assert.Equal("boom", report["firstException"]);
+    }
+
+    [Fact]
+    public void VibrationAndSoundRequestsAreHandedOverOnce()
+    {
+        using var session = Session(_ => { });
+        session.Host.Haptics.Pulse(0.2f, 0.5f);
+        var pulses = new List<(float, float)>();
+        session.DrainVibrations(pulses);
+        session.DrainVibrations(pulses);
+        Assert.Equal([(0.2f, 0.5f)], pulses);
+    }
+
+    [Fact]
+    public void SettingsToggleShowsAndHidesTheTaggedPanel()
+    {
+        SceneObject? panel = null;
+        using var session = Session(s =>
+        {
+            panel = s.CreateObject("Settings");
+            panel.Tag = "SettingsPanel";
+            panel.SetActive(false);
+        });
+        session.ToggleSettings();
+        Assert.True(panel!.ActiveSelf);
+        session.ToggleSettings();
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClickOnARecordedButtonClicksItAndNothingElse()
+    {
+        var clicks = 0;
+        using var session = Session(s =>
+        {
+            var canvas = s.CreateObject("HUD");
+            canvas.AddComponent<Canvas>(c => c.Space = CanvasSpace.Screen);
+            var button = s.CreateObject("Button", canvas.Transform);
+            button.AddComponent<UIRect>(r => { r.Anchor = new Vector2(0, 1); r.Offset = new Vector2(100, -50); r.Size = new Vector2(100, 40); });
+            button.AddComponent<UIButton>().OnClick.AddListener(() => clicks++);
+        });
+        var view = new FrameView { Width = 1280, Height = 720, UiScale = 1, Hud = new Hud(new FixedMeasure()) };
+        session.Record(new DrawList(), view, 0f);
+        Assert.True(session.TryClick(new Vector2(100, 50)));
+        Assert.False(session.TryClick(new Vector2(640, 360)));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void DrawingReadsTheSceneWithoutChangingIt()
+    {
+        using var session = Session(s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 9, 8);
+            cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -9, -8), Vector3.UnitY);
+            cam.AddComponent<Velvetine.Engine.Camera>();
+            var box = s.CreateObject("Box");
+            box.Transform.Position = new Vector3(-2, 0, 0);
+            box.AddComponent<Look>(l => l.Shape = LookShape.Box);
+            var person = s.CreateObject("Person");
+            person.AddComponent<Look>(l => { l.Shape = LookShape.Figure; l.Size = new Vector3(1, 1.7f, 1); });
+            person.AddComponent<Animator>().SetTrigger("Sit");
+            s.CreateObject("Light").AddComponent<LightSource>();
+            var hidden = s.CreateObject("Hidden");
+            hidden.AddComponent<Look>();
+            hidden.SetActive(false);
+        });
+        session.Step(1 / 60f, FrameInput.None);
+        var scene = session.Host.ActiveScene!;
+        var versions = scene.Roots.Select(r => r.Transform.Version).ToArray();
+        var list = new DrawList();
+        var view = new FrameView { Width = 1280, Height = 720, UiScale = 1, Hud = new Hud(new FixedMeasure()), DebugOverlay = true };
+        session.Record(list, view, 1 / 60f);
+
+        Assert.Equal(versions, scene.Roots.Select(r => r.Transform.Version).ToArray());
+        Assert.Equal(1, list.LightCount);
+        Assert.True(list.SolidCount > 2, "a box and a figure made of several parts");
+        Assert.Equal(new Vector3(0, 9, -8), list.Camera.Position);
+        // The box at world x = −2 is drawn right of the centre.
+        Assert.True(list.Camera.Project(list.Solids[0].Model.Translation, 1280, 720, out var screen) && screen.X > 640);
+    }
+
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("no-such-style", 1)]
+    [InlineData("wall", 2)]
+    [InlineData("seat", 1)]
+    [InlineData("dance-floor", 9)]
+    public void StyleKeysPickThePropArtAndUnknownOnesDrawThePlainShape(string style, int solids)
+    {
+        using var session = Session(s =>
+        {
+            var o = s.CreateObject("Prop");
+            o.AddComponent<Look>(l => { l.Shape = LookShape.Box; l.Size = new Vector3(3, 1, 3); l.Style = style; });
+        });
+        var list = new DrawList();
+        session.Record(list, new FrameView { Width = 640, Height = 360, Hud = new Hud(new FixedMeasure()) }, 0f);
+        Assert.Equal(solids, list.SolidCount);
+    }
+
+    [Theory]
+    [InlineData(false, "Sit", false, FigurePose.Sit)]
+    [InlineData(false, "Waiting", true, FigurePose.Sit)]
+    [InlineData(false, "Enjoy", false, FigurePose.SitCheer)]
+    [InlineData(false, "SitClap", false, FigurePose.SitCheer)]
+    [InlineData(false, "Clap", false, FigurePose.Cheer)]
+    [InlineData(false, "Walking", false, FigurePose.Walk)]
+    [InlineData(false, "Carrying", true, FigurePose.Carried)]
+    [InlineData(false, "Working", false, FigurePose.Dance)]
+    [InlineData(false, null, true, FigurePose.Walk)]
+    [InlineData(false, "Clap", true, FigurePose.Walk)]
+    [InlineData(false, "Unknown", false, FigurePose.Stand)]
+    [InlineData(true, "Sit", false, FigurePose.Walk)]
+    public void PosesFollowTheAnimationParameters(bool moving, string? trigger, bool displaced, FigurePose expected) =>
+        Assert.Equal(expected, FigurePoses.Resolve(moving, trigger, displaced));
+
+    [Fact]
+    public void ScreenLayoutAnchorsFromTheBottomLeftWithYUp()
+    {
+        var screen = new Raylib_cs.Rectangle(0, 0, 1280, 720);
+        var top = SceneDrawer.LayoutRect(screen, new UIRect { Anchor = new Vector2(0.5f, 1f), Offset = new Vector2(0, -40), Size = new Vector2(200, 60) }, 1f);
+        Assert.Equal(new Raylib_cs.Rectangle(540, 10, 200, 60), top);
+        var doubled = SceneDrawer.LayoutRect(screen, new UIRect { Anchor = Vector2.Zero, Offset = new Vector2(50, 50), Size = new Vector2(20, 20) }, 2f);
+        Assert.Equal(new Raylib_cs.Rectangle(80, 600, 40, 40), doubled);
+    }
+
+    [Fact]
+    public void GameEntryIsPickedByNameWhenThereAreSeveral()
+    {
+        var log = new GameLog();
+        Assert.Null(GameEntries.Pick([typeof(string), typeof(FocusProbe)], log));
+        Assert.IsType<DemoGame>(GameEntries.Pick([typeof(DemoGame), typeof(IGameEntry)], log));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void DemoClubRunsHeadlessAndTheBotEarnsMoney()
+    {
+        using var session = new EngineSession(new DemoGame(), new GameHost(5, new GameLog(), _folder), autoplay: true);
+        var report = new Dictionary<string, object?>();
+        HeadlessHost.Run(session, 20, static () => FrameInput.None, report, CancellationToken.None);
+        session.FillReport(report);
+        Assert.Equal(0, report["exceptions"]);
+        Assert.True((int)report["demoPayouts"]! >= 1, "the bot stands in the tip zone until it pays");
+    }
+
+    [Fact]
+    public void ReportIsWrittenWholeAsJson()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "report.json");
+        RunReport.Write(path, new Dictionary<string, object?> { ["frames"] = 3L, ["fatal"] = null });
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    private sealed class FixedMeasure : ITextMeasure
+    {
+        public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+    }
+}
