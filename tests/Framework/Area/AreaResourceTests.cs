@@ -240,6 +240,20 @@ public class AreaResourceTests
     }
 
     [Fact]
+    public void ACharacterDestroyedInTheZoneEndsItsTransfer()
+    {
+        Build(Fixtures.Slot(a, 3), Fixtures.Slot(b, 2));
+        player.Give(a, 5);
+        Enter();
+        var transfer = Zone.resourceTransfers[player];
+        host.Run(2, Dt);
+        scene.Destroy(player);
+        host.Run(20, Dt);
+        Assert.True(transfer.IsDone);
+        Assert.Equal(0, host.ExceptionCount);
+    }
+
+    [Fact]
     public void AnItemThatDoesNotStackIsPaidOnceNotCopied()
     {
         Build(Fixtures.Slot(key, 1));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarnwell.Character;
+using Quarnwell.Character.Action;
 using Quarnwell.Character.Action.Target;
 using Quarnwell.Item;
 using Quarnwell.Resource;
@@ -8,12 +9,14 @@ using Quarnwell.ResourceNode.Craft;
 using Quarnwell.Storing.Static;
 using Quarnwell.Types;
 using Quarnwell.Types.Item;
+using Quarnwell.Types.Item.Equippable;
 using Quarnwell.UI;
 using Quarnwell.UI.Craft;
 using Quarnwell.Util.Action;
 using Quarnwell.Util.Interact.Collectible;
 using Quarnwell.Util.Interact.Node;
 using Velvetine.Engine;
+using Velvetine.Tests.Framework.Combat;
 using Velvetine.Tests.Framework.Interact;
 using static Velvetine.Tests.Framework.Interact.World;
 
@@ -332,6 +335,7 @@ public class CraftingTests
     {
         scene = Live(out host);
         player = Character(scene);
+        player.AddComponent<WeaponController>(w => w.weapons = [FightRig.Weapon("axe", WeaponType.Axe)]);
         var targets = player.AddComponent<TargetController>();
         var tree = scene.CreateObject("tree");
         tree.Transform.Position = new Vector3(0, 0, 10);
@@ -342,7 +346,7 @@ public class CraftingTests
         });
         tree.AddComponent<Health>();
         tree.AddComponent<TargetCatchDropper>(d => d.droppableItems = [wood]);
-        var resource = tree.AddComponent<ResourceTarget>();
+        var resource = tree.AddComponent<ResourceTarget>(t => t.hittableWeaponTypes = [WeaponType.Axe]);
         host.Frames(1);
 
         player.Transform.Position = tree.Transform.Position;
@@ -373,7 +377,7 @@ public class CraftingTests
 
         target.TakeDamage(60, null!);
         Assert.False(target.AmIDead);
-        Assert.Equal(40f, health.CurrentHealth);
+        Assert.Equal(40f, health.CurrentValue);
         target.TakeDamage(60, null!);
         Assert.True(target.AmIDead);
         target.TakeDamage(60, null!);
