@@ -210,4 +210,38 @@ public class DancerRoutineTests
         Arrival(f, "Working");
         Assert.Equal(2, f.Host.Log.Count("Streamer WOrk"));
     }
+
+    [Theory]
+    [InlineData(DancerKind.Pole)]
+    [InlineData(DancerKind.Private)]
+    [InlineData(DancerKind.Acrobat)]
+    [InlineData(DancerKind.Extreme)]
+    [InlineData(DancerKind.Streamer)]
+    public void ASecondDancerDeliveredWhileTheFirstIsStillOnTheStageBothFinishTheirCycle(DancerKind kind)
+    {
+        DancerParts second = null!;
+        var f = DancerFixture.Build(kind, workingTime: 4f, more: (scene, fx) =>
+            second = ClubBuild.DancerOf(kind, scene, fx.T, new Vector3(-12, 0, 5), fx.Room, 4f, name: "Second"));
+        f.Area.Zone.pingPongTimer!.timeToInteract = 0.25f;
+        f.Host.PickUp(f.Player, second);
+        f.Host.PickUp(f.Player, f.Dancer);
+        f.Host.Deliver(f.Player, f.Area, 0.25f);
+        f.Host.StepAway(f.Player);
+        f.Host.RunUntil(() => f.Area.Manager.currentDancer == null, 6);
+        Assert.True(f.InState(f.Dancer.Working), "the first is still on her routine");
+        f.Area.Manager.RegisterCustomer(f.Audience.SceneObject);
+        f.Host.Deliver(f.Player, f.Area, 0.25f);
+        f.Host.StepAway(f.Player);
+        Assert.Same(second.Root, f.Area.Manager.currentDancer);
+
+        f.Host.RunUntil(() => f.Dancer.Zone.SceneObject.ActiveSelf && second.Zone.SceneObject.ActiveSelf, 40);
+        foreach (var d in new[] { f.Dancer, second })
+        {
+            Assert.Null(d.Root.Transform.Parent);
+            Assert.True(Vector3.Distance(d.Bench.Position, d.Root.Transform.Position) <= 0.1f);
+        }
+        Assert.All(f.Room.availableSeats, s => Assert.True(s.isEmpty));
+        if (kind == DancerKind.Pole) Assert.True(MathUtil.Angle(f.Area.MovingPart!.Transform.LocalRotation, Quaternion.Identity) < 0.01f);
+        Assert.Equal(0, f.Host.ExceptionCount);
+    }
 }

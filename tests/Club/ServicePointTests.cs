@@ -91,6 +91,28 @@ public class ServicePointTests
     }
 
     [Fact]
+    public void ADancerThrownIntoTheGarbageBoxWalksBackToHerBench()
+    {
+        var f = DancerFixture.Build(DancerKind.Pole, more: (scene, _) => ClubBuild.GarbageBox(scene, GarbagePos));
+        f.Host.PickUp(f.Player, f.Dancer);
+        Assert.Equal(new[] { f.Dancer.Root }, f.Player.Carry.ItemList);
+
+        f.Player.MoveTo(GarbagePos);
+        f.Host.RunFor(1.25);
+        Assert.Empty(f.Player.Carry.ItemList);
+        Assert.Null(f.Dancer.Root.Transform.Parent);
+        Assert.True(f.InState(f.Dancer.Waiting));
+        Assert.True(f.Dancer.Agent.Enabled);
+
+        f.Host.RunUntil(() => f.Dancer.Zone.SceneObject.ActiveSelf, 10);
+        Assert.True(Vector3.Distance(f.Dancer.Bench.Position, f.Dancer.Root.Transform.Position) <= 0.1f);
+        f.Host.StepAway(f.Player);
+        f.Host.PickUp(f.Player, f.Dancer);
+        Assert.Equal(new[] { f.Dancer.Root }, f.Player.Carry.ItemList);
+        Assert.Equal(0, f.Host.Log.Count("drop"));
+    }
+
+    [Fact]
     public void DrinksOnlyLogWhatHappensToThem()
     {
         var f = Build();
