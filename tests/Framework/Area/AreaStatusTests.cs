@@ -92,6 +92,28 @@ public class AreaStatusTests
     }
 
     [Fact]
+    public void AListenerThatMovesTheAreaOnLeavesTheOthersHearingEachChangeOnce()
+    {
+        var controller = Controller("area", null, _ => []);
+        var a = new ListenerSpy("A", log);
+        controller.RegisterStatusUpdateEvent(a);
+        var watcher = scene.Add<AreaStatusListener>(l =>
+        {
+            l.areaStatusController = controller;
+            l.targetStatusType = bought;
+        });
+        int reached = 0;
+        watcher.onReachedToTargetType += _ => reached++;
+        host.Frames(1);
+        controller.RegisterStatusUpdateEvent(new MoveOnListener(controller, buyable, bought));
+
+        controller.SetStatusType(buyable);
+        Assert.Same(bought, controller.StatusType);
+        Assert.Equal(1, reached);
+        Assert.Equal(new[] { "A heard bought", "A heard buyable" }, log);
+    }
+
+    [Fact]
     public void OnlyTheFirstEntryForAConditionAndStateCounts()
     {
         var condition = scene.Add<ManualCondition>();
@@ -212,6 +234,26 @@ internal sealed class ListenerSpy : IStatusUpdateListener
     }
 
     public void OnStatusUpdated(StatusTypeSO? newStatusType) => log.Add($"{name} heard {newStatusType}");
+}
+
+/// <summary>Moves its controller straight on from one status to another.</summary>
+internal sealed class MoveOnListener : IStatusUpdateListener
+{
+    private readonly AreaStatusController controller;
+    private readonly AreaStatusTypeSO from;
+    private readonly AreaStatusTypeSO to;
+
+    public MoveOnListener(AreaStatusController controller, AreaStatusTypeSO from, AreaStatusTypeSO to)
+    {
+        this.controller = controller;
+        this.from = from;
+        this.to = to;
+    }
+
+    public void OnStatusUpdated(StatusTypeSO? newStatusType)
+    {
+        if (ReferenceEquals(newStatusType, from)) controller.SetStatusType(to);
+    }
 }
 
 internal sealed class ManualCondition : ConditionABS;

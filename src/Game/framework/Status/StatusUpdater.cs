@@ -27,13 +27,14 @@ public abstract class StatusUpdater<T> : Component where T : StatusTypeSO
         if (ReferenceEquals(newStatusType, statusType)) return;
         statusType = newStatusType;
         OnStatusTypeChanged();
-        NotifyListeners();
+        NotifyListeners(newStatusType);
     }
 
     protected abstract void OnStatusTypeChanged();
 
-    // Last registered first; entries that have gone (a destroyed listener component) are dropped on the way.
-    private void NotifyListeners()
+    // Last registered first; entries that have gone (a destroyed listener component) are dropped on the way. Each
+    // hears the status of this change even if a listener before it has already moved the holder on.
+    private void NotifyListeners(T? newStatusType)
     {
         for (int i = statusUpdateListeners.Count - 1; i >= 0; i--)
         {
@@ -44,7 +45,7 @@ public abstract class StatusUpdater<T> : Component where T : StatusTypeSO
                 statusUpdateListeners.RemoveAt(i);
                 continue;
             }
-            listener.OnStatusUpdated(statusType);
+            listener.OnStatusUpdated(newStatusType);
         }
     }
 }
