@@ -156,6 +156,21 @@ public class DetectorTests
     }
 
     [Fact]
+    public void AHiddenInteractableBesideTheShownOneDoesNotStandInForItAtTheExit()
+    {
+        var rack = Body("rack", new Vector3(70, 0, 0));
+        var ghost = scene.CreateObject("ghost", rack.Transform);
+        Basic(ghost, "ghost");
+        ghost.SetActive(false);
+        Basic(scene.CreateObject("shelf", rack.Transform), "shelf");
+
+        MoveTo(new Vector3(70, 0, 0));
+        MoveTo(Far);
+        Assert.Equal(new[] { "shelf enter Player", "shelf leave Player" }, calls);
+        Assert.Empty(Detector.currentInteractibles);
+    }
+
+    [Fact]
     public void AZoneGivesEachCharacterOneTransferUntilItLeaves()
     {
         var second = Character(scene, "Second");

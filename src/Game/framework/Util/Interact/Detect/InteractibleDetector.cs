@@ -28,8 +28,10 @@ public abstract class InteractibleDetector<T> : Component where T : class, IInte
 
     protected override void OnTriggerExit(Volume other)
     {
-        // Hidden objects are searched too: hiding an interactable ends its contacts, and it must leave the list then.
-        var interactable = other.SceneObject.GetComponentInChildren<T>(includeInactive: true);
+        // Hidden objects are searched only when nothing else is found: hiding an interactable ends its contacts, and it
+        // must leave the list then, but a hidden one beside the shown one that entered must not stand in for it.
+        var interactable = other.SceneObject.GetComponentInChildren<T>()
+            ?? other.SceneObject.GetComponentInChildren<T>(includeInactive: true);
         if (interactable == null)
         {
             // An interactable destroyed on its own can no longer be found by its body; drop it so the list does not keep it.
