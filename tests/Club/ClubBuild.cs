@@ -18,6 +18,9 @@ internal static class ClubBuild
     public const string PlayerTag = "Player";
     public const string CustomerTag = "Customer";
 
+    /// <summary>The tag of carriable zones (dancers' benches, the bar), which the player's controller reacts to.</summary>
+    public const string CarriableTag = "Carriable";
+
     /// <summary>
     /// Loads a scene built by <paramref name="build"/>. Analytics go to <paramref name="analytics"/> (a fresh
     /// recorder when not given), never to the data folder.
@@ -98,9 +101,10 @@ internal static class ClubBuild
         switch (parts.Stage)
         {
             case PoleDancerArea pole:
-                // The pole turns about its own z axis, so it stands with z pointing up.
-                var strip = scene.CreateObject("Pole", root.Transform);
-                strip.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+                // The pole rests at local (0, 0, 0) and spins about its local z axis; its base turns that axis up.
+                var poleBase = scene.CreateObject("PoleBase", root.Transform);
+                poleBase.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+                var strip = scene.CreateObject("Pole", poleBase.Transform);
                 pole.strip = strip;
                 parts.MovingPart = strip;
                 break;
@@ -186,6 +190,7 @@ internal static class ClubBuild
         parts.Root = root;
         parts.Body = scene.CreateObject("Body", root.Transform).Transform;
         parts.Zone = Zone<CarriableInteractionPoint>(scene, "PickUpZone", root.Transform, Vector3.Zero, fillTime, new Vector3(1.5f, 2f, 1.5f));
+        parts.Zone.SceneObject.Tag = CarriableTag;
 
         parts.Agent = root.AddComponent<NavAgent>(a => a.Speed = speed);
         parts.Anim = root.AddComponent<Animator>();
@@ -257,6 +262,110 @@ internal static class ClubBuild
     public static DancerParts Streamer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "Streamer") =>
         Dancer<Streamer, StreamerStateTypeSO, StreamerTransportState, StreamerShoweringState, StreamerWaitingState, StreamerWorkingState>(
             scene, t.Streamer, t.StreamerKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+
+    /// <summary>A dancer of <paramref name="kind"/>.</summary>
+    public static DancerParts DancerOf(DancerKind kind, Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string? name = null) => kind switch
+    {
+        DancerKind.Pole => PoleDancer(scene, t, bench, room, workingTime, start, name ?? "PoleDancer"),
+        DancerKind.Private => PrivateDancer(scene, t, bench, room, workingTime, start, name ?? "PrivateDancer"),
+        DancerKind.Acrobat => AcrobaticDancer(scene, t, bench, room, workingTime, start, name ?? "AcrobaticDancer"),
+        DancerKind.Extreme => ExtremeDancer(scene, t, bench, room, workingTime, start, name ?? "ExtremeDancer"),
+        _ => Streamer(scene, t, bench, room, workingTime, start, name ?? "Streamer"),
+    };
+
+    /// <summary>The stage for dancers of <paramref name="kind"/>.</summary>
+    public static AreaParts AreaOf(DancerKind kind, Scene scene, ClubTokens t, Vector3 at, int seats = 3, int moneyMultiplier = 1, string? name = null) => kind switch
+    {
+        DancerKind.Pole => Area<PoleDancerArea>(scene, t.PoleKind, at, seats, moneyMultiplier, name: name),
+        DancerKind.Private => Area<PrivateDancerArea>(scene, t.PrivateKind, at, seats, moneyMultiplier, name: name),
+        DancerKind.Acrobat => Area<AcrobatDancerArea>(scene, t.AcrobatKind, at, seats, moneyMultiplier, name: name),
+        DancerKind.Extreme => Area<ExtremeDancerArea>(scene, t.ExtremeKind, at, seats, moneyMultiplier, name: name),
+        _ => Area<StreamerArea>(scene, t.StreamerKind, at, seats, moneyMultiplier, name: name),
+    };
+
+    /// <summary>
+    /// Walks (teleports) the player into the dancer's bench zone and stands there until the fill of
+    /// <paramref name="fillTime"/> seconds is done and she has grown onto the player's stack.
+    /// </summary>
+    public static void PickUp(this GameHost host, PlayerParts player, DancerParts dancer, float fillTime = 1f)
+    {
+        player.MoveTo(dancer.Root.Transform.Position);
+        host.RunFor(fillTime + 0.25);
+    }
+
+    /// <summary>Stands the player in the stage's zone until its fill is done; returns the game time of the hand-over, or null.</summary>
+    public static double? Deliver(this GameHost host, PlayerParts player, AreaParts area, float fillTime = 1f)
+    {
+        double? at = null;
+        ParamIncludedVoidDelegate<SceneObject> record = _ => at = host.Clock.Time;
+        area.Zone.onInteractionCompleteWithTarget += record;
+        player.MoveTo(area.Zone.Transform.Position);
+        host.RunFor(fillTime + 2 * Step);
+        area.Zone.onInteractionCompleteWithTarget -= record;
+        return at;
+    }
+
+    /// <summary>Runs frame by frame until <paramref name="condition"/> holds; returns the game time then, or fails after <paramref name="maxSeconds"/>.</summary>
+    public static double RunUntil(this GameHost host, Func<bool> condition, double maxSeconds = 60)
+    {
+        double end = host.Clock.Time + maxSeconds;
+        while (!condition())
+        {
+            if (host.Clock.Time >= end) throw new Xunit.Sdk.XunitException($"condition not met within {maxSeconds} s");
+            host.Step(Step);
+        }
+        return host.Clock.Time;
+    }
+
+    /// <summary>Puts the player somewhere no zone reaches.</summary>
+    public static void StepAway(this GameHost host, PlayerParts player)
+    {
+        player.MoveTo(new Vector3(-30f, 0f, 30f));
+        host.RunFor(Step);
+    }
+
+    /// <summary>The bar: a drink template of the drink kind and a carriable zone tagged for the player's controller.</summary>
+    public static BarDrinkArea Bar(Scene scene, ClubTokens t, Vector3 at, float fillTime = 1f)
+    {
+        var drink = SceneObject.CreateTemplate("Drink");
+        drink.AddComponent<Drink>(d => d.carriableType = t.DrinkCarry);
+        var bar = scene.CreateObject("Bar");
+        bar.Transform.Position = at;
+        var zone = Zone<CarriableInteractionPoint>(scene, "BarZone", bar.Transform, Vector3.Zero, fillTime);
+        zone.SceneObject.Tag = CarriableTag;
+        return bar.AddComponent<BarDrinkArea>(b =>
+        {
+            b.interactionPoint = zone;
+            b.Drink = drink;
+        });
+    }
+
+    public static GarbageBox GarbageBox(Scene scene, Vector3 at, float fillTime = 1f)
+    {
+        var box = scene.CreateObject("GarbageBox");
+        box.Transform.Position = at;
+        var zone = Zone<InteractionPoint>(scene, "GarbageZone", box.Transform, Vector3.Zero, fillTime);
+        return box.AddComponent<GarbageBox>(g => g.interactionPoint = zone);
+    }
+
+    /// <summary>The entrance door: a trigger box and two leaves that slide along their local z.</summary>
+    public static Door Door(Scene scene, Vector3 at)
+    {
+        var door = scene.CreateObject("Door");
+        door.Transform.Position = at;
+        door.AddComponent<BoxVolume>(v =>
+        {
+            v.IsTrigger = true;
+            v.Size = new Vector3(3f, 2f, 2f);
+        });
+        var left = scene.CreateObject("LeftDoor", door.Transform);
+        var right = scene.CreateObject("RightDoor", door.Transform);
+        return door.AddComponent<Door>(d =>
+        {
+            d.leftDoor = left;
+            d.rightDoor = right;
+        });
+    }
 
     /// <summary>A plain bill: what customers throw onto money piles.</summary>
     public static SceneObject BillTemplate(string name = "Bill") => SceneObject.CreateTemplate(name);
@@ -342,7 +451,7 @@ internal static class ClubBuild
         });
         parts.Interaction = root.AddComponent<CharacterCarriableInteractionController>(c =>
         {
-            c.interactibleTags = [PlayerTag, "Carriable"];
+            c.interactibleTags = [CarriableTag];
             c.body = parts.Volume;
             c.characterCarryController = parts.Carry;
         });

@@ -3,6 +3,15 @@ using Velvetine.Engine;
 
 namespace Velvetine.Tests.ClubFloor;
 
+public enum DancerKind
+{
+    Pole,
+    Private,
+    Acrobat,
+    Extreme,
+    Streamer,
+}
+
 /// <summary>What <see cref="ClubBuild.Area{TStage}"/> made: one dance area with its stage, seats and money pile.</summary>
 internal sealed class AreaParts
 {

@@ -200,4 +200,24 @@ public class CustomerLifeCycleTests
         f.Host.RunFor(ClubBuild.Step);
         Assert.False(c.SceneObject.Exists);
     }
+
+    [Fact]
+    public void ACustomerRemovedOnItsWayDoesNotHoldUpTheShowNorItsSeat()
+    {
+        var f = Build(moneyMultiplier: 1);
+        var gone = f.Spawn();
+        var stays = f.Spawn();
+        f.Host.RunFor(0.25);
+        f.Host.ActiveScene!.Destroy(gone.SceneObject);
+        f.Host.RunFor(ClubBuild.Step);
+
+        f.StartShow(2f);
+        f.Host.RunFor(2 + ClubBuild.Step);
+        Assert.Null(f.Area.Manager.currentDancer);
+        Assert.Empty(f.Area.Manager.registeredCustomers);
+        Assert.Equal(new[] { false, false, false }, f.Area.Manager.seatsAvaliableSituations);
+        Assert.Single(f.Host.Bills());
+        Assert.Equal("Clap", Triggers(stays).Last(x => x != "SitClap"));
+        Assert.Equal(0, f.Host.ExceptionCount);
+    }
 }

@@ -6,7 +6,11 @@ namespace Velvetine.Tests.Desktop;
 
 public class DrawingTests
 {
-    public static TheoryData<string> Shapes => new() { "Cube", "Sphere", "Cylinder", "Cone", "CapsuleTop", "CapsuleBottom", "CapsuleSide" };
+    public static TheoryData<string> Shapes => new()
+    {
+        "Cube", "Sphere", "Cylinder", "Cone", "CapsuleTop", "CapsuleBottom", "CapsuleSide",
+        "LowSphere", "LowCylinder", "LowCone", "LowCapsuleTop", "LowCapsuleBottom", "LowCapsuleSide",
+    };
 
     private static ShapeGeometry Shape(string name) => name switch
     {
@@ -16,7 +20,13 @@ public class DrawingTests
         "Cone" => UnitShapes.Cone,
         "CapsuleTop" => UnitShapes.CapsuleTop,
         "CapsuleBottom" => UnitShapes.CapsuleBottom,
-        _ => UnitShapes.CapsuleSide,
+        "CapsuleSide" => UnitShapes.CapsuleSide,
+        "LowSphere" => UnitShapes.LowSphere,
+        "LowCylinder" => UnitShapes.LowCylinder,
+        "LowCone" => UnitShapes.LowCone,
+        "LowCapsuleTop" => UnitShapes.LowCapsuleTop,
+        "LowCapsuleBottom" => UnitShapes.LowCapsuleBottom,
+        _ => UnitShapes.LowCapsuleSide,
     };
 
     [Theory]
@@ -26,7 +36,7 @@ public class DrawingTests
         // Raylib culls clockwise triangles; an inward-wound face would vanish from the picture.
         var shape = Shape(name);
         Assert.Equal(0, shape.VertexCount % 3);
-        var centre = name switch { "CapsuleTop" => new Vector3(0, 0.1f, 0), "CapsuleBottom" => new Vector3(0, -0.1f, 0), _ => Vector3.Zero };
+        var centre = name switch { "CapsuleTop" or "LowCapsuleTop" => new Vector3(0, 0.1f, 0), "CapsuleBottom" or "LowCapsuleBottom" => new Vector3(0, -0.1f, 0), _ => Vector3.Zero };
         for (var i = 0; i < shape.VertexCount; i += 3)
         {
             var a = shape.Positions[i];

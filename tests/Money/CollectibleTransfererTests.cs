@@ -193,6 +193,17 @@ public class CollectibleTransfererTests
         Assert.Single(f.Bills());
     }
 
+    [Fact]
+    public void WithoutATemplateSourcesStayQueuedAndItIsSaidOnce()
+    {
+        var f = Fixture.Create(c => { c.eachSpawnTime = 0.25f; c.collectiblePrefab = null; });
+        f.Transferer.AddToQueueCount(f.Source(Vector3.Zero));
+        f.Host.Run(100, Step);
+        Assert.Empty(f.Bills());
+        Assert.Equal(1, f.Transferer.queueCount);
+        Assert.Equal(1, f.Host.Log.Count("CollectibleTransferer on 'Transferer' has no collectible template."));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -65,7 +65,7 @@ public static class ClubArt
     {
         var s = height / 1.7f;
         if (pose != FigurePose.Carried)
-            list.Solid(SolidShape.Cylinder, feet + new Vector3(0, 0.01f, 0), Quaternion.Identity, new Vector3(0.7f * s, 0.02f, 0.7f * s), Shadow);
+            list.Solid(SolidShape.Cylinder, feet + new Vector3(0, 0.01f, 0), Quaternion.Identity, new Vector3(0.7f * s, 0.02f, 0.7f * s), Shadow, lowDetail: true);
 
         var sit = pose is FigurePose.Sit or FigurePose.SitCheer;
         var hip = feet + new Vector3(0, (sit ? 0.5f : 0.85f) * s, 0);
@@ -121,8 +121,8 @@ public static class ClubArt
         }
 
         var head = chest + new Vector3(0, 0.3f * s, 0);
-        list.Solid(SolidShape.Sphere, head, rot, new Vector3(0.3f * s), skin);
-        list.Solid(SolidShape.Sphere, head + Vector3.Transform(new Vector3(0, 0.05f, -0.04f) * s, rot), rot, new Vector3(0.33f * s, 0.3f * s, 0.33f * s), hair);
+        list.Solid(SolidShape.Sphere, head, rot, new Vector3(0.3f * s), skin, lowDetail: true);
+        list.Solid(SolidShape.Sphere, head + Vector3.Transform(new Vector3(0, 0.05f, -0.04f) * s, rot), rot, new Vector3(0.33f * s, 0.3f * s, 0.33f * s), hair, lowDetail: true);
     }
 
     /// <summary>A rounded limb between two world points.</summary>
@@ -133,7 +133,7 @@ public static class ClubArt
         if (length < 1e-4f)
             return;
         var rot = FromTo(Vector3.UnitY, axis / length);
-        list.Solid(SolidShape.Capsule, (from + to) * 0.5f, rot, new Vector3(thickness, length + thickness, thickness), color);
+        list.Solid(SolidShape.Capsule, (from + to) * 0.5f, rot, new Vector3(thickness, length + thickness, thickness), color, lowDetail: true);
     }
 
     /// <summary>The turn that takes direction a to direction b (both unit length).</summary>

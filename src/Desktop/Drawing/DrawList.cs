@@ -33,6 +33,9 @@ public struct Solid
 
     /// <summary>Capsules only: total height over diameter (at least 1).</summary>
     public float CapsuleHeight;
+
+    /// <summary>Drawn with fewer triangles (small parts: limbs, heads).</summary>
+    public bool LowDetail;
 }
 
 public enum WireShape : byte
@@ -129,7 +132,7 @@ public sealed class DrawList
     {
         Clear();
         foreach (ref readonly var s in other.Solids)
-            RaylibSolid(s.Shape, s.Model, s.Color, s.Glow, s.CapsuleHeight);
+            RaylibSolid(s.Shape, s.Model, s.Color, s.Glow, s.CapsuleHeight, s.LowDetail);
         foreach (ref readonly var w in other.Wires)
             AddWire(w.Shape, w.Model, w.Color);
         foreach (ref readonly var l in other.Lines)
@@ -161,7 +164,7 @@ public sealed class DrawList
 
     // --- 3D, world coordinates (mapped to Raylib here) ---
 
-    public void Solid(SolidShape shape, Vector3 worldPosition, Quaternion worldRotation, Vector3 size, Color color, float glow = 0f)
+    public void Solid(SolidShape shape, Vector3 worldPosition, Quaternion worldRotation, Vector3 size, Color color, float glow = 0f, bool lowDetail = false)
     {
         var capsuleHeight = 1f;
         var scale = size;
@@ -173,7 +176,7 @@ public sealed class DrawList
             scale = new Vector3(size.X, across, size.Z);
         }
 
-        RaylibSolid(shape, WorldFrame.ModelMatrix(worldPosition, worldRotation, scale), color, glow, capsuleHeight);
+        RaylibSolid(shape, WorldFrame.ModelMatrix(worldPosition, worldRotation, scale), color, glow, capsuleHeight, lowDetail);
     }
 
     public void Cube(Vector3 worldPosition, Vector3 size, Color color, float glow = 0f) =>
@@ -186,7 +189,7 @@ public sealed class DrawList
         Solid(SolidShape.Cylinder, worldPosition, Quaternion.Identity, new Vector3(diameter, height, diameter), color, glow);
 
     /// <summary>A model matrix already in Raylib's frame (used by the benchmark and by composed shapes).</summary>
-    public void RaylibSolid(SolidShape shape, Matrix4x4 model, Color color, float glow = 0f, float capsuleHeight = 1f)
+    public void RaylibSolid(SolidShape shape, Matrix4x4 model, Color color, float glow = 0f, float capsuleHeight = 1f, bool lowDetail = false)
     {
         if (SolidCount == _solids.Length)
             Array.Resize(ref _solids, _solids.Length * 2);
@@ -197,6 +200,7 @@ public sealed class DrawList
             Color = color,
             Glow = Math.Clamp(glow, 0f, 1f),
             CapsuleHeight = capsuleHeight,
+            LowDetail = lowDetail,
         };
     }
 

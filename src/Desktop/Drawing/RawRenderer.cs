@@ -41,23 +41,25 @@ public sealed unsafe class RawRenderer(FlatRenderer flats) : IDrawListRenderer
         Rlgl.PushMatrix();
         // System.Numerics keeps its translation where OpenGL's column-major array does, so the memory passes as is.
         Rlgl.MultMatrixf((float*)&model);
+        var slices = solid.LowDetail ? UnitShapes.LowSlices : UnitShapes.Slices;
+        var rings = solid.LowDetail ? UnitShapes.LowRings : UnitShapes.Rings;
         switch (solid.Shape)
         {
             case SolidShape.Cube:
                 Raylib.DrawCube(Vector3.Zero, 1, 1, 1, solid.Color);
                 break;
             case SolidShape.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, UnitShapes.Rings, UnitShapes.Slices, solid.Color);
+                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, rings, slices, solid.Color);
                 break;
             case SolidShape.Cylinder:
-                Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, UnitShapes.Slices, solid.Color);
+                Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, slices, solid.Color);
                 break;
             case SolidShape.Cone:
-                Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0f, 0.5f, 1f, UnitShapes.Slices, solid.Color);
+                Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0f, 0.5f, 1f, slices, solid.Color);
                 break;
             default:
                 var half = MathF.Max(0f, solid.CapsuleHeight - 1f) * 0.5f;
-                Raylib.DrawCapsule(new Vector3(0, -half, 0), new Vector3(0, half, 0), 0.5f, UnitShapes.Slices, UnitShapes.Rings / 2, solid.Color);
+                Raylib.DrawCapsule(new Vector3(0, -half, 0), new Vector3(0, half, 0), 0.5f, slices, rings / 2, solid.Color);
                 break;
         }
 

@@ -33,6 +33,13 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     private readonly Vector3[] _lightColor = new Vector3[DrawList.MaxLights];
     private readonly float[] _lightRange = new float[DrawList.MaxLights];
     private int _used;
+    private float[] _sortKeys = new float[1024];
+    private int[] _sortOrder = new int[1024];
+    private int[] _offsets = new int[1025];
+    private DrawList? _current;
+
+    // Below this many vertices a frame is tessellated on one thread; above, the work is split.
+    private const int ParallelVertices = 24_000;
 
     public SceneRenderer(FlatRenderer flats)
     {
@@ -66,7 +73,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         SetFrameUniforms(list);
 
         Rlgl.EnableDepthMask();
-        DrawSolids(list.Solids, opaque: true);
+        DrawSolids(list, camera.Position, opaque: true);
 
         foreach (ref readonly var wire in list.Wires)
             RawRenderer.DrawWire(wire);
@@ -75,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.DisableDepthMask();
-        DrawSolids(list.Solids, opaque: false);
+        DrawSolids(list, camera.Position, opaque: false);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
@@ -108,22 +115,89 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private void DrawSolids(ReadOnlySpan<Solid> solids, bool opaque)
+    private void DrawSolids(DrawList list, Vector3 eye, bool opaque)
     {
-        _used = 0;
-        foreach (ref readonly var solid in solids)
+        _current = list;
+        var solids = list.Solids;
+        // Opaque solids go nearest first, so the depth test rejects hidden floor and wall pixels before
+        // the lighting runs on them; see-through ones go farthest first so they blend over each other.
+        var count = 0;
+        if (_sortKeys.Length < solids.Length)
         {
-            if ((solid.Color.A == 255) != opaque)
-                continue;
-            var count = SolidTessellator.VertexCount(solid);
-            if (_used + count > ChunkVertices)
-                Flush();
-            if (count > ChunkVertices)
-                continue;
-            _used += SolidTessellator.Write(solid, _used, _positions, _normals, _colors, _texCoords);
+            _sortKeys = new float[solids.Length * 2];
+            _sortOrder = new int[solids.Length * 2];
         }
 
-        Flush();
+        for (var i = 0; i < solids.Length; i++)
+        {
+            if ((solids[i].Color.A == 255) != opaque)
+                continue;
+            var d = Vector3.DistanceSquared(solids[i].Model.Translation, eye);
+            _sortKeys[count] = opaque ? d : -d;
+            _sortOrder[count] = i;
+            count++;
+        }
+
+        Array.Sort(_sortKeys, _sortOrder, 0, count);
+        if (_offsets.Length < count + 1)
+            _offsets = new int[_sortOrder.Length + 1];
+
+        // Batches that fit one vertex buffer; each is tessellated (in parallel when large) and drawn.
+        var first = 0;
+        while (first < count)
+        {
+            var used = 0;
+            var last = first;
+            for (; last < count; last++)
+            {
+                var vertices = SolidTessellator.VertexCount(solids[_sortOrder[last]]);
+                if (vertices > ChunkVertices)
+                    vertices = 0; // never fits; skipped
+                if (used + vertices > ChunkVertices)
+                    break;
+                _offsets[last] = used;
+                used += vertices;
+            }
+
+            Tessellate(first, last, used);
+            _used = used;
+            Flush();
+            first = last;
+        }
+    }
+
+    private void Tessellate(int first, int last, int vertices)
+    {
+        var list = _current!;
+        if (vertices < ParallelVertices)
+        {
+            for (var k = first; k < last; k++)
+                WriteOne(list, k);
+            return;
+        }
+
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        var per = ((last - first) + workers - 1) / workers;
+        Parallel.For(0, workers, w =>
+        {
+            var end = Math.Min(last, first + ((w + 1) * per));
+            for (var k = first + (w * per); k < end; k++)
+                WriteOne(list, k);
+        });
+    }
+
+    private void WriteOne(DrawList list, int k)
+    {
+        ref readonly var solid = ref list.Solids[_sortOrder[k]];
+        if (SolidTessellator.VertexCount(solid) > ChunkVertices)
+            return;
+        var written = SolidTessellator.Write(solid, _offsets[k], _positions, _normals, _colors, _texCoords);
+        if (written == 0)
+        {
+            // A skipped (degenerate) solid leaves its slot: collapse it so no stale triangles show.
+            var n = SolidTessellator.VertexCount(solid);
+            Array.Clear(_positions, _offsets[k] * 3, n * 3);
+        }
     }
 
     private void Flush()

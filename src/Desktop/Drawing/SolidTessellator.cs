@@ -11,12 +11,22 @@ public static class SolidTessellator
     public static int VertexCount(in Solid solid) => solid.Shape switch
     {
         SolidShape.Cube => UnitShapes.Cube.VertexCount,
-        SolidShape.Sphere => UnitShapes.Sphere.VertexCount,
-        SolidShape.Cylinder => UnitShapes.Cylinder.VertexCount,
-        SolidShape.Cone => UnitShapes.Cone.VertexCount,
-        _ => UnitShapes.CapsuleTop.VertexCount + UnitShapes.CapsuleBottom.VertexCount
-             + (solid.CapsuleHeight > 1.0001f ? UnitShapes.CapsuleSide.VertexCount : 0),
+        SolidShape.Capsule => Top(solid).VertexCount + Bottom(solid).VertexCount
+             + (solid.CapsuleHeight > 1.0001f ? Side(solid).VertexCount : 0),
+        _ => Geometry(solid).VertexCount,
     };
+
+    private static ShapeGeometry Geometry(in Solid solid) => solid.Shape switch
+    {
+        SolidShape.Cube => UnitShapes.Cube,
+        SolidShape.Sphere => solid.LowDetail ? UnitShapes.LowSphere : UnitShapes.Sphere,
+        SolidShape.Cylinder => solid.LowDetail ? UnitShapes.LowCylinder : UnitShapes.Cylinder,
+        _ => solid.LowDetail ? UnitShapes.LowCone : UnitShapes.Cone,
+    };
+
+    private static ShapeGeometry Top(in Solid solid) => solid.LowDetail ? UnitShapes.LowCapsuleTop : UnitShapes.CapsuleTop;
+    private static ShapeGeometry Bottom(in Solid solid) => solid.LowDetail ? UnitShapes.LowCapsuleBottom : UnitShapes.CapsuleBottom;
+    private static ShapeGeometry Side(in Solid solid) => solid.LowDetail ? UnitShapes.LowCapsuleSide : UnitShapes.CapsuleSide;
 
     /// <summary>
     /// Writes the solid's vertices starting at vertex <paramref name="start"/>; returns how many were
@@ -31,25 +41,16 @@ public static class SolidTessellator
         var written = 0;
         switch (solid.Shape)
         {
-            case SolidShape.Cube:
-                written += Emit(UnitShapes.Cube, model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
-                break;
-            case SolidShape.Sphere:
-                written += Emit(UnitShapes.Sphere, model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
-                break;
-            case SolidShape.Cylinder:
-                written += Emit(UnitShapes.Cylinder, model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
-                break;
-            case SolidShape.Cone:
-                written += Emit(UnitShapes.Cone, model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
+            case not SolidShape.Capsule:
+                written += Emit(Geometry(solid), model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
                 break;
             default:
                 var stretch = MathF.Max(0f, solid.CapsuleHeight - 1f);
                 var half = stretch * 0.5f;
-                written += Emit(UnitShapes.CapsuleTop, model, normalMatrix, half, 1f, solid, start, positions, normals, colors, texCoords);
-                written += Emit(UnitShapes.CapsuleBottom, model, normalMatrix, -half, 1f, solid, start + written, positions, normals, colors, texCoords);
+                written += Emit(Top(solid), model, normalMatrix, half, 1f, solid, start, positions, normals, colors, texCoords);
+                written += Emit(Bottom(solid), model, normalMatrix, -half, 1f, solid, start + written, positions, normals, colors, texCoords);
                 if (stretch > 0.0001f)
-                    written += Emit(UnitShapes.CapsuleSide, model, normalMatrix, 0f, stretch, solid, start + written, positions, normals, colors, texCoords);
+                    written += Emit(Side(solid), model, normalMatrix, 0f, stretch, solid, start + written, positions, normals, colors, texCoords);
                 break;
         }
 

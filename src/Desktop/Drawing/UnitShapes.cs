@@ -19,15 +19,26 @@ public static class UnitShapes
     public const int Slices = 16;
     public const int Rings = 12;
 
+    /// <summary>Small parts (limbs, heads) at a lower resolution nobody can tell apart at their size on screen.</summary>
+    public const int LowSlices = 10;
+    public const int LowRings = 6;
+
     public static ShapeGeometry Cube { get; } = BuildCube();
-    public static ShapeGeometry Sphere { get; } = BuildSphere(0f, MathF.PI, Rings);
-    public static ShapeGeometry Cylinder { get; } = BuildCylinder(1f, 1f, true);
-    public static ShapeGeometry Cone { get; } = BuildCylinder(1f, 0f, true);
+    public static ShapeGeometry Sphere { get; } = BuildSphere(0f, MathF.PI, Rings, Slices);
+    public static ShapeGeometry Cylinder { get; } = BuildCylinder(1f, 1f, true, Slices);
+    public static ShapeGeometry Cone { get; } = BuildCylinder(1f, 0f, true, Slices);
 
     /// <summary>Capsule pieces: the ends sit at y = ±0.5 and are shifted apart at draw time; the side stretches.</summary>
-    public static ShapeGeometry CapsuleTop { get; } = BuildSphere(0f, MathF.PI / 2f, Rings / 2);
-    public static ShapeGeometry CapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, Rings / 2);
-    public static ShapeGeometry CapsuleSide { get; } = BuildCylinder(1f, 1f, false);
+    public static ShapeGeometry CapsuleTop { get; } = BuildSphere(0f, MathF.PI / 2f, Rings / 2, Slices);
+    public static ShapeGeometry CapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, Rings / 2, Slices);
+    public static ShapeGeometry CapsuleSide { get; } = BuildCylinder(1f, 1f, false, Slices);
+
+    public static ShapeGeometry LowSphere { get; } = BuildSphere(0f, MathF.PI, LowRings, LowSlices);
+    public static ShapeGeometry LowCylinder { get; } = BuildCylinder(1f, 1f, true, LowSlices);
+    public static ShapeGeometry LowCone { get; } = BuildCylinder(1f, 0f, true, LowSlices);
+    public static ShapeGeometry LowCapsuleTop { get; } = BuildSphere(0f, MathF.PI / 2f, LowRings / 2, LowSlices);
+    public static ShapeGeometry LowCapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, LowRings / 2, LowSlices);
+    public static ShapeGeometry LowCapsuleSide { get; } = BuildCylinder(1f, 1f, false, LowSlices);
 
     private static ShapeGeometry BuildCube()
     {
@@ -62,7 +73,7 @@ public static class UnitShapes
         new(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
 
     /// <summary>A band of a radius-0.5 sphere between two polar angles (0 is the top).</summary>
-    private static ShapeGeometry BuildSphere(float polarFrom, float polarTo, int rings)
+    private static ShapeGeometry BuildSphere(float polarFrom, float polarTo, int rings, int slices)
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
@@ -70,10 +81,10 @@ public static class UnitShapes
         {
             var t0 = polarFrom + ((polarTo - polarFrom) * r / rings);
             var t1 = polarFrom + ((polarTo - polarFrom) * (r + 1) / rings);
-            for (var s = 0; s < Slices; s++)
+            for (var s = 0; s < slices; s++)
             {
-                var a0 = 2f * MathF.PI * s / Slices;
-                var a1 = 2f * MathF.PI * (s + 1) / Slices;
+                var a0 = 2f * MathF.PI * s / slices;
+                var a1 = 2f * MathF.PI * (s + 1) / slices;
                 var v00 = SpherePoint(t0, a0);
                 var v01 = SpherePoint(t0, a1);
                 var v10 = SpherePoint(t1, a0);
@@ -102,17 +113,17 @@ public static class UnitShapes
     }
 
     /// <summary>Along y from -0.5 to 0.5; radii are relative to 0.5 (so 1 is a unit diameter, 0 a point).</summary>
-    private static ShapeGeometry BuildCylinder(float bottomRadius, float topRadius, bool caps)
+    private static ShapeGeometry BuildCylinder(float bottomRadius, float topRadius, bool caps, int slices)
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
         var rb = bottomRadius * 0.5f;
         var rt = topRadius * 0.5f;
         var slope = rb - rt; // outward lean of the side normal for a cone
-        for (var s = 0; s < Slices; s++)
+        for (var s = 0; s < slices; s++)
         {
-            var a0 = 2f * MathF.PI * s / Slices;
-            var a1 = 2f * MathF.PI * (s + 1) / Slices;
+            var a0 = 2f * MathF.PI * s / slices;
+            var a1 = 2f * MathF.PI * (s + 1) / slices;
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));

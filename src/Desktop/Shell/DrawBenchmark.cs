@@ -12,8 +12,8 @@ namespace Velvetine.Desktop.Shell;
 public static class DrawBenchmark
 {
     private const int WarmupFrames = 120;
-    private const int FramesPerRound = 120;
-    private const int Rounds = 3;
+    private const int FramesPerRound = 60;
+    private const int Rounds = 7;
 
     public static int Run(WindowHost host, IGameSession session, IDictionary<string, object?> report)
     {
@@ -36,17 +36,21 @@ public static class DrawBenchmark
         using var raw = new RawRenderer(host.Flats);
         var ours = new List<double>();
         var baseline = new List<double>();
+        var recordWatch = new Stopwatch();
         for (var round = 0; round < Rounds; round++)
         {
             ours.Add(TimeFrames(() =>
             {
+                recordWatch.Start();
                 list.Clear();
                 session.Record(list, view, FrameClock.FixedStepSeconds);
+                recordWatch.Stop();
                 pipeline.Draw(list, view.Width, view.Height);
             }, list));
             baseline.Add(TimeFrames(() => raw.Draw(frozen, view.Width, view.Height), frozen));
         }
 
+        var recordMs = recordWatch.Elapsed.TotalMilliseconds / (Rounds * FramesPerRound);
         var oursMs = Median(ours);
         var rawMs = Median(baseline);
         var ratio = oursMs / rawMs;
@@ -54,11 +58,12 @@ public static class DrawBenchmark
         report["benchVertices"] = frozen.VertexCount();
         report["benchPipelineMs"] = Math.Round(oursMs, 3);
         report["benchRawMs"] = Math.Round(rawMs, 3);
+        report["benchRecordMs"] = Math.Round(recordMs, 3);
         report["benchRatio"] = Math.Round(ratio, 3);
         report["benchWidth"] = view.Width;
         report["benchHeight"] = view.Height;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 1.25, and 60 fps)"));
+            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 1.25, and 60 fps)"));
         session.Quit();
         return 0;
     }

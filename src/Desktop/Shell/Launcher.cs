@@ -27,7 +27,17 @@ public static class Launcher
         {
             report["exitCode"] = exitCode;
             if (options.ReportPath is not null)
-                RunReport.Write(options.ReportPath, report);
+            {
+                try
+                {
+                    RunReport.Write(options.ReportPath, report);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    DesktopLog.Info($"could not write the report to {options.ReportPath}: {e.Message}");
+                    exitCode = 1;
+                }
+            }
         }
 
         return exitCode;
@@ -39,7 +49,15 @@ public static class Launcher
         var folder = DataFolder.Resolve(options.DataDir, log);
         log.AttachFile(folder);
         var host = new GameHost(seed, log, folder);
-        host.ExceptionReported += e => DesktopLog.Info($"game error: {e.GetType().Name}: {e.Message} (details in {log.FilePath ?? "the log"})");
+        var shown = 0;
+        host.ExceptionReported += e =>
+        {
+            // A soak that goes wrong every frame must not bury the terminal; the log keeps them all.
+            if (++shown <= 5)
+                DesktopLog.Info($"game error: {e.GetType().Name}: {e.Message} (details in {log.FilePath ?? "the log"})");
+            else if (shown == 6)
+                DesktopLog.Info($"further game errors are only written to {log.FilePath ?? "the log"}");
+        };
         var entry = GameEntries.Find(log);
         log.Info($"Starting {entry.GetType().Name} with seed {seed}, data folder '{folder}'.");
         return new EngineSession(entry, host, options.Autoplay);

@@ -106,6 +106,27 @@ public class UpgradeableStaticStorageTests
         Assert.Equal(new[] { ("A", 3, 0) }, State(storage));
         Assert.Equal(9, storage.Items[0].MaxStack);
     }
+
+    [Fact]
+    public void TheStartAnnouncementOfTheBuiltLevelKeepsTheStartingUnits()
+    {
+        var scene = Scene(out var host);
+        var controller = scene.Add<LevelController>(c => c._level = 1);
+        var storage = scene.Add<UpgradeableStaticStorage>(s =>
+        {
+            s._levelController = controller;
+            s._itemsByLevel = [Level(1, Slot(a, 10, stack: 3)), Level(2, Slot(a, 10, stack: 1))];
+        });
+        storage.AddToItemReserve(a, 2);
+
+        host.Run(1);
+        storage.SetLevel(1);
+        Assert.Equal(new[] { ("A", 3, 2) }, State(storage));
+
+        // A new level still brings its own starting units on top of those poured in.
+        controller.LevelUp();
+        Assert.Equal(new[] { ("A", 4, 2) }, State(storage));
+    }
 }
 
 public class UpgradeableAdaptableStorageTests

@@ -31,7 +31,8 @@ public class BarDrinkArea : Component, ICarriable
     private void TakeDrink()
     {
         var carrier = interactionPoint.currentInteractObject?.GetComponent<CharacterCarryController>();
-        if (carrier == null) return;
+        // A full stack would refuse the drink and leave the copy standing in the bar.
+        if (carrier == null || carrier.IsFull) return;
         var drink = Instantiate(Drink, Transform);
         carrier.AddItem(drink, DrinkOffset);
     }

@@ -14,6 +14,16 @@ public class GarbageBox : Component
     private void GarbageEvent()
     {
         characterCarryController = interactionPoint.currentInteractObject?.GetComponent<CharacterCarryController>();
-        characterCarryController?.RemoveAllItems();
+        if (characterCarryController == null) return;
+        var dancers = new List<ICarriableEmployee>();
+        foreach (var item in characterCarryController.ItemList)
+        {
+            var dancer = item.GetComponent<ICarriableEmployee>();
+            if (dancer != null) dancers.Add(dancer);
+        }
+        characterCarryController.RemoveAllItems();
+        // Left where she was released, a dancer would hang there for good with her zone hidden: she walks back
+        // to her bench instead, as when the player lets her go anywhere else.
+        foreach (var dancer in dancers) dancer.Drop();
     }
 }

@@ -23,6 +23,7 @@ public class CollectibleTransferer : Component
     [RuntimeOnly] public List<Transform> products = new();
     [RuntimeOnly] public int queueCount;
     [RuntimeOnly] public float timer;
+    [RuntimeOnly] private bool reportedNoPrefab;
 
     /// <summary>The fixed points of one flight, taken when the collectible is created.</summary>
     public struct TransferData
@@ -68,7 +69,9 @@ public class CollectibleTransferer : Component
         if (targetPoint == null || owners.Count == 0) return;
         if (collectiblePrefab == null)
         {
-            Log.Warning($"CollectibleTransferer on '{Name}' has no collectible template.");
+            // The queue never drains without a template, so this would repeat at every interval.
+            if (!reportedNoPrefab) Log.Warning($"CollectibleTransferer on '{Name}' has no collectible template.");
+            reportedNoPrefab = true;
             return;
         }
         // Newest source first.

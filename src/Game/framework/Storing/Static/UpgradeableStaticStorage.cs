@@ -1,5 +1,6 @@
 using Quarnwell.Level;
 using Quarnwell.Util.Item;
+using Velvetine.Engine;
 
 namespace Quarnwell.Storing.Static;
 
@@ -12,6 +13,10 @@ public class UpgradeableStaticStorage : Storage, ILevelListener
     public LevelController? _levelController;
     public List<LevelItemStorageDetail> _itemsByLevel = new();
     public int level = 1;
+
+    // The level whose templates the slots were last built from; the controller announces the start level again
+    // before the first frame, and rebuilding for it would add the templates' starting units a second time.
+    [RuntimeOnly] private int builtLevel;
 
     public int Level
     {
@@ -30,7 +35,8 @@ public class UpgradeableStaticStorage : Storage, ILevelListener
         if (level <= 0) return;
         this.level = level;
         var entry = _itemsByLevel?.Find(e => e != null && e.IsSameLevel(level));
-        if (entry == null) return;
+        if (entry == null || level == builtLevel) return;
+        builtLevel = level;
 
         var held = new List<(IItem? item, int stack, int reserve)>(items.Count);
         foreach (var slot in items) held.Add((slot.Item, slot.StackCount, slot.ReserveCount));

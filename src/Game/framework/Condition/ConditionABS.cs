@@ -1,0 +1,49 @@
+using Velvetine.Engine;
+
+namespace Quarnwell.Condition;
+
+public enum ConditionStatusType
+{
+    NotActive = 0,
+    Active = 1,
+    Completed = 2,
+}
+
+public interface IConditionListener
+{
+    void OnConditionUpdated(ConditionABS conditionABS, ConditionStatusType conditionStatusType);
+}
+
+/// <summary>A three-state progress that tells its listeners, in registration order, every time the state changes.</summary>
+public abstract class ConditionABS : Component
+{
+    [RuntimeOnly] private ConditionStatusType _conditionStatusType;
+    [RuntimeOnly] private List<IConditionListener> conditionListeners = new();
+
+    /// <summary>Writing a different state stores it and tells the listeners; the same state tells nobody.</summary>
+    protected ConditionStatusType MyConditionStatusType
+    {
+        get => _conditionStatusType;
+        set
+        {
+            if (value == _conditionStatusType) return;
+            _conditionStatusType = value;
+            BroadcastToListeners();
+        }
+    }
+
+    public void SetConditionStatus(ConditionStatusType newConditionStatusType) => MyConditionStatusType = newConditionStatusType;
+
+    public void BroadcastToListeners()
+    {
+        // A listener may unregister itself while being told.
+        foreach (var listener in conditionListeners.ToArray()) listener.OnConditionUpdated(this, _conditionStatusType);
+    }
+
+    public void RegisterListener(IConditionListener conditionListener)
+    {
+        if (!conditionListeners.Contains(conditionListener)) conditionListeners.Add(conditionListener);
+    }
+
+    public void UnregisterListener(IConditionListener conditionListener) => conditionListeners.Remove(conditionListener);
+}
