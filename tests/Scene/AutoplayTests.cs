@@ -24,6 +24,16 @@ public sealed class AutoplayTests
         Assert.True((bool)report["tutorialDone"]!);
         Assert.Equal((long)(int)report["wallet"]! - ClubTuning.StartMoney, (long)report["moneyEarned"]! - (long)report["moneySpent"]!);
         Assert.Equal(0, run.Host.ExceptionCount);
+
+        // Hundreds of bills have gone over each pile, whose layers never come down, yet the next bill still lands
+        // within the player's reach.
+        Assert.True(run.Directory.Area(AreaKind.Pole).moneyBox!.offset > 1f);
+        foreach (var area in run.Directory.areas.Where(a => a.IsOpen))
+        {
+            var box = area.moneyBox!;
+            float landing = box.transformList[box.moneyIndex].Transform.Position.Y + box.offset;
+            Assert.True(landing < 1f, $"the next bill on the {area.name} pile lands at height {landing}");
+        }
     }
 
     [Fact]

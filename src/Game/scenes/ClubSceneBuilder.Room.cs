@@ -23,6 +23,13 @@ public sealed partial class ClubSceneBuilder
         float depth = T.FrontZ - T.BackZ + 1f;
         var floor = Obj("Floor", null, new Vector3(0f, -0.1f, (T.FrontZ + T.BackZ) * 0.5f));
         Shape(floor, LookShape.Box, new Vector3(width, 0.2f, depth), T.FloorColor);
+        var lounge = Obj("Lounge floor", null, new Vector3(0f, -0.1f, T.FrontZ + 0.5f + (T.LoungeDepth * 0.5f)));
+        Shape(lounge, LookShape.Box, new Vector3(width, 0.2f, T.LoungeDepth), T.LoungeColor);
+        for (int i = 0; i < 3; i++)
+        {
+            float z = T.FrontZ + 2f + (i * 2.4f);
+            Prop("Lounge line " + i, null, new Vector3(0f, 0.01f, z), LookShape.Box, new Vector3(width - 2f, 0.02f, 0.06f), Dim(T.RailNeon, 0.5f - (i * 0.12f)), 0.6f);
+        }
         var street = Obj("Street", null, new Vector3(T.HalfWidth + (T.OutsideDepth * 0.5f) + 0.5f, -0.12f, T.DoorCenter.Z));
         Shape(street, LookShape.Box, new Vector3(T.OutsideDepth, 0.2f, T.DoorGap + 3f), new Color(24, 20, 30));
     }

@@ -67,6 +67,10 @@ public static class ClubTuning
     public static readonly Color RailNeon = new(255, 180, 40);
     public static readonly Color Background = new(10, 6, 18);
 
+    /// <summary>The lounge beyond the front rail, seen at the bottom of the screen.</summary>
+    public const float LoungeDepth = 9f;
+    public static readonly Color LoungeColor = new(26, 16, 36);
+
     /// <summary>The pulsing tile floor in the lobby, size in tiles of one unit.</summary>
     public static readonly Vector3 DanceFloorCenter = new(0f, 0.02f, 3.2f);
     public static readonly Vector3 DanceFloorTiles = new(8f, 0.05f, 5f);
@@ -107,8 +111,8 @@ public static class ClubTuning
     public static readonly Color PlayerHair = new(25, 25, 30);
 
     /// <summary>Camera position relative to the player, and the point it looks at relative to the player.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 12.5f, 10.5f);
-    public static readonly Vector3 CameraLookOffset = new(0f, 0f, -1.8f);
+    public static readonly Vector3 CameraOffset = new(0f, 11.5f, 9.5f);
+    public static readonly Vector3 CameraLookOffset = new(0f, 0f, -2.2f);
     public const float CameraFieldOfView = 50f;
 
     /// <summary>The wallet of a new game.</summary>
