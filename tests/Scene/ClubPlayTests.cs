@@ -148,6 +148,20 @@ public sealed class ClubPlayTests : IDisposable
     }
 
     [Fact]
+    public void APrivateAreaBoughtBeforeItsStepIsSkippedByTheTutorial()
+    {
+        run.Frame();
+        BuyPrivateArea();
+        var arrows = D.tutorial!.targetPointerSpawner!;
+        Assert.Same(FirstDancer(AreaKind.Pole).root!.Transform, arrows.target);
+        WaitForCustomers(AreaKind.Pole);
+        run.StandIn(FirstDancer(AreaKind.Pole).pickUpZone!);
+        run.StandIn(D.Area(AreaKind.Pole).stageZone!);
+        // Not at the hidden buy zone: on to the private dancer.
+        Assert.Same(FirstDancer(AreaKind.Private).root!.Transform, arrows.target);
+    }
+
+    [Fact]
     public void TheSettingsPanelOpensAndClosesWithEscAndItsButtonsFlipTheFlags()
     {
         run.Frame();

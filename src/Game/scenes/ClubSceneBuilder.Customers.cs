@@ -63,7 +63,7 @@ public sealed partial class ClubSceneBuilder
         var o = SceneObject.CreateTemplate(name);
         o.Tag = CustomerTag;
         var body = SceneObject.CreateTemplate("Body", o.Transform);
-        Shape(body, LookShape.Figure, new Vector3(1f, 1.7f, 1f), outfit, style: name, accent: hair);
+        Shape(body, LookShape.Figure, new Vector3(1f, 1.7f, 1f), outfit, style: "customer-" + name[(name.LastIndexOf(' ') + 1)..].ToLowerInvariant(), accent: hair);
         o.AddComponent<Body>(b => b.IsKinematic = true);
         o.AddComponent<CapsuleVolume>(v =>
         {

@@ -53,7 +53,9 @@ public sealed partial class ClubSceneBuilder
         var root = At(name, parent.Transform, bench.Position);
         root.Transform.Rotation = MathUtil.Yaw(180f);
         var figure = Obj("Body", root.Transform);
-        Shape(figure, LookShape.Figure, new Vector3(1f, 1.68f, 1f), look.Outfit, style: name, accent: look.Hair);
+        // The drawing may vary the dance by the style's type part.
+        string style = $"dancer-{kind.ToString().ToLowerInvariant()}-{name[^1]}";
+        Shape(figure, LookShape.Figure, new Vector3(1f, 1.68f, 1f), look.Outfit, style: style, accent: look.Hair);
         var zone = Zone<CarriableInteractionPoint>(name + " pick-up zone", root.Transform, Vector3.Zero, new Vector2(2.4f, 2.4f),
             T.PickUpFillTime, Dim(look.Outfit, 0.9f), PlayerTag);
         zone.SceneObject.Tag = CarriableTag;

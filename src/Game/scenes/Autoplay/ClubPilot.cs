@@ -318,11 +318,20 @@ public sealed class ClubPilot : IAutoplayPilot
         {
             Job.Deliver => ((ClubArea)g.Subject).stageZone,
             Job.PickUp or Job.PickUpEarly => ((ClubDancer)g.Subject).pickUpZone,
-            Job.Buy => directory!.areas.FirstOrDefault(a => ReferenceEquals(a.buyZone, g.Subject))?.buyZonePoint,
+            Job.Buy => BuyZonePointOf(g.Subject),
             _ => null,
         };
         if (zone?.pingPongTimer == null) return false;
         return zone.pingPongTimer.timeRate < 0.05f;
+    }
+
+    private InteractionPoint? BuyZonePointOf(object transferer)
+    {
+        foreach (var area in directory!.areas)
+        {
+            if (ReferenceEquals(area.buyZone, transferer)) return area.buyZonePoint;
+        }
+        return null;
     }
 
     private void StepOut(Vector3 position, double now)
