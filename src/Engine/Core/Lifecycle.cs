@@ -41,7 +41,7 @@ internal sealed class Lifecycle
     {
         if (c.created || c.destroyed || !c.SceneObject.ActiveInHierarchy) return;
         c.created = true;
-        Guard(c, "creation", c.OnCreate);
+        Guard(c, Step.Creation);
     }
 
     private void Enable(Component c)
@@ -55,7 +55,7 @@ internal sealed class Lifecycle
             c.startSlot = pendingStarts.Count;
             pendingStarts.Add(c);
         }
-        Guard(c, "enable", c.OnEnable);
+        Guard(c, Step.Enable);
     }
 
     private void Disable(Component c)
@@ -65,7 +65,7 @@ internal sealed class Lifecycle
         updates.Remove(ref c.updateSlot);
         lateUpdates.Remove(ref c.lateUpdateSlot);
         c.StopAllSequences();
-        Guard(c, "disable", c.OnDisable);
+        Guard(c, Step.Disable);
     }
 
     public void Activate(SceneObject obj)
@@ -128,7 +128,7 @@ internal sealed class Lifecycle
         Disable(c);
         c.destroyed = true;
         if (c.startSlot >= 0 && c.startSlot < pendingStarts.Count && pendingStarts[c.startSlot] == c) pendingStarts[c.startSlot] = null!;
-        if (c.created) Guard(c, "destroy", c.OnDestroy);
+        if (c.created) Guard(c, Step.Destroy);
         if (detach) c.SceneObject.components.Remove(c);
     }
 
@@ -149,7 +149,7 @@ internal sealed class Lifecycle
                     continue; // it starts when it is next enabled
                 }
                 c.started = true;
-                Guard(c, "start", c.OnStart);
+                Guard(c, Step.Start);
             }
         }
     }
@@ -194,15 +194,39 @@ internal sealed class Lifecycle
         lateUpdates.Compact();
     }
 
-    private void Guard(Component c, string step, Action action)
+    private enum Step
+    {
+        Creation,
+        Enable,
+        Disable,
+        Destroy,
+        Start,
+    }
+
+    // Called directly rather than through a delegate: every component of every copy passes here several times.
+    private void Guard(Component c, Step step)
     {
         try
         {
-            action();
+            switch (step)
+            {
+                case Step.Creation: c.OnCreate(); break;
+                case Step.Enable: c.OnEnable(); break;
+                case Step.Disable: c.OnDisable(); break;
+                case Step.Destroy: c.OnDestroy(); break;
+                default: c.OnStart(); break;
+            }
         }
         catch (Exception e)
         {
-            scene.Host.ReportException(e, c, step);
+            scene.Host.ReportException(e, c, step switch
+            {
+                Step.Creation => "creation",
+                Step.Enable => "enable",
+                Step.Disable => "disable",
+                Step.Destroy => "destroy",
+                _ => "start",
+            });
         }
     }
 }

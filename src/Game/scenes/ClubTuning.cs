@@ -173,13 +173,13 @@ public static class ClubTuning
     [
         new(AreaKind.Pole, "Pole", new Vector3(0f, 0f, -5f), 0, 5, 3, 8f,
             [new Vector3(-1.7f, 0f, 1.2f), new Vector3(1.7f, 0f, 1.2f)], new Color(255, 46, 160), 10),
-        new(AreaKind.Private, "Private", new Vector3(-10f, 0f, -5f), 1500, 4, 8, 10f,
+        new(AreaKind.Private, "Private", new Vector3(-10f, 0f, -5f), 1300, 4, 8, 10f,
             [new Vector3(-8.4f, 0f, 1.4f), new Vector3(-11.8f, 0f, 1.4f)], new Color(235, 40, 90), 10),
-        new(AreaKind.Acrobatic, "Acrobatic", new Vector3(10f, 0f, -5f), 2800, 5, 12, 12f,
+        new(AreaKind.Acrobatic, "Acrobatic", new Vector3(10f, 0f, -5f), 2600, 5, 12, 12f,
             [new Vector3(10f, 0f, 1.4f)], new Color(255, 180, 40), 20),
-        new(AreaKind.Extreme, "Extreme", new Vector3(-6.5f, 0f, -13.3f), 5000, 6, 15, 14f,
+        new(AreaKind.Extreme, "Extreme", new Vector3(-6.5f, 0f, -13.3f), 4600, 6, 15, 14f,
             [new Vector3(-13.6f, 0f, -9.5f)], new Color(255, 80, 40), 35),
-        new(AreaKind.Streamer, "Streamer", new Vector3(6.5f, 0f, -13.3f), 7500, 4, 12, 15f,
+        new(AreaKind.Streamer, "Streamer", new Vector3(6.5f, 0f, -13.3f), 7000, 4, 12, 15f,
             [new Vector3(13.6f, 0f, -9.5f)], new Color(40, 230, 255), 50),
     ];
 
