@@ -53,7 +53,7 @@ public sealed partial class ClubSceneBuilder
         var root = At(name, parent.Transform, bench.Position);
         root.Transform.Rotation = MathUtil.Yaw(180f);
         var figure = Obj("Body", root.Transform);
-        // The drawing may vary the dance by the style's type part.
+        // "dancer-<type>-<n>": the drawing may vary the dance by type.
         string style = $"dancer-{kind.ToString().ToLowerInvariant()}-{name[^1]}";
         Shape(figure, LookShape.Figure, new Vector3(1f, 1.68f, 1f), look.Outfit, style: style, accent: look.Hair);
         var zone = Zone<CarriableInteractionPoint>(name + " pick-up zone", root.Transform, Vector3.Zero, new Vector2(2.4f, 2.4f),

@@ -165,6 +165,4 @@ public sealed partial class ClubSceneBuilder
 
     private static Color Dim(Color c, float factor) =>
         new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
-
-    private static Vector3 Flat(Vector2 v) => new(v.X, 0f, v.Y);
 }

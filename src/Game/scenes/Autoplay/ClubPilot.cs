@@ -190,7 +190,7 @@ public sealed class ClubPilot : IAutoplayPilot
         foreach (var dancer in directory.dancers)
         {
             var zone = dancer.pickUpZone;
-            if (zone == null || !zone.SceneObject.ActiveInHierarchy || Blocked(dancer, now) || Carrying(dancer.kind)) continue;
+            if (zone == null || !zone.SceneObject.ActiveInHierarchy || Blocked(dancer, now) || CarryingFor(dancer.kind)) continue;
             var area = directory.Area(dancer.kind);
             if (!area.IsOpen || area.manager!.registeredCustomers.Count == 0) continue;
             if (readyOnly && !StageReady(area)) continue;
@@ -351,8 +351,6 @@ public sealed class ClubPilot : IAutoplayPilot
 
     private static bool BuyZoneOpen(ClubArea area) =>
         area.buyer != null && !area.buyer.isAreaOpen && area.buyZone != null && area.buyZonePoint != null && area.buyZonePoint.SceneObject.ActiveInHierarchy;
-
-    private bool Carrying(AreaKind kind) => CarryingFor(kind);
 
     private bool CarryingFor(AreaKind kind)
     {
