@@ -258,24 +258,40 @@ public sealed partial class ClubSceneBuilder
             T.BuyZoneFillTime, t.Neon);
         var zoneObj = zone.SceneObject;
         zoneObj.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = SaveIds.BuyZone(t.Kind));
-
         var canvas = WorldCanvas(t.Name + " price", zoneObj.Transform, new Vector3(0f, 1.6f, 0f));
+        var (text, look) = BuildPriceLabel(canvas, zone);
+        var bar = BuildPaidBar(t, canvas);
+        var transferer = zoneObj.AddComponent<MoneyTransferer>(m =>
+        {
+            m.interactionPoint = zone;
+            m.textController = text;
+            m.transferableAreaUIController = look;
+            m.collectibleTransferer = BuildPaymentFlights(zoneObj);
+            m.objectSilhouette = BuildSilhouette(t, root);
+            m.price = t.Price;
+            m.moneyFlowAudio = assets.MoneyFlowSound;
+            m.moneyFlowVibration = assets.MoneyFlowVibration;
+            m.buyingSpeedEndRate = t.PayRate;
+        });
+        zoneObj.AddComponent<BuyZoneProgress>(p =>
+        {
+            p.transferer = transferer;
+            p.bar = bar;
+        });
+        area.buyer = BuildBuyer(t, root, area.stageRoot!, transferer);
+        area.buyZone = transferer;
+        area.buyZonePoint = zone;
+        area.stageRoot!.SetActive(false);
+    }
+
+    /// <summary>The rest of the price on a plate that turns red while the wallet is empty.</summary>
+    private (TextController Text, TransferableAreaUIController Look) BuildPriceLabel(Canvas canvas, InteractionPoint zone)
+    {
         var plate = Obj("Price plate", canvas.Transform);
         plate.AddComponent<UIRect>(r => r.Size = new Vector2(220f, 64f));
         var plateImage = plate.AddComponent<UIImage>(i => i.Color = new Color(24, 12, 40, 220));
         var priceLabel = Label("Price", plate.Transform, "", 40f, Color.White, new Vector2(0f, 6f), new Vector2(220f, 50f));
-        var barObj = Obj("Paid bar", canvas.Transform);
-        barObj.AddComponent<UIRect>(r =>
-        {
-            r.Offset = new Vector2(0f, -42f);
-            r.Size = new Vector2(200f, 14f);
-        });
-        var bar = barObj.AddComponent<UIImage>(i =>
-        {
-            i.FillMethod = ImageFill.Horizontal;
-            i.FillAmount = 0f;
-            i.Color = t.Neon;
-        });
+        var zoneObj = zone.SceneObject;
         var text = zoneObj.AddComponent<TextController>(c =>
         {
             c.textGO = priceLabel.SceneObject;
@@ -290,9 +306,30 @@ public sealed partial class ClubSceneBuilder
             c.normalTextColor = Color.White;
         });
         zone.onLeave += look.OnLeave;
+        return (text, look);
+    }
 
+    private UIImage BuildPaidBar(AreaTuning t, Canvas canvas)
+    {
+        var barObj = Obj("Paid bar", canvas.Transform);
+        barObj.AddComponent<UIRect>(r =>
+        {
+            r.Offset = new Vector2(0f, -42f);
+            r.Size = new Vector2(200f, 14f);
+        });
+        return barObj.AddComponent<UIImage>(i =>
+        {
+            i.FillMethod = ImageFill.Horizontal;
+            i.FillAmount = 0f;
+            i.Color = t.Neon;
+        });
+    }
+
+    /// <summary>Bills flying from the player into the zone while paying.</summary>
+    private CollectibleTransferer BuildPaymentFlights(SceneObject zoneObj)
+    {
         var target = Obj("Pay target", zoneObj.Transform, new Vector3(0f, 0.3f, 0f)).Transform;
-        var flights = zoneObj.AddComponent<CollectibleTransferer>(c =>
+        return zoneObj.AddComponent<CollectibleTransferer>(c =>
         {
             c.targetPoint = target;
             c.collectiblePrefab = PaidBillTemplate();
@@ -302,42 +339,25 @@ public sealed partial class ClubSceneBuilder
             c.transferSpeed = T.PaidBillFlightSpeed;
             c.transferRotation = new Vector3(180f, 360f, 180f);
         });
-        var silhouette = BuildSilhouette(t, root);
-        var transferer = zoneObj.AddComponent<MoneyTransferer>(m =>
-        {
-            m.interactionPoint = zone;
-            m.textController = text;
-            m.transferableAreaUIController = look;
-            m.collectibleTransferer = flights;
-            m.objectSilhouette = silhouette;
-            m.price = t.Price;
-            m.moneyFlowAudio = assets.MoneyFlowSound;
-            m.moneyFlowVibration = assets.MoneyFlowVibration;
-            m.buyingSpeedEndRate = t.PayRate;
-        });
-        zoneObj.AddComponent<BuyZoneProgress>(p =>
-        {
-            p.transferer = transferer;
-            p.bar = bar;
-        });
+    }
 
+    /// <summary>Opens the area once paid (saved), with an opening burst, a sound and an analytics event.</summary>
+    private DancerAreaBuyer BuildBuyer(AreaTuning t, SceneObject root, SceneObject stageRoot, MoneyTransferer transferer)
+    {
         var openCue = root.AddComponent<FeedbackCue>(c => c.sound = assets.AreaOpenSound);
         root.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = SaveIds.AreaBuyer(t.Kind));
         var opening = Effect(t.Name + " opening", root.Transform, new Vector3(0f, 1.2f, 0f), new Color(255, 220, 90), 1.6f, 60, 2.4f);
         var buyer = root.AddComponent<DancerAreaBuyer>(b =>
         {
             b.moneyTransferer = transferer;
-            b.openObj = area.stageRoot;
-            b.transferArea = zoneObj;
+            b.openObj = stageRoot;
+            b.transferArea = transferer.SceneObject;
             b.openParticleEffect = opening;
         });
         string eventName = t.Name + " Area Bought";
         buyer.AnalyticsEvent.AddListener(() => analytics.SendAnalyticsMessage(eventName));
         buyer.AnalyticsEvent.AddListener(openCue, nameof(FeedbackCue.Play));
-        area.buyer = buyer;
-        area.buyZone = transferer;
-        area.buyZonePoint = zone;
-        area.stageRoot!.SetActive(false);
+        return buyer;
     }
 
     /// <summary>A glowing outline of the stage to come, shown while the player pays for it.</summary>
