@@ -91,17 +91,11 @@ public sealed class SceneObject
             activeSelf = value;
             return;
         }
-        bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;
-        if (value)
-        {
-            activeSelf = true;
-            if (parentActive) Scene.Lifecycle.Activate(this);
-        }
-        else
-        {
-            if (parentActive) Scene.Lifecycle.Deactivate(this);
-            activeSelf = false;
-        }
+        bool parentActive = !destroyed && (Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy);
+        activeSelf = value;
+        if (!parentActive) return;
+        if (value) Scene.Lifecycle.Activate(this);
+        else Scene.Lifecycle.DisableTree(this);
     }
 
     internal void SetActiveRaw(bool value) => activeSelf = value;

@@ -4,7 +4,8 @@ namespace Velvetine.Engine;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to the parent. World values are derived
-/// on demand. Child order is the order of attachment and is stable; <see cref="GetChild"/>(0) is the first child.
+/// on demand and cached until this transform or an ancestor changes. Child order is the order of attachment and is
+/// stable; <see cref="GetChild"/>(0) is the first child.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +13,15 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // World cache for transforms with a parent; roots answer from their local values.
+    private Matrix4x4 world;
+    private Matrix4x4 worldInverse;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
+    private bool worldDirty = true;
+    private bool inverseDirty = true;
+    private bool inverseSingular;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -73,13 +83,23 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent == null) return localPosition;
+            EnsureWorld();
+            return world.Translation;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            EnsureWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -90,7 +110,26 @@ public sealed class Transform
     }
 
     /// <summary>World scale as the product of local scales (no skew from rotated parents).</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return localScale;
+            EnsureWorld();
+            return lossyScale;
+        }
+    }
+
+    /// <summary>Local-to-world matrix (row vectors, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/> takes it).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (Parent == null) return LocalMatrix();
+            EnsureWorld();
+            return world;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -104,13 +143,25 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return Parent == null ? p : Parent.TransformPoint(p);
+        if (Parent == null) return Vector3.Transform(local * localScale, localRotation) + localPosition;
+        EnsureWorld();
+        return Vector3.Transform(local, world);
     }
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        if (Parent != null)
+        {
+            EnsureWorld();
+            if (inverseDirty)
+            {
+                inverseSingular = !Matrix4x4.Invert(world, out worldInverse);
+                inverseDirty = false;
+            }
+            if (!inverseSingular) return Vector3.Transform(worldPoint, worldInverse);
+        }
+        // Roots, and chains with a zero scale somewhere (whose flattened axes map to 0).
+        var p = Parent == null ? worldPoint : Parent.InverseTransformPoint(worldPoint);
         p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
         return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
     }
@@ -158,6 +209,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Touch();
+        SceneObject.Scene?.Physics.HierarchyChanged(SceneObject);
         SceneObject.Scene?.Lifecycle.HierarchyChanged(SceneObject, wasActive);
     }
 
@@ -173,7 +225,42 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        foreach (var c in children) c.Touch();
+        worldDirty = true;
+        inverseDirty = true;
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].Touch();
+    }
+
+    private Matrix4x4 LocalMatrix()
+    {
+        // Scale, then rotate, then translate (row vectors): the rotation's rows scaled per axis.
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
+    }
+
+    private void EnsureWorld()
+    {
+        if (!worldDirty) return;
+        var p = Parent;
+        if (p == null)
+        {
+            world = LocalMatrix();
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            p.EnsureWorld();
+            world = LocalMatrix() * p.world;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            lossyScale = p.lossyScale * localScale;
+        }
+        worldDirty = false;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
@@ -182,12 +269,14 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     internal void AttachRaw(Transform parent)
     {
         Parent = parent;
         parent.children.Add(this);
+        Touch();
     }
 
     internal void CopyLocalFrom(Transform other)

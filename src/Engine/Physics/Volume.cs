@@ -11,17 +11,26 @@ public enum VolumeShape
 
 /// <summary>
 /// A trigger or solid volume on a scene object. Pairs are reported (enter once, exit once) when at least one of
-/// the two is a trigger and at least one belongs to a <see cref="Body"/>. Solid volumes without a body (walls,
-/// stages, the bar) stop moving bodies, which slide along them. Disabling or destroying a volume ends its
-/// contacts: the other side is told of the exit.
+/// the two is a trigger and at least one belongs to an enabled <see cref="Body"/>. Solid volumes without a moving
+/// body (walls, stages, the bar) stop dynamic bodies, which slide along them. Disabling or destroying a volume or
+/// its body ends its contacts: the side that is still live is told of the exit.
 /// </summary>
 public abstract class Volume : Component
 {
-    internal int slot = -1;
-    internal Vector3 worldCenter, half, axisUp;
-    internal Quaternion worldRotation;
-    internal float radius, halfSegment;
-    internal Aabb bounds;
+    // Runtime state of the physics world; never copied with templates.
+    [NonSerialized] internal int slot = -1;
+    [NonSerialized] internal int id;
+    [NonSerialized] internal Vector3 worldCenter, half, axisUp;
+    [NonSerialized] internal Quaternion worldRotation;
+    [NonSerialized] internal float radius, halfSegment;
+    [NonSerialized] internal Aabb bounds;
+    [NonSerialized] internal int seenVersion = -1;
+    [NonSerialized] internal Vector3 seenCenter, seenShape;
+    [NonSerialized] internal int gx0, gz0, gx1, gz1;
+    [NonSerialized] internal bool inGrid, big;
+    [NonSerialized] internal int contactCount;
+    [NonSerialized] internal int queryStamp;
+    [NonSerialized] private Body? attachedBody;
 
     public bool IsTrigger;
     public Vector3 Center;
@@ -29,7 +38,17 @@ public abstract class Volume : Component
     public abstract VolumeShape Shape { get; }
 
     /// <summary>The body this volume moves with: on its own object or the nearest parent.</summary>
-    public Body? AttachedBody { get; internal set; }
+    public Body? AttachedBody
+    {
+        get => attachedBody;
+        internal set
+        {
+            if (attachedBody == value) return;
+            attachedBody?.volumes.Remove(this);
+            attachedBody = value;
+            if (value != null && slot >= 0) value.volumes.Add(this);
+        }
+    }
 
     public Aabb WorldBounds => bounds;
 
@@ -39,7 +58,29 @@ public abstract class Volume : Component
         Scene.Physics.Register(this);
     }
 
-    protected internal override void OnDisable() => SceneObject.Scene?.Physics.Unregister(this);
+    protected internal override void OnDisable() => SceneObject.Scene?.Physics.Unregister(this, report: true);
+
+    internal override void LeavingScene(Scene from) => from.Physics.Unregister(this, report: false);
+
+    internal override void JoinedScene(Scene to)
+    {
+        if (!enabledCalled) return;
+        AttachedBody = SceneObject.GetComponentInParent<Body>();
+        to.Physics.Register(this);
+    }
+
+    /// <summary>Shape values that change the world bounds (besides <see cref="Center"/> and the transform).</summary>
+    internal abstract Vector3 ShapeKey { get; }
+
+    internal bool NeedsUpdate => Transform.Version != seenVersion || Center != seenCenter || ShapeKey != seenShape;
+
+    internal void Refresh()
+    {
+        UpdateWorld();
+        seenVersion = Transform.Version;
+        seenCenter = Center;
+        seenShape = ShapeKey;
+    }
 
     internal abstract void UpdateWorld();
 
@@ -49,6 +90,9 @@ public abstract class Volume : Component
         worldRotation = t.Rotation;
         worldCenter = t.TransformPoint(Center);
     }
+
+    /// <summary>Horizontal size used to cut a fast move into steps that cannot pass through a wall.</summary>
+    internal float MinHorizontalExtent => Shape == VolumeShape.Box ? MathF.Min(half.X, half.Z) : radius;
 }
 
 public sealed class BoxVolume : Volume
@@ -56,6 +100,8 @@ public sealed class BoxVolume : Volume
     public Vector3 Size = Vector3.One;
 
     public override VolumeShape Shape => VolumeShape.Box;
+
+    internal override Vector3 ShapeKey => Size;
 
     /// <summary>World half extents along the box's own axes.</summary>
     public Vector3 HalfExtents => half;
@@ -80,6 +126,8 @@ public sealed class SphereVolume : Volume
     public float Radius = 0.5f;
 
     public override VolumeShape Shape => VolumeShape.Sphere;
+
+    internal override Vector3 ShapeKey => new(Radius, 0f, 0f);
     public Vector3 WorldCenter => worldCenter;
     public float WorldRadius => radius;
 
@@ -102,6 +150,8 @@ public sealed class CapsuleVolume : Volume
     public float Height = 2f;
 
     public override VolumeShape Shape => VolumeShape.Capsule;
+
+    internal override Vector3 ShapeKey => new(Radius, Height, 0f);
     public Vector3 WorldCenter => worldCenter;
     public float WorldRadius => radius;
     public float WorldHeight => 2f * (halfSegment + radius);
@@ -149,7 +199,8 @@ public sealed class Body : Component
     /// <summary>With gravity on, the body rests on this height.</summary>
     public float GroundHeight;
 
-    internal int slot = -1;
+    [NonSerialized] internal int slot = -1;
+    [NonSerialized] internal readonly List<Volume> volumes = new(2);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -168,11 +219,20 @@ public sealed class Body : Component
 
     protected internal override void OnDisable()
     {
-        SceneObject.Scene?.Physics.UnregisterBody(this);
+        var physics = SceneObject.Scene?.Physics;
+        if (physics == null) return;
+        physics.UnregisterBody(this);
         // Contacts of this body's volumes end with it.
-        foreach (var v in SceneObject.GetComponentsInChildren<Volume>(true))
+        for (int i = volumes.Count - 1; i >= 0; i--)
         {
-            if (v.AttachedBody == this && v.slot >= 0) SceneObject.Scene?.Physics.EndContacts(v);
+            if (i < volumes.Count) physics.EndContacts(volumes[i]);
         }
+    }
+
+    internal override void LeavingScene(Scene from) => from.Physics.UnregisterBody(this);
+
+    internal override void JoinedScene(Scene to)
+    {
+        if (enabledCalled) to.Physics.RegisterBody(this);
     }
 }

@@ -38,6 +38,7 @@ public sealed class Tween : IWaitable
     internal Action<float>? floatSetter;
     internal Action? onComplete, onUpdate, onStart;
     internal SceneObject? owner;
+    internal long createdFrame;
 
     internal Tween() { }
 
@@ -195,6 +196,10 @@ public sealed class Tween : IWaitable
                 var step = to - from;
                 from = to;
                 to += step;
+                // Endless spins keep growing: take whole turns off both ends so float precision holds.
+                var turns = new Vector3(MathF.Floor(from.X / 360f), MathF.Floor(from.Y / 360f), MathF.Floor(from.Z / 360f)) * 360f;
+                from -= turns;
+                to -= turns;
                 if (rotateMode == RotateMode.Fast)
                 {
                     fromRot = toRot;

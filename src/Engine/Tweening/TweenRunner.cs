@@ -24,13 +24,15 @@ public sealed class TweenRunner
     {
         int n = count;
         int w = 0;
+        long frame = scene.Host.Clock.FrameCount;
         for (int i = 0; i < n; i++)
         {
             var t = items[i];
             bool alive;
             try
             {
-                alive = t.Advance(dt);
+                // Started during this frame: its first step is next frame, as with a sequence's wait.
+                alive = t.createdFrame == frame ? t.IsActive : t.Advance(dt);
             }
             catch (Exception e)
             {
@@ -73,8 +75,23 @@ public sealed class TweenRunner
 
     internal Tween Create(TweenKind kind, Transform? target, Vector3 to, float duration)
     {
-        var t = new Tween { kind = kind, target = target, to = to, duration = MathF.Max(0f, duration) };
+        var t = new Tween { kind = kind, target = target, to = to, duration = MathF.Max(0f, duration), createdFrame = scene.Host.Clock.FrameCount };
         return Add(t);
+    }
+
+    /// <summary>Moves the tweens of objects that now belong to <paramref name="to"/>'s scene (kept across a load).</summary>
+    internal void TransferTo(TweenRunner to, Scene newScene)
+    {
+        int w = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var t = items[i];
+            bool moves = (t.target != null && t.target.SceneObject.Scene == newScene) || (t.owner != null && t.owner.Scene == newScene);
+            if (moves) to.Add(t);
+            else items[w++] = t;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
     }
 
     /// <summary>A value from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="setter"/> every frame.</summary>
