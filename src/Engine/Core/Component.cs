@@ -58,7 +58,7 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !destroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && !destroyed && !SceneObject.TearingDown && SceneObject.ActiveInHierarchy;
 
     internal void SetEnabledRaw(bool value) => enabled = value;
 

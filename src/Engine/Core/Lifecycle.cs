@@ -168,11 +168,20 @@ internal sealed class Lifecycle
     /// <summary>Destroy steps for one object's subtree: every disable step first, then every destroy step (tree order).</summary>
     public void DestroyTree(SceneObject obj)
     {
+        MarkTearingDown(obj);
         var batch = Rent();
         CollectAll(obj, batch);
         for (int i = 0; i < batch.Count; i++) Disable(batch[i]);
         for (int i = 0; i < batch.Count; i++) DestroyComponentNow(batch[i], detach: false);
         Return(batch);
+    }
+
+    // The dying tree hears no more reports and starts no more sequences while its last steps run.
+    private static void MarkTearingDown(SceneObject obj)
+    {
+        obj.TearingDown = true;
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) MarkTearingDown(children[i].SceneObject);
     }
 
     private static void CollectAll(SceneObject obj, List<Component> into)

@@ -60,6 +60,9 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Its destroy steps are running.</summary>
+    internal bool TearingDown { get; set; }
+
     /// <summary>Survives loading another scene.</summary>
     public bool KeepAcrossScenes { get; set; }
 

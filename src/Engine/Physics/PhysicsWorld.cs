@@ -439,10 +439,10 @@ public sealed class PhysicsWorld
     private void Deliver(Volume self, Volume other, bool enter)
     {
         var obj = self.SceneObject;
-        if (!obj.Exists || !obj.ActiveInHierarchy) return;
+        if (!obj.Exists || obj.TearingDown || !obj.ActiveInHierarchy) return;
         DeliverTo(obj, other, enter);
         var bodyObj = self.AttachedBody?.SceneObject;
-        if (bodyObj != null && bodyObj != obj && bodyObj.Exists && bodyObj.ActiveInHierarchy) DeliverTo(bodyObj, other, enter);
+        if (bodyObj != null && bodyObj != obj && bodyObj.Exists && !bodyObj.TearingDown && bodyObj.ActiveInHierarchy) DeliverTo(bodyObj, other, enter);
     }
 
     private void DeliverTo(SceneObject obj, Volume other, bool enter)
