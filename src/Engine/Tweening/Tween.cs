@@ -29,7 +29,10 @@ public sealed class Tween : IWaitable
     internal Vector3 from, to, offset;
     internal Quaternion fromRot, toRot;
     internal int axis;
-    internal float duration, delay, elapsed, jumpPower;
+    internal float duration, delay, jumpPower;
+
+    // Game time since the start, in double like the clock: a 1 s tween at 60 frames a second ends on frame 60.
+    internal double elapsed;
     internal int jumps, loops = 1, loopsDone;
     internal Ease ease;
     internal LoopType loopType;
@@ -40,6 +43,8 @@ public sealed class Tween : IWaitable
     internal SceneObject? owner;
     internal long createdFrame;
 
+    private const double TimeEpsilon = 1e-6;
+
     internal Tween() { }
 
     public bool IsKilled { get; private set; }
@@ -47,7 +52,7 @@ public sealed class Tween : IWaitable
     public bool IsActive => !IsKilled && !IsComplete;
     public bool IsDone => !IsActive;
     public float Duration => duration;
-    public float Elapsed => elapsed;
+    public float Elapsed => (float)elapsed;
     public Transform? Target => target;
 
     public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
@@ -92,20 +97,20 @@ public sealed class Tween : IWaitable
             return false;
         }
         elapsed += dt;
-        if (elapsed < delay) return true;
+        if (elapsed < delay - TimeEpsilon) return true;
         if (!started)
         {
             Begin();
             onStart?.Invoke();
             if (!IsActive) return false;
         }
-        float local = elapsed - delay;
+        double local = elapsed - delay;
         if (duration <= 0f)
         {
             Apply(1f);
             return Finish();
         }
-        while (local >= duration)
+        while (local >= duration - TimeEpsilon)
         {
             if (loops > 0 && loopsDone + 1 >= loops)
             {
@@ -117,7 +122,8 @@ public sealed class Tween : IWaitable
             elapsed -= duration;
             if (loopType == LoopType.Incremental) Shift();
         }
-        float t = local / duration;
+        if (local < 0) local = 0;
+        float t = (float)(local / duration);
         if (loopType == LoopType.Yoyo && loopsDone % 2 == 1) t = 1f - t;
         Apply(t);
         onUpdate?.Invoke();
