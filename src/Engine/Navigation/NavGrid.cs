@@ -153,17 +153,22 @@ public sealed class NavGrid
         return true;
     }
 
-    /// <summary>The walkable cell nearest to <paramref name="index"/> (by distance between cells) in <paramref name="label"/> (any label when −1).</summary>
-    private int Nearest(int index, int label)
+    /// <summary>
+    /// The walkable cell nearest to <paramref name="point"/> (which lies in cell <paramref name="index"/>) in
+    /// <paramref name="label"/> (any label when −1), by the distance from the point to the cell.
+    /// </summary>
+    private int Nearest(int index, int label, Vector3 point)
     {
         if (!blocked[index] && (label < 0 || component[index] == label)) return index;
         int ox = index % Width, oz = index / Width;
         int maxR = Math.Max(Width, Depth);
         int best = -1;
-        int bestD = int.MaxValue;
-        // Ring r holds cells at least r away: once r² passes the best distance nothing nearer is left.
-        for (int r = 1; r < maxR && r * r <= bestD; r++)
+        float bestD = float.MaxValue;
+        // Cells of ring r are at least (r − 1) cells away: once that passes the best distance nothing nearer is left.
+        for (int r = 1; r < maxR; r++)
         {
+            float ringMin = (r - 1) * CellSize;
+            if (ringMin * ringMin > bestD) break;
             for (int dz = -r; dz <= r; dz++)
             {
                 int z = oz + dz;
@@ -175,7 +180,8 @@ public sealed class NavGrid
                     if (x < 0 || x >= Width) continue;
                     int i = z * Width + x;
                     if (blocked[i] || (label >= 0 && component[i] != label)) continue;
-                    int d = dx * dx + dz * dz;
+                    var c = ClampToCell(point, i);
+                    float d = (c.X - point.X) * (c.X - point.X) + (c.Z - point.Z) * (c.Z - point.Z);
                     if (d < bestD) { bestD = d; best = i; }
                 }
             }
@@ -206,11 +212,11 @@ public sealed class NavGrid
         bool startInside = Cell(from, out int sx, out int sz);
         bool goalInside = Cell(to, out int gx, out int gz);
         int startIndex = sz * Width + sx;
-        int start = Nearest(startIndex, -1);
+        int start = Nearest(startIndex, -1, from);
         if (start < 0) return false;
         int label = component[start];
         int goalIndex = gz * Width + gx;
-        int goal = Nearest(goalIndex, label);
+        int goal = Nearest(goalIndex, label, to);
         if (goal < 0) return false;
         var goalPoint = goal == goalIndex && goalInside ? new Vector3(to.X, Height, to.Z) : ClampToCell(to, goal);
         var anchor = new Vector3(from.X, Height, from.Z);
