@@ -6,21 +6,28 @@ namespace Velvetine.Engine;
 
 /// <summary>
 /// Moves dynamic bodies, pushes them out of solid volumes and reports trigger contacts. The broad phase is a
-/// spatial hash on the xz plane: every volume sits in the cells its bounds cover, and only volumes of enabled bodies
-/// look for partners, in their own cells, so the cost grows with the number of bodies, not with pairs. Volumes
-/// covering very many cells (floors, big zones) are kept aside and tested by everyone. A volume whose transform and
-/// shape did not change is not touched.
+/// spatial hash on the xz plane, one per kind of volume (trigger or solid, with or without a body, moving or not):
+/// every volume sits in the cells its bounds cover, and only volumes of enabled bodies look for partners, and only
+/// among the kinds that can make a reported pair with them (a body's solid capsule looks only at triggers). The cost
+/// therefore grows with the number of bodies, not with pairs. Volumes covering very many cells (floors, big zones)
+/// are kept aside and tested by everyone. A volume whose transform and shape did not change is not touched.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const int TableSize = 4096;
-    private const int BigCellLimit = 64;
+    internal const int BigCellLimit = 64;
+
+    // Kinds of volume, each in its own grid.
+    internal const int StaticTrigger = 0;   // trigger, no enabled body (zones)
+    internal const int Obstacle = 1;        // solid, no enabled body (walls, the bar)
+    internal const int BodyTrigger = 2;     // trigger on an enabled body
+    internal const int KinematicSolid = 3;  // solid on an enabled kinematic body
+    internal const int DynamicSolid = 4;    // solid on an enabled dynamic body
+    private const int Kinds = 5;
 
     private readonly Scene scene;
     private readonly List<Volume> volumes = new();
     private readonly List<Body> bodies = new();
-    private readonly List<Volume>?[] table = new List<Volume>?[TableSize];
-    private readonly List<Volume> bigVolumes = new();
+    private readonly Grid[] grids = new Grid[Kinds];
     private readonly Dictionary<long, Contact> contacts = new();
     private readonly List<long> enters = new();
     private readonly List<(long key, Contact contact)> exits = new();
@@ -31,7 +38,11 @@ public sealed class PhysicsWorld
     private long step;
     private int queryStamp;
 
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        for (int i = 0; i < Kinds; i++) grids[i] = new Grid();
+    }
 
     public IReadOnlyList<Volume> Volumes => volumes;
     public IReadOnlyList<Body> Bodies => bodies;
@@ -97,6 +108,7 @@ public sealed class PhysicsWorld
         // Volumes enabled before this body (or under it since) take it as theirs.
         var list = b.SceneObject.GetComponentsInChildren<Volume>(true);
         foreach (var v in list) v.AttachedBody = v.SceneObject.GetComponentInParent<Body>();
+        foreach (var v in b.volumes) PlaceInGrid(v);
     }
 
     internal void UnregisterBody(Body b)
@@ -108,6 +120,7 @@ public sealed class PhysicsWorld
         moved.slot = b.slot;
         bodies.RemoveAt(last);
         b.slot = -1;
+        foreach (var v in b.volumes) PlaceInGrid(v);
     }
 
     /// <summary>An object moved in the tree: its volumes may now belong to another body.</summary>
@@ -126,9 +139,16 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool HasBody(Volume v) => v.AttachedBody is { enabledCalled: true };
-
     private static bool IsSolidStatic(Volume v) => !v.IsTrigger && (v.AttachedBody == null || v.AttachedBody.IsKinematic || !v.AttachedBody.enabledCalled);
+
+    internal static int KindOf(Volume v)
+    {
+        var b = v.AttachedBody;
+        bool body = b is { enabledCalled: true };
+        if (v.IsTrigger) return body ? BodyTrigger : StaticTrigger;
+        if (!body) return Obstacle;
+        return b!.IsKinematic ? KinematicSolid : DynamicSolid;
+    }
 
     private static long Key(Volume a, Volume b)
     {
@@ -136,9 +156,21 @@ public sealed class PhysicsWorld
         return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
     }
 
-    // ---------------------------------------------------------------- grid
+    // ---------------------------------------------------------------- grids
 
-    private static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (TableSize - 1);
+    /// <summary>One kind's spatial hash: buckets of volumes by cell, and the volumes too big for cells.</summary>
+    private sealed class Grid
+    {
+        public const int TableSize = 4096;
+        public readonly List<Entry>?[] Table = new List<Entry>?[TableSize];
+        public readonly List<Volume> Big = new();
+        public int Count;
+
+        public static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (TableSize - 1);
+    }
+
+    /// <summary>A volume in a bucket, with its cell range at hand so most misses need not touch the volume.</summary>
+    private readonly record struct Entry(Volume Volume, int X0, int Z0, int X1, int Z1);
 
     private void Range(in Aabb b, out int x0, out int z0, out int x1, out int z1)
     {
@@ -150,26 +182,31 @@ public sealed class PhysicsWorld
 
     private void PlaceInGrid(Volume v)
     {
+        if (v.slot < 0) return;
         Range(v.bounds, out int x0, out int z0, out int x1, out int z1);
+        int kind = KindOf(v);
         bool big = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > BigCellLimit;
-        if (v.inGrid && v.big == big && (big || (v.gx0 == x0 && v.gz0 == z0 && v.gx1 == x1 && v.gz1 == z1))) return;
+        if (v.inGrid && v.kind == kind && v.big == big && (big || (v.gx0 == x0 && v.gz0 == z0 && v.gx1 == x1 && v.gz1 == z1))) return;
         RemoveFromGrid(v);
+        var grid = grids[kind];
         v.inGrid = true;
+        v.kind = kind;
         v.big = big;
         v.gx0 = x0; v.gz0 = z0; v.gx1 = x1; v.gz1 = z1;
+        grid.Count++;
         if (big)
         {
-            bigVolumes.Add(v);
+            grid.Big.Add(v);
             return;
         }
+        var entry = new Entry(v, x0, z0, x1, z1);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                int h = Hash(x, z);
-                var bucket = table[h] ??= new List<Volume>(4);
+                var bucket = grid.Table[Grid.Hash(x, z)] ??= new List<Entry>(4);
                 // Two cells of one volume may share a bucket; it is listed once.
-                if (!bucket.Contains(v)) bucket.Add(v);
+                if (IndexIn(bucket, v) < 0) bucket.Add(entry);
             }
         }
     }
@@ -178,18 +215,20 @@ public sealed class PhysicsWorld
     {
         if (!v.inGrid) return;
         v.inGrid = false;
+        var grid = grids[v.kind];
+        grid.Count--;
         if (v.big)
         {
-            bigVolumes.Remove(v);
+            grid.Big.Remove(v);
             return;
         }
         for (int z = v.gz0; z <= v.gz1; z++)
         {
             for (int x = v.gx0; x <= v.gx1; x++)
             {
-                var bucket = table[Hash(x, z)];
+                var bucket = grid.Table[Grid.Hash(x, z)];
                 if (bucket == null) continue;
-                int i = bucket.IndexOf(v);
+                int i = IndexIn(bucket, v);
                 if (i < 0) continue;
                 int last = bucket.Count - 1;
                 bucket[i] = bucket[last];
@@ -198,36 +237,53 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Calls <paramref name="visit"/> once for every other volume whose grid cells meet <paramref name="a"/>'s.</summary>
-    private void ForEachNear<TVisitor>(Volume a, ref TVisitor visit) where TVisitor : struct, INearVisitor
+    private static int IndexIn(List<Entry> bucket, Volume v)
     {
+        for (int i = 0; i < bucket.Count; i++)
+        {
+            if (ReferenceEquals(bucket[i].Volume, v)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Calls <paramref name="visit"/> once for every volume of <paramref name="kind"/> whose grid cells meet <paramref name="a"/>'s.</summary>
+    private void ForEachNear<TVisitor>(Volume a, int kind, ref TVisitor visit) where TVisitor : struct, INearVisitor
+    {
+        var grid = grids[kind];
+        if (grid.Count == 0) return;
         if (a.big || !a.inGrid)
         {
             for (int i = 0; i < volumes.Count; i++)
             {
                 var b = volumes[i];
-                if (b != a) visit.Visit(this, a, b);
+                if (b != a && b.inGrid && b.kind == kind) visit.Visit(this, a, b);
             }
             return;
         }
-        for (int z = a.gz0; z <= a.gz1; z++)
+        var table = grid.Table;
+        int ax0 = a.gx0, az0 = a.gz0, ax1 = a.gx1, az1 = a.gz1;
+        for (int z = az0; z <= az1; z++)
         {
-            for (int x = a.gx0; x <= a.gx1; x++)
+            for (int x = ax0; x <= ax1; x++)
             {
-                var bucket = table[Hash(x, z)];
+                var bucket = table[Grid.Hash(x, z)];
                 if (bucket == null) continue;
-                for (int i = 0; i < bucket.Count; i++)
+                var span = CollectionsMarshal.AsSpan(bucket);
+                for (int i = 0; i < span.Length; i++)
                 {
-                    var b = bucket[i];
-                    if (b == a) continue;
+                    ref readonly var e = ref span[i];
                     // Not really in this cell (a hash neighbour), or met already in an earlier shared cell.
-                    if (x < b.gx0 || x > b.gx1 || z < b.gz0 || z > b.gz1) continue;
-                    if (x != Math.Max(a.gx0, b.gx0) || z != Math.Max(a.gz0, b.gz0)) continue;
-                    visit.Visit(this, a, b);
+                    if (x < e.X0 || x > e.X1 || z < e.Z0 || z > e.Z1) continue;
+                    if (x != Math.Max(ax0, e.X0) || z != Math.Max(az0, e.Z0)) continue;
+                    if (e.Volume != a) visit.Visit(this, a, e.Volume);
                 }
             }
         }
-        for (int i = 0; i < bigVolumes.Count; i++) visit.Visit(this, a, bigVolumes[i]);
+        var big = grid.Big;
+        for (int i = 0; i < big.Count; i++)
+        {
+            if (big[i] != a) visit.Visit(this, a, big[i]);
+        }
     }
 
     private interface INearVisitor
@@ -244,9 +300,15 @@ public sealed class PhysicsWorld
         for (int i = 0; i < volumes.Count; i++)
         {
             var v = volumes[i];
-            if (!v.NeedsUpdate) continue;
-            v.Refresh();
-            PlaceInGrid(v);
+            if (v.NeedsUpdate)
+            {
+                v.Refresh();
+                PlaceInGrid(v);
+            }
+            else if (KindOf(v) != v.kind)
+            {
+                PlaceInGrid(v); // trigger flag or body switched
+            }
         }
         FindContacts();
     }
@@ -288,6 +350,7 @@ public sealed class PhysicsWorld
 
     private void ResolveSolids(Body body)
     {
+        if (grids[Obstacle].Count == 0 && grids[KinematicSolid].Count == 0) return;
         var list = body.volumes;
         for (int i = 0; i < list.Count; i++)
         {
@@ -298,7 +361,8 @@ public sealed class PhysicsWorld
             for (int pass = 0; pass < 2; pass++)
             {
                 var push = new SolidPush();
-                ForEachNear(v, ref push);
+                ForEachNear(v, Obstacle, ref push);
+                ForEachNear(v, KinematicSolid, ref push);
                 if (!push.Pushed) break;
                 PlaceInGrid(v); // not while its cells are being walked
             }
@@ -330,9 +394,8 @@ public sealed class PhysicsWorld
         public void Visit(PhysicsWorld world, Volume a, Volume b)
         {
             if (!a.IsTrigger && !b.IsTrigger) return;
-            bool bBody = HasBody(b);
-            // Two body volumes meet twice: the lower id keeps the pair.
-            if (bBody && b.id < a.id) return;
+            // Two triggers on bodies meet twice: the lower id keeps the pair.
+            if (b.kind == BodyTrigger && b.id < a.id) return;
             if (a.AttachedBody != null && a.AttachedBody == b.AttachedBody) return;
             if (!a.bounds.Overlaps(b.bounds) || !Collision.Overlap(a, b)) return;
             world.Touching(a, b);
@@ -361,7 +424,18 @@ public sealed class PhysicsWorld
         for (int i = 0; i < volumes.Count; i++)
         {
             var a = volumes[i];
-            if (HasBody(a)) ForEachNear(a, ref finder);
+            switch (a.kind)
+            {
+                case BodyTrigger:
+                    // A trigger on a body meets everything; pairs with another body's trigger come from the lower id.
+                    for (int k = 0; k < Kinds; k++) ForEachNear(a, k, ref finder);
+                    break;
+                case KinematicSolid:
+                case DynamicSolid:
+                    // A body's solid volume meets triggers only; those on bodies look for it themselves.
+                    ForEachNear(a, StaticTrigger, ref finder);
+                    break;
+            }
         }
 
         exits.Clear();
@@ -487,16 +561,19 @@ public sealed class PhysicsWorld
             foreach (var v in volumes) Consider(v);
             return;
         }
-        for (int z = z0; z <= z1; z++)
+        foreach (var grid in grids)
         {
-            for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
             {
-                var bucket = table[Hash(x, z)];
-                if (bucket == null) continue;
-                foreach (var v in bucket) Consider(v);
+                for (int x = x0; x <= x1; x++)
+                {
+                    var bucket = grid.Table[Grid.Hash(x, z)];
+                    if (bucket == null) continue;
+                    foreach (var e in bucket) Consider(e.Volume);
+                }
             }
+            foreach (var v in grid.Big) Consider(v);
         }
-        foreach (var v in bigVolumes) Consider(v);
 
         void Consider(Volume v)
         {

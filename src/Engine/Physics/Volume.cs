@@ -21,6 +21,7 @@ public abstract class Volume : Component
     [NonSerialized] internal int slot = -1;
     [NonSerialized] internal int id;
     [NonSerialized] internal Vector3 worldCenter, half, axisUp;
+    [NonSerialized] internal Vector3 axisX = Vector3.UnitX, axisY = Vector3.UnitY, axisZ = Vector3.UnitZ;
     [NonSerialized] internal Quaternion worldRotation;
     [NonSerialized] internal float radius, halfSegment;
     [NonSerialized] internal Aabb bounds;
@@ -28,6 +29,7 @@ public abstract class Volume : Component
     [NonSerialized] internal Vector3 seenCenter, seenShape;
     [NonSerialized] internal int gx0, gz0, gx1, gz1;
     [NonSerialized] internal bool inGrid, big;
+    [NonSerialized] internal int kind;
     [NonSerialized] internal int contactCount;
     [NonSerialized] internal int queryStamp;
     [NonSerialized] private Body? attachedBody;
@@ -87,8 +89,20 @@ public abstract class Volume : Component
     internal void UpdateCommon()
     {
         var t = Transform;
-        worldRotation = t.Rotation;
+        var r = t.Rotation;
         worldCenter = t.TransformPoint(Center);
+        if (r == worldRotation) return; // starts as the zero quaternion, never a rotation
+        worldRotation = r;
+        if (r.IsIdentity)
+        {
+            axisX = Vector3.UnitX;
+            axisY = Vector3.UnitY;
+            axisZ = Vector3.UnitZ;
+            return;
+        }
+        axisX = Vector3.Transform(Vector3.UnitX, r);
+        axisY = Vector3.Transform(Vector3.UnitY, r);
+        axisZ = Vector3.Transform(Vector3.UnitZ, r);
     }
 
     /// <summary>Horizontal size used to cut a fast move into steps that cannot pass through a wall.</summary>
@@ -113,10 +127,7 @@ public sealed class BoxVolume : Volume
         UpdateCommon();
         var s = Transform.LossyScale;
         half = Vector3.Abs(Size * s) * 0.5f;
-        var ax = Vector3.Transform(new Vector3(half.X, 0, 0), worldRotation);
-        var ay = Vector3.Transform(new Vector3(0, half.Y, 0), worldRotation);
-        var az = Vector3.Transform(new Vector3(0, 0, half.Z), worldRotation);
-        var ext = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        var ext = Vector3.Abs(axisX * half.X) + Vector3.Abs(axisY * half.Y) + Vector3.Abs(axisZ * half.Z);
         bounds = new Aabb(worldCenter - ext, worldCenter + ext);
     }
 }
@@ -137,7 +148,7 @@ public sealed class SphereVolume : Volume
         var s = Vector3.Abs(Transform.LossyScale);
         radius = Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         halfSegment = 0f;
-        axisUp = Vector3.UnitY;
+        axisUp = axisY;
         var r = new Vector3(radius);
         bounds = new Aabb(worldCenter - r, worldCenter + r);
     }
@@ -162,7 +173,7 @@ public sealed class CapsuleVolume : Volume
         var s = Vector3.Abs(Transform.LossyScale);
         radius = Radius * MathF.Max(s.X, s.Z);
         halfSegment = MathF.Max(0f, Height * 0.5f * s.Y - radius);
-        axisUp = Vector3.Transform(Vector3.UnitY, worldRotation);
+        axisUp = axisY;
         var ext = Vector3.Abs(axisUp * halfSegment) + new Vector3(radius);
         bounds = new Aabb(worldCenter - ext, worldCenter + ext);
     }
