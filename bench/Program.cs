@@ -7,6 +7,11 @@ internal static class Program
 {
     private static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--sizes")
+        {
+            Console.WriteLine($"TweenSlot {System.Runtime.CompilerServices.Unsafe.SizeOf<Velvetine.Engine.TweenSlot>()}");
+            return;
+        }
         if (args.Length > 1 && args[0] == "--spin")
         {
             Spin(args[1]);

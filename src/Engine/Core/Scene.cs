@@ -348,6 +348,7 @@ public sealed class Scene
     {
         // A step may load another scene at once; what is left of this frame then belongs to nobody.
         float dt = Host.Clock.DeltaTime;
+        Tweens.BeginFrame();
         Lifecycle.RunStarts();
         if (IsUnloaded) return;
         Lifecycle.RunUpdates();

@@ -106,6 +106,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         destroyed = true;
+        Transform.objectDestroyed = true;
         Scene = null;
     }
 

@@ -9,19 +9,31 @@ namespace Velvetine.Engine;
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new();
+    // Most transforms have no children: they share one empty list (never added to) until they get one.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    internal List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-
-    // World cache for transforms with a parent; roots answer from their local values.
-    private Matrix4x4 world;
-    private Matrix4x4 worldInverse;
-    private Quaternion worldRotation = Quaternion.Identity;
-    private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
     private bool inverseDirty = true;
-    private bool inverseSingular;
+
+    /// <summary>Mirrors the object's destruction here, where tweens and physics already look.</summary>
+    internal bool objectDestroyed;
+
+    // World values, kept apart and made on first use: roots answer from their local values, and most transforms
+    // (every one a tween moves at the root) never need them.
+    private WorldCache? cache;
+
+    private sealed class WorldCache
+    {
+        public Matrix4x4 World;
+        public Matrix4x4 Inverse;
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 LossyScale = Vector3.One;
+        public bool Singular;
+    }
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -86,8 +98,7 @@ public sealed class Transform
         get
         {
             if (Parent == null) return localPosition;
-            EnsureWorld();
-            return world.Translation;
+            return EnsureWorld().World.Translation;
         }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
@@ -97,8 +108,7 @@ public sealed class Transform
         get
         {
             if (Parent == null) return localRotation;
-            EnsureWorld();
-            return worldRotation;
+            return EnsureWorld().Rotation;
         }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -115,8 +125,7 @@ public sealed class Transform
         get
         {
             if (Parent == null) return localScale;
-            EnsureWorld();
-            return lossyScale;
+            return EnsureWorld().LossyScale;
         }
     }
 
@@ -126,8 +135,7 @@ public sealed class Transform
         get
         {
             if (Parent == null) return LocalMatrix();
-            EnsureWorld();
-            return world;
+            return EnsureWorld().World;
         }
     }
 
@@ -144,21 +152,20 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         if (Parent == null) return Vector3.Transform(local * localScale, localRotation) + localPosition;
-        EnsureWorld();
-        return Vector3.Transform(local, world);
+        return Vector3.Transform(local, EnsureWorld().World);
     }
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
         if (Parent != null)
         {
-            EnsureWorld();
+            var c = EnsureWorld();
             if (inverseDirty)
             {
-                inverseSingular = !Matrix4x4.Invert(world, out worldInverse);
+                c.Singular = !Matrix4x4.Invert(c.World, out c.Inverse);
                 inverseDirty = false;
             }
-            if (!inverseSingular) return Vector3.Transform(worldPoint, worldInverse);
+            if (!c.Singular) return Vector3.Transform(worldPoint, c.Inverse);
         }
         // Roots, and chains with a zero scale somewhere (whose flattened axes map to 0).
         var p = Parent == null ? worldPoint : Parent.InverseTransformPoint(worldPoint);
@@ -198,7 +205,7 @@ public sealed class Transform
         if (Parent != null) Parent.children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         Parent = parent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null) parent.AddChild(this);
         else SceneObject.Scene?.AddRoot(SceneObject);
 
         if (keepWorld)
@@ -243,24 +250,32 @@ public sealed class Transform
         return m;
     }
 
-    private void EnsureWorld()
+    private WorldCache EnsureWorld()
     {
-        if (!worldDirty) return;
+        var c = cache ??= new WorldCache();
+        if (!worldDirty) return c;
         var p = Parent;
         if (p == null)
         {
-            world = LocalMatrix();
-            worldRotation = localRotation;
-            lossyScale = localScale;
+            c.World = LocalMatrix();
+            c.Rotation = localRotation;
+            c.LossyScale = localScale;
         }
         else
         {
-            p.EnsureWorld();
-            world = LocalMatrix() * p.world;
-            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
-            lossyScale = p.lossyScale * localScale;
+            var pc = p.EnsureWorld();
+            c.World = LocalMatrix() * pc.World;
+            c.Rotation = Quaternion.Normalize(pc.Rotation * localRotation);
+            c.LossyScale = pc.LossyScale * localScale;
         }
         worldDirty = false;
+        return c;
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(4);
+        children.Add(child);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
@@ -275,7 +290,7 @@ public sealed class Transform
     internal void AttachRaw(Transform parent)
     {
         Parent = parent;
-        parent.children.Add(this);
+        parent.AddChild(this);
         Touch();
     }
 
