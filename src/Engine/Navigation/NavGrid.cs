@@ -11,16 +11,24 @@ public sealed class NavGrid
 {
     private readonly bool[] blocked;
     private readonly int[] component;
-    private readonly float[] g;
+    private readonly int[] g;
     private readonly int[] parent;
     private readonly int[] seen;
     private readonly int[] closedStamp;
-    private readonly int[] heapIdx;
-    private readonly float[] heapKey;
+    // Open list: a bucket queue by estimate (whole numbers that grow by at most 28 a step, so 32 buckets go round),
+    // each bucket a stack, so among equal estimates the latest, deepest cell goes first.
+    private const int Buckets = 32;
+    private readonly int[] bucketHead = new int[Buckets];
+    private readonly int[] nodeCell;
+    private readonly int[] nodeNext;
+    private int nodeCount;
+    private int openCount;
+    private int fMin;
+    private readonly byte[] steps; // per cell: which of the eight neighbours can be stepped to
+    private readonly int[] cellXZ; // per cell: x | z << 16, so the search never divides
     private readonly List<int> cells = new();
     private readonly Queue<int> bfs = new();
     private int stamp;
-    private int heapCount;
 
     public NavGrid(Vector2 min, Vector2 max, float cellSize, float height = 0f)
     {
@@ -33,12 +41,16 @@ public sealed class NavGrid
         int n = Width * Depth;
         blocked = new bool[n];
         component = new int[n];
-        g = new float[n];
+        if (n >= 1 << CellBits || Width > 0xFFFF || Depth > 0x7FFF) throw new ArgumentOutOfRangeException(nameof(cellSize), $"a floor of {Width} × {Depth} cells is too fine");
+        g = new int[n];
         parent = new int[n];
         seen = new int[n];
         closedStamp = new int[n];
-        heapIdx = new int[n * 8 + 8];
-        heapKey = new float[n * 8 + 8];
+        nodeCell = new int[n * 8 + 8];
+        nodeNext = new int[n * 8 + 8];
+        steps = new byte[n];
+        cellXZ = new int[n];
+        for (int i = 0; i < n; i++) cellXZ[i] = (i % Width) | ((i / Width) << 16);
         Labels();
     }
 
@@ -112,8 +124,29 @@ public sealed class NavGrid
 
     public bool IsWalkable(Vector3 p) => Cell(p, out int x, out int z) && !blocked[z * Width + x];
 
+    // Neighbour order: the eight directions, straight ones first.
+    private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
+    private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+    private const int CellBits = 24;
+    private const int Straight = 10, Diagonal = 14;
+
     private void Labels()
     {
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int mask = 0;
+                if (!blocked[z * Width + x])
+                {
+                    for (int d = 0; d < 8; d++)
+                    {
+                        if (CanStep(x, z, x + StepX[d], z + StepZ[d])) mask |= 1 << d;
+                    }
+                }
+                steps[z * Width + x] = (byte)mask;
+            }
+        }
         Array.Fill(component, -1);
         int label = 0;
         for (int i = 0; i < component.Length; i++)
@@ -251,6 +284,10 @@ public sealed class NavGrid
         return true;
     }
 
+    /// <summary>
+    /// A* over the eight neighbours in whole-number costs (10 straight, 14 diagonal) with the octile heuristic, which
+    /// never overestimates, so the path found is a shortest one on the grid.
+    /// </summary>
     private bool AStar(int start, int goal)
     {
         if (++stamp == int.MaxValue)
@@ -259,82 +296,86 @@ public sealed class NavGrid
             Array.Clear(closedStamp);
             stamp = 1;
         }
-        heapCount = 0;
-        int gxx = goal % Width, gzz = goal / Width;
-        g[start] = 0f;
-        seen[start] = stamp;
-        parent[start] = start;
-        Push(start, Heuristic(start % Width, start / Width, gxx, gzz));
-        while (heapCount > 0)
+        int w = Width;
+        int gx = goal % w, gz = goal / w;
+        var gs = g;
+        var seenAt = seen;
+        var closed = closedStamp;
+        var from = parent;
+        var masks = steps;
+        int stampNow = stamp;
+        gs[start] = 0;
+        seenAt[start] = stampNow;
+        from[start] = start;
+        ClearOpen(Heuristic(start % w, start / w, gx, gz));
+        Push(fMin, start);
+        Span<int> offsets = [1, -1, w, -w, w + 1, -w + 1, w - 1, -w - 1];
+        ReadOnlySpan<int> stepX = StepX, stepZ = StepZ;
+        var xz = cellXZ;
+        while (openCount > 0)
         {
             int cur = Pop();
-            if (closedStamp[cur] == stamp) continue;
-            closedStamp[cur] = stamp;
+            if (closed[cur] == stampNow) continue;
+            closed[cur] = stampNow;
             if (cur == goal) return true;
-            int cx = cur % Width, cz = cur / Width;
-            for (int dz = -1; dz <= 1; dz++)
+            int mask = masks[cur];
+            int gCur = gs[cur];
+            int cx = xz[cur] & 0xFFFF, cz = xz[cur] >> 16;
+            while (mask != 0)
             {
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if (!CanStep(cx, cz, nx, nz)) continue;
-                    int ni = nz * Width + nx;
-                    if (closedStamp[ni] == stamp) continue;
-                    float cost = g[cur] + (dx != 0 && dz != 0 ? 1.41421356f : 1f);
-                    if (seen[ni] == stamp && cost >= g[ni]) continue;
-                    seen[ni] = stamp;
-                    g[ni] = cost;
-                    parent[ni] = cur;
-                    Push(ni, cost + Heuristic(nx, nz, gxx, gzz));
-                }
+                int d = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                int ni = cur + offsets[d];
+                if (closed[ni] == stampNow) continue;
+                int cost = gCur + (d < 4 ? Straight : Diagonal);
+                if (seenAt[ni] == stampNow && cost >= gs[ni]) continue;
+                seenAt[ni] = stampNow;
+                gs[ni] = cost;
+                from[ni] = cur;
+                Push(cost + Heuristic(cx + stepX[d], cz + stepZ[d], gx, gz), ni);
             }
         }
         return false;
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    private static int Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return (dx + dz) + (1.41421356f - 2f) * Math.Min(dx, dz);
+        return Straight * Math.Max(dx, dz) + (Diagonal - Straight) * Math.Min(dx, dz);
     }
 
-    private void Push(int idx, float key)
+    private void ClearOpen(int f)
     {
-        if (heapCount == heapIdx.Length) return; // cannot happen with lazy deletion bounded by 8 pushes per cell
-        int i = heapCount++;
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (heapKey[p] <= key) break;
-            heapIdx[i] = heapIdx[p];
-            heapKey[i] = heapKey[p];
-            i = p;
-        }
-        heapIdx[i] = idx;
-        heapKey[i] = key;
+        Array.Fill(bucketHead, -1);
+        nodeCount = 0;
+        openCount = 0;
+        fMin = f;
+    }
+
+    private void Push(int f, int cell)
+    {
+        if (nodeCount == nodeCell.Length) return; // cannot happen: at most eight pushes per cell
+        int b = f & (Buckets - 1);
+        int node = nodeCount++;
+        nodeCell[node] = cell;
+        nodeNext[node] = bucketHead[b];
+        bucketHead[b] = node;
+        openCount++;
     }
 
     private int Pop()
     {
-        int top = heapIdx[0];
-        int lastIdx = heapIdx[--heapCount];
-        float lastKey = heapKey[heapCount];
-        int i = 0;
-        while (true)
+        // Estimates never fall below the one being taken (the heuristic is consistent): look upwards from it.
+        int b = fMin & (Buckets - 1);
+        while (bucketHead[b] < 0)
         {
-            int l = 2 * i + 1;
-            if (l >= heapCount) break;
-            int r = l + 1;
-            int m = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
-            if (heapKey[m] >= lastKey) break;
-            heapIdx[i] = heapIdx[m];
-            heapKey[i] = heapKey[m];
-            i = m;
+            fMin++;
+            b = fMin & (Buckets - 1);
         }
-        heapIdx[i] = lastIdx;
-        heapKey[i] = lastKey;
-        return top;
+        int node = bucketHead[b];
+        bucketHead[b] = nodeNext[node];
+        openCount--;
+        return nodeCell[node];
     }
 
     /// <summary>

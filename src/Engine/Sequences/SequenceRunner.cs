@@ -50,8 +50,7 @@ public sealed class SequenceRunner
         if (seq.State != SequenceState.Running) return;
         var previous = Current;
         Current = seq;
-        seq.waitKind = WaitKind.Running;
-        seq.runner = null;
+        seq.waitKind = WaitKind.Running; // its runner stays: no reference store per step
         bool more;
         try
         {
@@ -131,7 +130,7 @@ public sealed class SequenceRunner
     private void QueueNextFrame(Sequence seq)
     {
         seq.waitKind = WaitKind.NextFrame;
-        seq.runner = this;
+        if (seq.runner != this) seq.runner = this;
         nextFrame.Add((seq, ++seq.stamp));
     }
 
@@ -139,20 +138,19 @@ public sealed class SequenceRunner
     {
         seq.waitKind = WaitKind.Seconds;
         seq.wakeAt = at;
-        seq.runner = this;
-        Bucket? bucket;
-        if (at == lastBucketAt && lastBucket != null)
+        if (seq.runner != this) seq.runner = this;
+        var bucket = lastBucket;
+        if (at != lastBucketAt || bucket == null)
         {
-            bucket = lastBucket;
+            if (!sleepers.TryGetValue(at, out bucket))
+            {
+                bucket = bucketPool.Count > 0 ? bucketPool.Pop() : new Bucket();
+                sleepers[at] = bucket;
+                wakeTimes.Enqueue(at, at);
+            }
+            lastBucket = bucket;
+            lastBucketAt = at;
         }
-        else if (!sleepers.TryGetValue(at, out bucket))
-        {
-            bucket = bucketPool.Count > 0 ? bucketPool.Pop() : new Bucket();
-            sleepers[at] = bucket;
-            wakeTimes.Enqueue(at, at);
-        }
-        lastBucket = bucket;
-        lastBucketAt = at;
         bucket.LastFrame = scene.Host.Clock.FrameCount;
         bucket.Items.Add((seq, ++seq.stamp));
         SleepingCount++;
