@@ -144,6 +144,80 @@ public class SequenceTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StoppingASequenceStopsTheIteratorsItYieldedButNotASequenceItWaitsFor(bool stopAll)
+    {
+        var (host, runner) = Setup();
+        var log = new List<string>();
+        var other = runner.Run(Steps(log, Wait.Seconds(0.5f)));
+        var seq = runner.Run(Parent(log, other));
+        host.Run(2);
+        Assert.Equal(["0", "parent", "child", "grandchild"], log);
+
+        if (stopAll) runner.StopAllSequences();
+        else runner.StopSequence(seq);
+        host.RunSeconds(1);
+
+        Assert.Equal(SequenceState.Stopped, seq.State);
+        // The iterators it yielded stop with it, silently; a sequence started on its own runs on unless all stop.
+        Assert.Equal(stopAll ? ["0", "parent", "child", "grandchild"] : ["0", "parent", "child", "grandchild", "1"], log);
+        Assert.Equal(0, host.Scene().Sequences.SleepingCount);
+        Assert.Equal(0, host.ExceptionCount);
+
+        static IEnumerator Parent(List<string> log, Sequence other)
+        {
+            log.Add("parent");
+            yield return Child(log);
+            log.Add("parent done");
+            yield return other;
+        }
+
+        static IEnumerator Child(List<string> log)
+        {
+            log.Add("child");
+            yield return null;
+            yield return Grandchild(log);
+            log.Add("child done");
+        }
+
+        static IEnumerator Grandchild(List<string> log)
+        {
+            log.Add("grandchild");
+            yield return Wait.Seconds(0.2f);
+            log.Add("grandchild done");
+        }
+    }
+
+    [Fact]
+    public void AChildWhoseFirstStepStopsItsParentStopsToo()
+    {
+        var (host, runner) = Setup();
+        var log = new List<string>();
+        Sequence seq = null!;
+        seq = runner.Run(Parent());
+        host.RunSeconds(1);
+        Assert.Equal(["child"], log);
+        Assert.Equal(SequenceState.Stopped, seq.State);
+        Assert.Empty(runner.sequences);
+
+        IEnumerator Parent()
+        {
+            yield return null;
+            yield return Child();
+            log.Add("parent done");
+        }
+
+        IEnumerator Child()
+        {
+            log.Add("child");
+            runner.StopSequence(seq);
+            yield return Wait.Seconds(0.2f);
+            log.Add("child done");
+        }
+    }
+
     [Fact]
     public void WaitUntilAndTweensArePolledOncePerFrame()
     {

@@ -92,7 +92,11 @@ public abstract class Component
 
     public void StopAllSequences()
     {
-        for (int i = sequences.Count - 1; i >= 0; i--) sequences[i].Stop();
+        // A stop may take nested children with it, so the list can shrink by more than one.
+        for (int i = sequences.Count - 1; i >= 0; i--)
+        {
+            if (i < sequences.Count) sequences[i].Stop();
+        }
         sequences.Clear();
     }
 

@@ -68,6 +68,9 @@ public sealed class Sequence : IWaitable
     internal double wakeAt;
     internal SequenceRunner? runner;
 
+    /// <summary>The child run for an iterator this sequence yielded, while it waits for it.</summary>
+    internal Sequence? nested;
+
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
@@ -82,7 +85,10 @@ public sealed class Sequence : IWaitable
     /// <summary>The method name when this sequence is a delayed call made by <see cref="Component.Invoke"/>.</summary>
     public string? InvokeName { get; internal set; }
 
-    /// <summary>Stops the sequence silently: no further step runs. Sequences waiting for it carry on next frame.</summary>
+    /// <summary>
+    /// Stops the sequence silently: no further step runs, nor any step of an iterator it yielded and waits for.
+    /// Other sequences waiting for it carry on next frame.
+    /// </summary>
     public void Stop()
     {
         if (State != SequenceState.Running) return;
@@ -90,6 +96,9 @@ public sealed class Sequence : IWaitable
         runner?.Left(this);
         stamp++;
         Owner.sequences.Remove(this);
+        var child = nested;
+        nested = null;
+        child?.Stop();
         SequenceRunner.ReleaseWaiters(this);
     }
 }

@@ -51,6 +51,7 @@ public sealed class SequenceRunner
         var previous = Current;
         Current = seq;
         seq.waitKind = WaitKind.Running; // its runner stays: no reference store per step
+        if (seq.nested != null) seq.nested = null; // resumed: the child it waited for is done
         bool more;
         try
         {
@@ -100,7 +101,15 @@ public sealed class SequenceRunner
                 WaitFor(seq, other);
                 break;
             case IEnumerator nested:
-                WaitFor(seq, Start(seq.Owner, nested));
+                var child = Start(seq.Owner, nested);
+                if (!seq.IsRunning)
+                {
+                    // The child's first step stopped its parent: the child goes with it.
+                    child.Stop();
+                    break;
+                }
+                if (child.IsRunning) seq.nested = child;
+                WaitFor(seq, child);
                 break;
             case IWaitable waitable:
                 seq.polling = waitable;
