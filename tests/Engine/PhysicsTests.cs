@@ -107,6 +107,53 @@ public class PhysicsTests
         Assert.Equal(["mover:enter:Zone", "zone:enter:Mover"], Reports(log));
     }
 
+    public enum Leaving
+    {
+        ZoneHidden,
+        ZoneDestroyed,
+        PlayerHidden,
+        PlayerDestroyed,
+    }
+
+    /// <summary>Only the side that stays hears the exit: a hidden or dying object's components are not told of their own going.</summary>
+    [Theory]
+    [InlineData(Leaving.ZoneHidden, new[] { "feet:exit:Zone", "player:exit:Zone" })]
+    [InlineData(Leaving.ZoneDestroyed, new[] { "feet:exit:Zone", "player:exit:Zone" })]
+    [InlineData(Leaving.PlayerHidden, new[] { "zone:exit:Feet" })]
+    [InlineData(Leaving.PlayerDestroyed, new[] { "zone:exit:Feet" })]
+    public void AnObjectThatGoesAwayInsideATriggerIsNotToldItLeft(Leaving how, string[] heard)
+    {
+        var log = new List<string>();
+        SceneObject zone = null!, player = null!;
+        var host = Fixture.Load(s =>
+        {
+            zone = s.CreateObject("Zone");
+            AddVolume(zone, Shape.Box, trigger: true, size: 2);
+            zone.AddComponent<Probe>(p => { p.Label = "zone"; p.Steps = log; });
+            player = s.CreateObject("Player");
+            player.AddComponent<Body>(b => b.IsKinematic = true);
+            player.AddComponent<Probe>(p => { p.Label = "player"; p.Steps = log; });
+            var feet = s.CreateObject("Feet", player.Transform);
+            AddVolume(feet, Shape.Sphere, trigger: false, size: 1);
+            feet.AddComponent<Probe>(p => { p.Label = "feet"; p.Steps = log; });
+        });
+        host.Step(Fixture.Dt);
+        Assert.Equal(["feet:enter:Zone", "player:enter:Zone", "zone:enter:Feet"], Reports(log));
+        log.Clear();
+
+        switch (how)
+        {
+            case Leaving.ZoneHidden: zone.SetActive(false); break;
+            case Leaving.ZoneDestroyed: host.Scene().Destroy(zone); break;
+            case Leaving.PlayerHidden: player.SetActive(false); break;
+            case Leaving.PlayerDestroyed: host.Scene().Destroy(player); break;
+        }
+        host.Run(3);
+        Assert.Equal(heard, Reports(log));
+        Assert.Equal(0, host.Scene().Physics.ContactCount);
+        Assert.Equal(0, host.ExceptionCount);
+    }
+
     [Fact]
     public void PairsWithoutATriggerOrWithoutABodyAreNotReported()
     {
