@@ -9,6 +9,7 @@ namespace Velvetine.Bench;
 public class TweenBenchmarks
 {
     private const int Frames = 20;
+    private const int TweenCount = 64_000;
     private const int Starts = 1000;
     private GameHost host = null!;
     private GameHost starter = null!;
@@ -20,7 +21,7 @@ public class TweenBenchmarks
         host = new GameHost(1, dataFolder: Path.GetTempPath());
         host.LoadScene(0, "tweens", s =>
         {
-            for (int i = 0; i < 64_000; i++)
+            for (int i = 0; i < TweenCount; i++)
             {
                 var t = s.CreateObject("T").Transform;
                 t.Position = new Vector3(i % 250, 0, i / 250);

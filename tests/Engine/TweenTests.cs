@@ -134,6 +134,53 @@ public class TweenTests
     }
 
     [Fact]
+    public void ATurnAboutYKeepsTheStartingPitchAndRoll()
+    {
+        var (host, t) = Setup();
+        t.EulerAngles = new Vector3(20, 0, 10);
+        t.RotateTo(new Vector3(20, 180, 10), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear);
+        host.Run(30);
+        Assert.True(MathUtil.Angle(MathUtil.FromEuler(20, 90, 10), t.Rotation) < 0.1f);
+    }
+
+    [Fact]
+    public void TweensStartedOrKilledByCallbacksBehave()
+    {
+        var (host, t) = Setup();
+        var other = host.Scene().CreateObject("Other").Transform;
+        Tween? chained = null;
+        Tween? doomed = null;
+        t.MoveTo(new Vector3(1, 0, 0), 0.5f).OnComplete(() =>
+        {
+            chained = t.MoveTo(new Vector3(1, 2, 0), 0.5f).SetEase(Ease.Linear);
+            doomed = other.MoveTo(new Vector3(9, 9, 9), 0.5f);
+            doomed.Kill();
+        });
+        host.Run(30);
+        Assert.NotNull(chained);
+        Assert.Equal(0f, t.Position.Y); // the chained tween's first step is next frame
+        host.Run(15);
+        Assert.Equal(1f, t.Position.Y, 2);
+        host.Run(15);
+        Assert.True(chained!.IsComplete);
+        Assert.True(doomed!.IsKilled);
+        Assert.Equal(Vector3.Zero, other.Position);
+        Assert.Equal(0, host.Scene().Tweens.Count);
+    }
+
+    [Fact]
+    public void SettingUpAFinishedTweenIsHarmless()
+    {
+        var (host, t) = Setup();
+        var tween = t.MoveTo(Vector3.One, 0.1f);
+        host.RunSeconds(0.2);
+        tween.SetDelay(1).SetEase(Ease.InQuad).SetLoops(3).OnUpdate(() => { });
+        Assert.True(tween.IsComplete);
+        Assert.Same(t, tween.Target);
+        Assert.InRange(tween.Elapsed, 0.099f, 0.12f);
+    }
+
+    [Fact]
     public void FastRotationTakesTheShortWay()
     {
         var (host, t) = Setup();

@@ -81,6 +81,19 @@ public sealed class Transform
         set { localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
+    /// <summary>For callers whose rotation is a unit quaternion already (tweens): no normalising.</summary>
+    internal void SetLocalRotationUnit(Quaternion value)
+    {
+        localRotation = value;
+        Touch();
+    }
+
+    internal void SetRotationUnit(Quaternion value)
+    {
+        if (Parent == null) SetLocalRotationUnit(value);
+        else Rotation = value;
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;
@@ -229,11 +242,17 @@ public sealed class Transform
         return false;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Touch()
     {
         Version++;
         worldDirty = true;
         inverseDirty = true;
+        if (children.Count != 0) TouchChildren();
+    }
+
+    private void TouchChildren()
+    {
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].Touch();
     }

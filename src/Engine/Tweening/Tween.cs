@@ -158,7 +158,9 @@ internal struct TweenSlot
 
     /// <summary>Game time at which the current loop began (before the first: the time the delay ends).</summary>
     public double Start;
-    public float Duration;
+
+    /// <summary>One over the duration (infinite for none): a frame multiplies instead of dividing.</summary>
+    public float InvDuration;
     public int LoopsDone;
     public short Loops;
     private byte kind;

@@ -21,6 +21,7 @@ public sealed class TweenRunner
     private int live;
     private int frameMark;
     private bool advancing;
+    private bool callbacksRan;
     private readonly List<TweenSlot> pending = new();
     private readonly List<TweenExtra> pendingExtras = new();
 
@@ -83,7 +84,7 @@ public sealed class TweenRunner
             Handle = handle,
             Target = target,
             To = to,
-            Duration = duration,
+            InvDuration = duration > 0f ? 1f / duration : float.PositiveInfinity,
             Kind = kind,
             Loops = 1,
             Start = scene.Host.Clock.Time,
@@ -100,29 +101,43 @@ public sealed class TweenRunner
         var array = slots;
         var extra = extras;
         bool prefetch = Sse.IsSupported;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            if (prefetch && i + PrefetchDistance < n) Prefetch(array[i + PrefetchDistance].Target);
-            ref var s = ref array[i];
-            if (s.Handle == null) continue; // a hole
+            // One protected region for the whole pass; a throwing callback ends its own tween and the pass goes on.
             try
             {
-                if (!Step(ref s, ref extra[i], now)) Finish(ref s, now);
+                for (; i < n; i++)
+                {
+                    if (prefetch && i + PrefetchDistance < n) Prefetch(array[i + PrefetchDistance].Target);
+                    ref var s = ref array[i];
+                    if (s.Handle == null) continue; // a hole
+                    if (!Step(ref s, ref extra[i], now)) Finish(ref s, now);
+                    if (callbacksRan)
+                    {
+                        callbacksRan = false;
+                        if (scene.IsUnloaded) break;
+                    }
+                }
+                if (i < n) break; // the scene went away under a callback
             }
             catch (Exception e)
             {
+                ref var s = ref array[i];
                 if (s.Handle != null) End(ref s, complete: false, now);
                 scene.Host.ReportException(e, null, "tween callback");
+                i++;
+                callbacksRan = false;
+                if (scene.IsUnloaded) break;
             }
-            if (scene.IsUnloaded) break;
         }
         advancing = false;
         if (pending.Count > 0)
         {
-            for (int i = 0; i < pending.Count; i++)
+            for (int k = 0; k < pending.Count; k++)
             {
-                if (pending[i].Handle == null) continue; // killed before it began
-                Append(pending[i], pendingExtras[i]);
+                if (pending[k].Handle == null) continue; // killed before it began
+                Append(pending[k], pendingExtras[k]);
             }
             pending.Clear();
             pendingExtras.Clear();
@@ -157,33 +172,44 @@ public sealed class TweenRunner
             Begin(ref s, ref x);
             if (handle.onStart != null)
             {
+                callbacksRan = true;
                 handle.onStart();
                 if (!handle.IsActive) return true;
             }
         }
-        float duration = s.Duration;
-        if (duration <= 0f)
+        float inv = s.InvDuration;
+        if (float.IsPositiveInfinity(inv))
         {
             Apply(ref s, ref x, 1f);
             return false;
         }
-        while (local >= duration - TimeEpsilon)
+        double done = local * inv;
+        if (done >= 1.0 - TimeEpsilon)
         {
-            if (s.Loops > 0 && s.LoopsDone + 1 >= s.Loops)
+            double duration = handle.Duration; // exact, for whole loops
+            while (local >= duration - TimeEpsilon * duration)
             {
-                Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.LoopsDone % 2 == 1 ? 0f : 1f);
-                return false;
+                if (s.Loops > 0 && s.LoopsDone + 1 >= s.Loops)
+                {
+                    Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.LoopsDone % 2 == 1 ? 0f : 1f);
+                    return false;
+                }
+                s.LoopsDone++;
+                local -= duration;
+                s.Start += duration;
+                if (s.LoopType == LoopType.Incremental) Shift(ref s, ref x);
             }
-            s.LoopsDone++;
-            local -= duration;
-            s.Start += duration;
-            if (s.LoopType == LoopType.Incremental) Shift(ref s, ref x);
+            if (local < 0) local = 0;
+            done = local * inv;
         }
-        if (local < 0) local = 0;
-        float t = (float)(local / duration);
+        float t = (float)done;
         if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
         Apply(ref s, ref x, t);
-        if (s.Has(TweenFlags.Callbacks) && handle.onUpdate != null) handle.onUpdate();
+        if (s.Has(TweenFlags.Callbacks) && handle.onUpdate != null)
+        {
+            callbacksRan = true;
+            handle.onUpdate();
+        }
         return true;
     }
 
@@ -193,6 +219,7 @@ public sealed class TweenRunner
         var handle = s.Handle;
         if (handle == null) return;
         End(ref s, complete: true, now);
+        callbacksRan = true;
         handle.onUpdate?.Invoke();
         handle.onComplete?.Invoke();
     }
@@ -249,7 +276,7 @@ public sealed class TweenRunner
 
     private static Vector3 WithAxis(Vector3 v, int axis, float value) => axis == 0 ? v with { X = value } : axis == 1 ? v with { Y = value } : v with { Z = value };
 
-    private static void Begin(ref TweenSlot s, ref TweenExtra x)
+    private void Begin(ref TweenSlot s, ref TweenExtra x)
     {
         s.Flags |= TweenFlags.Started;
         var tr = s.Target;
@@ -355,9 +382,10 @@ public sealed class TweenRunner
         }
     }
 
-    private static void Apply(ref TweenSlot s, ref TweenExtra x, float t)
+    private void Apply(ref TweenSlot s, ref TweenExtra x, float t)
     {
-        float e = s.Ease == Ease.Linear ? t : Easing.Evaluate(s.Ease, t);
+        var ease = s.Ease;
+        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
         var tr = s.Target;
         switch (s.Kind)
         {
@@ -387,8 +415,8 @@ public sealed class TweenRunner
                 if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative)) q = Quaternion.Slerp(x.A, x.B, e);
                 else if (s.Has(TweenFlags.YawOnly)) q = MathUtil.Yaw(MathUtil.Lerp(s.From.Y, s.To.Y, e)) * x.B;
                 else q = MathUtil.FromEuler(Vector3.Lerp(s.From, s.To, e));
-                if (s.Kind == TweenKind.Rotate) tr!.Rotation = q;
-                else tr!.LocalRotation = q;
+                if (s.Kind == TweenKind.Rotate) tr!.SetRotationUnit(q);
+                else tr!.SetLocalRotationUnit(q);
                 break;
             case TweenKind.Scale:
                 tr!.LocalScale = Vector3.Lerp(s.From, s.To, e);
@@ -397,6 +425,7 @@ public sealed class TweenRunner
                 tr!.Rotation = Quaternion.Slerp(x.A, x.B, e);
                 break;
             case TweenKind.Float:
+                callbacksRan = true;
                 s.Handle!.floatSetter?.Invoke(MathUtil.Lerp(s.From.X, s.To.X, e));
                 break;
             case TweenKind.Delay:
