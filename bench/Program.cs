@@ -5,11 +5,15 @@ namespace Velvetine.Bench;
 
 internal static class Program
 {
+    // Besides BenchmarkDotNet's own arguments: "--quick" (a rough pass over everything), "--spin <name>" (run one
+    // for a profiler to watch) and "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles).
     private static void Main(string[] args)
     {
-        if (args.Length > 1 && args[0] == "--spin")
+        if (args.Length > 1 && args[0] is "--spin" or "--allocs")
         {
-            Spin(args[1]);
+            var action = Make(args[1]);
+            if (args[0] == "--allocs") Allocations(action);
+            else Spin(action);
             return;
         }
         if (args.Length > 0 && args[0] == "--quick")
@@ -20,32 +24,33 @@ internal static class Program
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
-    /// <summary>Runs one benchmark for a while, for a sampling profiler to watch.</summary>
-    private static void Spin(string which)
+    private static Action Make(string which)
     {
-        Action action = which switch
+        switch (which)
         {
-            "scene" => Make(() => { var b = new SceneFrameBenchmarks(); b.Setup(); return b.Frame; }),
-            "tweens" => Make(() => { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; }),
-            "sequences" => Make(() => { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }),
-            "paths" => Make(() => { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }),
-            "triggers1000" => Make(() => { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }),
-            _ => Make(() => { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; }),
-        };
-        var sw = Stopwatch.StartNew();
-        if (Environment.GetEnvironmentVariable("ALLOCS") == "1")
-        {
-            for (int window = 0; window < 10; window++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < 20; i++) action();
-                Console.WriteLine($"window {window}: {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
-            }
-            return;
+            case "scene": { var b = new SceneFrameBenchmarks(); b.Setup(); return b.Frame; }
+            case "tweens": { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; }
+            case "sequences": { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }
+            case "paths": { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }
+            case "triggers1000": { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }
+            default: { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; }
         }
-        while (sw.Elapsed.TotalSeconds < 8) action();
+    }
 
-        static Action Make(Func<Action> f) => f();
+    private static void Spin(Action action)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 8) action();
+    }
+
+    private static void Allocations(Action action)
+    {
+        for (int window = 0; window < 10; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) action();
+            Console.WriteLine($"window {window}: {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+        }
     }
 
     /// <summary>A rough stopwatch pass over every benchmark, for profiling between real runs.</summary>

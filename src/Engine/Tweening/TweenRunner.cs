@@ -157,6 +157,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Step(ref TweenSlot s, ref TweenExtra x, double now)
     {
         var handle = s.Handle!;
