@@ -1,8 +1,94 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
 
 namespace Velvetine.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // Besides BenchmarkDotNet's own arguments: "--quick" (a rough pass over everything), "--spin <name>" (run one
+    // for a profiler to watch) and "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles).
+    private static void Main(string[] args)
+    {
+        if (args.Length > 1 && args[0] is "--spin" or "--allocs")
+        {
+            var action = Make(args[1]);
+            if (args[0] == "--allocs") Allocations(action);
+            else Spin(action);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--quick")
+        {
+            Quick();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static Action Make(string which)
+    {
+        switch (which)
+        {
+            case "scene": { var b = new SceneFrameBenchmarks(); b.Setup(); return b.Frame; }
+            case "tweens": { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; }
+            case "sequences": { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }
+            case "paths": { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }
+            case "triggers1000": { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }
+            default: { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; }
+        }
+    }
+
+    private static void Spin(Action action)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 8) action();
+    }
+
+    private static void Allocations(Action action)
+    {
+        for (int window = 0; window < 10; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) action();
+            Console.WriteLine($"window {window}: {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+        }
+    }
+
+    /// <summary>A rough stopwatch pass over every benchmark, for profiling between real runs.</summary>
+    private static void Quick()
+    {
+        Time("scene frame", 600, () => { var b = new SceneFrameBenchmarks(); b.Setup(); return b.Frame; });
+        Time("64k tweens", 20, () => { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; });
+        Time("tween start", 1000, () => { var b = new TweenBenchmarks(); b.Setup(); return b.StartThousand; });
+        Time("100k waking", 10, () => { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; });
+        Time("100k asleep", 10, () => { var b = new SequenceBenchmarks(); b.Setup(); return b.AllAsleep; });
+        Time("no sequences", 10, () => { var b = new SequenceBenchmarks(); b.Setup(); return b.None; });
+        Time("path reachable", 1000, () => { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); });
+        Time("path unreachable", 1000, () => { var b = new PathBenchmarks(); b.Setup(); return () => b.Unreachable(); });
+        Time("triggers 100", 60, () => { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; });
+        Time("triggers 1000", 60, () => { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; });
+    }
+
+    private static void Time(string name, int perInvoke, Func<Action> setup)
+    {
+        var action = setup();
+        for (int i = 0; i < 3; i++) action();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int total = 0;
+        double best = double.MaxValue;
+        // The fastest of several short windows: the machine is shared, and the quietest window is the code's own cost.
+        for (int window = 0; window < 8; window++)
+        {
+            var sw = Stopwatch.StartNew();
+            int runs = 0;
+            while (sw.ElapsedMilliseconds < 200 || runs < 2)
+            {
+                action();
+                runs++;
+            }
+            best = Math.Min(best, sw.Elapsed.TotalMicroseconds / runs / perInvoke);
+            total += runs;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{name,-18} {best,10:F3} µs/op {bytes / (double)total / perInvoke,10:F1} B/op");
+    }
 }

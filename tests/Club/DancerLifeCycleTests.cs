@@ -66,11 +66,11 @@ public class DancerLifeCycleTests
         double arrived = f.Host.RunUntil(() => f.Dancer.Triggers()[^1] == "Waiting", 5);
         Assert.False(f.Dancer.Zone.SceneObject.ActiveSelf);
         // The turn is half a second, counted from the arrival frame.
-        f.Host.RunFor(0.5 - 2 * ClubBuild.Step);
+        f.Host.RunFor(0.5 - ClubBuild.Step);
         Assert.False(f.Dancer.Zone.SceneObject.ActiveSelf);
         f.Host.RunFor(ClubBuild.Step);
         Assert.True(f.Dancer.Zone.SceneObject.ActiveSelf);
-        Assert.True(arrived > f.Host.Clock.Time - 0.6);
+        Assert.Equal(0.5, f.Host.Clock.Time - arrived, 6);
         Assert.True(MathUtil.Angle(f.Dancer.Root.Transform.Rotation, MathUtil.FromEuler(0, 180, 0)) < 0.1f);
         Assert.True(Vector3.Distance(DancerFixture.BenchPos, f.Dancer.Root.Transform.Position) <= 0.1f);
 

@@ -26,7 +26,7 @@ public class DancerRoutineTests
         Assert.True(f.Dancer.Agent.Enabled);
 
         // A quarter of a second of rest, then half a turn a second: she goes round with the pole.
-        f.Host.RunFor(0.25 - Step);
+        f.Host.RunFor(0.25);
         Assert.Equal(0f, AngleAroundPole(f.Dancer.Root.Transform.Position), 2);
         f.Host.RunFor(1);
         Assert.Equal(180f, MathF.Abs(AngleAroundPole(f.Dancer.Root.Transform.Position)), 0);
@@ -36,10 +36,11 @@ public class DancerRoutineTests
         Assert.Equal(delivered + 10, f.Host.Clock.Time, 6);
         Assert.Same(pole, f.Dancer.Root.Transform.Parent);
 
-        // Her own ten seconds started at her arrival: 9.75 s of turning, 4.875 turns.
+        // Her own ten seconds started at her arrival: 9.75 s of turning, 4.875 turns, the last frame's worth of which
+        // never comes, since she leaves (and the pole stops) in the frame that reaches her ten seconds.
         f.Host.RunFor(arrived + 10 - Step - f.Host.Clock.Time);
         Assert.Same(pole, f.Dancer.Root.Transform.Parent);
-        Assert.True(MathUtil.Angle(pole.LocalRotation, MathUtil.FromEuler(0, 0, 45)) < 0.5f);
+        Assert.True(MathUtil.Angle(pole.LocalRotation, MathUtil.FromEuler(0, 0, 45 + 180 * Step)) < 0.5f);
         f.Host.RunFor(Step);
         Assert.Null(f.Dancer.Root.Transform.Parent);
         Assert.True(f.InState(f.Dancer.Showering));

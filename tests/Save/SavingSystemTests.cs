@@ -86,14 +86,15 @@ public sealed class SavingSystemTests : IDisposable
             Entity(scene, "child", after.Transform).AddComponent<Counter>(c => c.journal = _journal);
         });
 
-        // The engine creates and enables component by component in tree order: what comes before the wrapper has
-        // been created and enabled when its state arrives, what comes after gets it before its own creation step.
+        // A load runs every creation step in tree order, then every enable step: what comes before the wrapper has
+        // been created when its state arrives, what comes after gets it before its own creation step, and every
+        // enable step sees its state back.
         Assert.Equal(
         [
-            "before/Counter:create", "before/Counter:enable",
+            "before/Counter:create",
             "before/Counter:restore", "after/Counter:restore", "child/Counter:restore",
-            "after/Counter:create", "after/Counter:enable",
-            "child/Counter:create", "child/Counter:enable",
+            "after/Counter:create", "child/Counter:create",
+            "before/Counter:enable", "after/Counter:enable", "child/Counter:enable",
         ], _journal);
 
         host.Step(1 / 60f);
@@ -284,13 +285,18 @@ public sealed class SavingSystemTests : IDisposable
         File.WriteAllBytes(blocked, []);
         GameHost host = Start(Club, dataFolder: blocked);
 
+        // The host says once, when it first looks at the folder, that it cannot be made; the saving system adds
+        // nothing at the start and one line at each loss of focus.
+        string folderLine = Assert.Single(host.Log.Lines);
+        Assert.StartsWith($"Data folder '{blocked}' cannot be created", folderLine, StringComparison.Ordinal);
+
         host.SetFocus(false);
         host.Run(2);
         host.SetFocus(true);
         host.SetFocus(false);
 
-        Assert.Equal(2, host.Log.Lines.Count);
-        Assert.All(host.Log.Lines, line => Assert.Contains("will try again at the next loss of focus", line));
+        Assert.Equal(3, host.Log.Lines.Count);
+        Assert.All(host.Log.Lines.Skip(1), line => Assert.Contains("will try again at the next loss of focus", line));
         Assert.Equal(0, host.ExceptionCount);
         Assert.Equal(10, Get<Counter>(host, "wallet").valueAtStart);
 
@@ -299,7 +305,7 @@ public sealed class SavingSystemTests : IDisposable
         host.SetFocus(true);
         host.SetFocus(false);
 
-        Assert.Equal(2, host.Log.Lines.Count);
+        Assert.Equal(3, host.Log.Lines.Count);
         Dictionary<string, object> saved = SaveFileCodec.Decode(File.ReadAllBytes(Path.Join(blocked, FileName)));
         Assert.Equal(15, Assert.IsType<Dictionary<string, object>>(saved["wallet"])[Key<Counter>()]);
     }

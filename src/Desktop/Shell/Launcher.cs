@@ -48,7 +48,8 @@ public static class Launcher
         var log = new GameLog();
         var folder = DataFolder.Resolve(options.DataDir, log);
         log.AttachFile(folder);
-        var host = new GameHost(seed, log, folder);
+        // The folder is resolved (and a bad one logged) once, here; a flag given to the host would be resolved again.
+        var host = new GameHost(seed, log) { DataFolder = folder };
         var shown = 0;
         host.ExceptionReported += e =>
         {

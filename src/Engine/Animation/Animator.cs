@@ -33,10 +33,10 @@ public sealed class Animator : Component
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> triggers = new(StringComparer.Ordinal);
-    private readonly List<AnimatorChange> history = new();
-    private readonly List<(double at, string method)> pendingEvents = new();
-    private readonly List<string> consumed = new();
+    [NonSerialized] private readonly Dictionary<string, long> triggers = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly List<AnimatorChange> history = new();
+    [NonSerialized] private readonly List<(double at, string method)> pendingEvents = new();
+    [NonSerialized] private readonly List<string> consumed = new();
 
     public List<AnimationClip> Clips = new();
 
@@ -120,6 +120,13 @@ public sealed class Animator : Component
     {
         pendingEvents.Clear();
         SceneObject.Scene?.Animators.Unregister(this);
+    }
+
+    internal override void LeavingScene(Scene from) => from.Animators.Unregister(this);
+
+    internal override void JoinedScene(Scene to)
+    {
+        if (enabledCalled) to.Animators.Register(this);
     }
 
     internal void Advance(double now, long frame)

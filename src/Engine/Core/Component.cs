@@ -26,6 +26,7 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled;
     internal bool destroyed;
+    internal bool destroyPending;
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
     internal int startSlot = -1;
@@ -57,7 +58,7 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !destroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && !destroyed && !SceneObject.TearingDown && SceneObject.ActiveInHierarchy;
 
     internal void SetEnabledRaw(bool value) => enabled = value;
 
@@ -91,16 +92,28 @@ public abstract class Component
 
     public void StopAllSequences()
     {
-        for (int i = sequences.Count - 1; i >= 0; i--) sequences[i].Stop();
+        // A stop may take nested children with it, so the list can shrink by more than one.
+        for (int i = sequences.Count - 1; i >= 0; i--)
+        {
+            if (i < sequences.Count) sequences[i].Stop();
+        }
         sequences.Clear();
     }
 
-    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> seconds.</summary>
+    /// <summary>
+    /// Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/>
+    /// seconds. The call is a sequence: it is dropped when the component is disabled, hidden or destroyed first.
+    /// A name with no such method logs one line and does nothing.
+    /// </summary>
     public void Invoke(string methodName, float delay)
     {
-        var method = MethodCache.Find(GetType(), methodName)
-            ?? throw new MissingMethodException(GetType().Name, methodName);
-        StartSequence(InvokeLater(method, methodName, delay));
+        var method = MethodCache.Find(GetType(), methodName);
+        if (method == null)
+        {
+            Log.Warning($"Invoke: {GetType().Name} has no parameterless method '{methodName}'.");
+            return;
+        }
+        StartSequence(InvokeLater(method, delay)).InvokeName = methodName;
     }
 
     /// <summary>Stops pending delayed calls of <paramref name="methodName"/>, or all of them when null.</summary>
@@ -122,9 +135,8 @@ public abstract class Component
         return false;
     }
 
-    private IEnumerator InvokeLater(System.Reflection.MethodInfo method, string name, float delay)
+    private IEnumerator InvokeLater(System.Reflection.MethodInfo method, float delay)
     {
-        Scene.Sequences.Current!.InvokeName = name;
         yield return Wait.Seconds(delay);
         method.Invoke(this, null);
     }
@@ -140,6 +152,12 @@ public abstract class Component
     public void Destroy(SceneObject? obj, float delay = 0f) => Scene.Destroy(obj, delay);
 
     public void Destroy(Component? component) => Scene.Destroy(component);
+
+    /// <summary>The component's object is being moved to another scene (kept across a load): leave this scene's systems.</summary>
+    internal virtual void LeavingScene(Scene from) { }
+
+    /// <summary>The component's object has joined <paramref name="to"/> from another scene: join its systems.</summary>
+    internal virtual void JoinedScene(Scene to) { }
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
 }

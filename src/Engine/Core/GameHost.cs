@@ -9,13 +9,14 @@ namespace Velvetine.Engine;
 public sealed class GameHost
 {
     private readonly Dictionary<int, SceneDefinition> scenes = new();
-    private int? pendingSceneLoad;
+    private SceneLoadOperation? pendingLoad;
 
+    /// <param name="dataFolder">The data folder flag: used as given (created if missing) instead of the environment variable or the per-user folder.</param>
     public GameHost(int seed = 0, GameLog? log = null, string? dataFolder = null)
     {
         Random = new GameRandom(seed);
         Log = log ?? new GameLog();
-        this.dataFolder = dataFolder;
+        dataFolderFlag = dataFolder;
         Clock = new FrameClock();
     }
 
@@ -25,17 +26,27 @@ public sealed class GameHost
     public KeyboardInput Keyboard { get; } = new();
     public AudioQueue Audio { get; } = new();
     public HapticsQueue Haptics { get; } = new();
+    private readonly string? dataFolderFlag;
     private string? dataFolder;
 
-    /// <summary>The persistent data folder; resolved (and created) on first use unless set.</summary>
+    /// <summary>
+    /// The persistent data folder: the constructor's flag, else VELVETINE_DATA_DIR, else the per-user data folder;
+    /// resolved and created on first use (a folder that cannot be made or written is logged once) unless set.
+    /// </summary>
     public string DataFolder
     {
-        get => dataFolder ??= Platform.DataFolder.Resolve(null, Log);
+        get => dataFolder ??= Platform.DataFolder.Resolve(dataFolderFlag, Log);
         set => dataFolder = value;
     }
     public Scene? ActiveScene { get; private set; }
     public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
     public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// Longest frame <see cref="Step"/> runs; longer ones are cut to it so a stall cannot carry anything through a
+    /// wall or finish a fill in one frame. Unlimited unless set (the desktop build sets it).
+    /// </summary>
+    public float MaxDeltaTime { get; set; } = float.PositiveInfinity;
     public bool QuitRequested { get; private set; }
 
     /// <summary>Unexpected exceptions thrown by components; each is logged once with its place.</summary>
@@ -60,44 +71,58 @@ public sealed class GameHost
     /// <summary>Loads a scene built by <paramref name="build"/> (tests use this with a small fixture).</summary>
     public Scene LoadScene(int buildIndex, string name, Action<Scene> build)
     {
+        ArgumentNullException.ThrowIfNull(build);
         var old = ActiveScene;
         var scene = new Scene(this, buildIndex, name);
         var kept = new List<SceneObject>();
-        if (old != null)
-        {
-            foreach (var r in old.Roots)
-            {
-                if (r.KeepAcrossScenes) kept.Add(r);
-            }
-            foreach (var k in kept) old.Release(k);
-            old.Unload(static _ => false);
-        }
-        ActiveScene = scene;
+        var moved = new List<Component>();
         using (Ambient.Enter(this))
         {
+            if (old != null)
+            {
+                foreach (var r in old.Roots)
+                {
+                    if (r.KeepAcrossScenes && r.Exists) kept.Add(r);
+                }
+                foreach (var k in kept) old.Release(k, scene, moved);
+                old.Unload(static _ => false);
+            }
+            ActiveScene = scene;
             build(scene);
-            foreach (var k in kept) scene.Adopt(k);
+            if (old != null) scene.Adopt(old, kept, moved);
             scene.Awake();
         }
         return scene;
     }
 
     /// <summary>Asks for a scene change at the end of the current frame.</summary>
-    public void LoadSceneDeferred(int buildIndex) => pendingSceneLoad = buildIndex;
+    public void LoadSceneDeferred(int buildIndex) => LoadSceneAsync(buildIndex);
+
+    /// <summary>
+    /// Asks for a scene change at the end of the current frame (or of the next one, when called between frames) and
+    /// returns something a sequence can wait for: it is done once the new scene is loaded and awake.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        var op = new SceneLoadOperation(buildIndex);
+        pendingLoad = op;
+        return op;
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
+        if (deltaTime > MaxDeltaTime) deltaTime = MaxDeltaTime;
         Clock.Advance(deltaTime);
         using (Ambient.Enter(this))
         {
             ActiveScene?.RunFrame();
         }
         Keyboard.EndFrame();
-        if (pendingSceneLoad is int index)
+        if (pendingLoad is { } op)
         {
-            pendingSceneLoad = null;
-            LoadScene(index);
+            pendingLoad = null;
+            op.Scene = LoadScene(op.BuildIndex);
         }
     }
 
@@ -145,6 +170,19 @@ public sealed class GameHost
     }
 
     private sealed record SceneDefinition(string Name, Action<Scene> Build);
+}
+
+/// <summary>A requested scene change; a sequence can yield it to wait until the new scene is loaded.</summary>
+public sealed class SceneLoadOperation : IWaitable
+{
+    internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
+
+    public int BuildIndex { get; }
+
+    /// <summary>The loaded scene, once <see cref="IsDone"/>.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsDone => Scene != null;
 }
 
 /// <summary>The host whose frame or load is running on this thread, for static helpers that have no component at hand.</summary>

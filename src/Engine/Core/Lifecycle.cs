@@ -8,26 +8,53 @@ internal sealed class Lifecycle
     private readonly TickList lateUpdates = new(late: true);
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBatch = new();
+    private readonly Stack<List<Component>> pool = new();
 
     public Lifecycle(Scene scene) => this.scene = scene;
 
     public int UpdateCount => updates.Count;
 
-    /// <summary>Creation then enable for every component of a freshly awake tree, in tree order.</summary>
+    private List<Component> Rent() => pool.Count > 0 ? pool.Pop() : new List<Component>(16);
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
+
+    /// <summary>
+    /// Creation then enable for every component of freshly awake trees: all creation steps first (tree order), then
+    /// all enable steps, so an enable step sees every object of the same load or copy created.
+    /// </summary>
     public void AwakeTree(SceneObject root)
     {
         if (!root.ActiveInHierarchy) return;
-        var batch = new List<Component>();
+        var batch = Rent();
         CollectActive(root, batch);
-        foreach (var c in batch) Create(c);
-        foreach (var c in batch) Enable(c);
+        CreateThenEnable(batch);
+        Return(batch);
+    }
+
+    public void AwakeTrees(IReadOnlyList<SceneObject> roots)
+    {
+        var batch = Rent();
+        for (int i = 0; i < roots.Count; i++) CollectActive(roots[i], batch);
+        CreateThenEnable(batch);
+        Return(batch);
+    }
+
+    private void CreateThenEnable(List<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++) Create(batch[i]);
+        for (int i = 0; i < batch.Count; i++) Enable(batch[i]);
     }
 
     private static void CollectActive(SceneObject obj, List<Component> into)
     {
         if (!obj.ActiveSelf || !obj.Exists) return;
         into.AddRange(obj.components);
-        foreach (var child in obj.Transform.children) CollectActive(child.SceneObject, into);
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i].SceneObject, into);
     }
 
     public void ComponentAdded(Component c)
@@ -48,6 +75,12 @@ internal sealed class Lifecycle
     {
         if (!c.created || c.destroyed || c.enabledCalled || !c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
         c.enabledCalled = true;
+        AddTicks(c);
+        Guard(c, Step.Enable);
+    }
+
+    private void AddTicks(Component c)
+    {
         if (TypeTraits.HasUpdate(c.GetType())) updates.Add(c, ref c.updateSlot);
         if (TypeTraits.HasLateUpdate(c.GetType())) lateUpdates.Add(c, ref c.lateUpdateSlot);
         if (!c.started && c.startSlot < 0)
@@ -55,7 +88,14 @@ internal sealed class Lifecycle
             c.startSlot = pendingStarts.Count;
             pendingStarts.Add(c);
         }
-        Guard(c, Step.Enable);
+    }
+
+    private void RemoveTicks(Component c)
+    {
+        updates.Remove(ref c.updateSlot);
+        lateUpdates.Remove(ref c.lateUpdateSlot);
+        if (c.startSlot >= 0 && c.startSlot < pendingStarts.Count && pendingStarts[c.startSlot] == c) pendingStarts[c.startSlot] = null!;
+        c.startSlot = -1;
     }
 
     private void Disable(Component c)
@@ -66,21 +106,40 @@ internal sealed class Lifecycle
         lateUpdates.Remove(ref c.lateUpdateSlot);
         c.StopAllSequences();
         Guard(c, Step.Disable);
+        // A disable step that starts a sequence must not leave it running.
+        c.StopAllSequences();
     }
 
+    /// <summary><paramref name="obj"/> became active in the hierarchy: its subtree is created (if new) and enabled.</summary>
     public void Activate(SceneObject obj)
     {
-        var batch = new List<Component>();
+        var batch = Rent();
         CollectActive(obj, batch);
-        foreach (var c in batch) Create(c);
-        foreach (var c in batch) Enable(c);
+        CreateThenEnable(batch);
+        Return(batch);
     }
 
-    public void Deactivate(SceneObject obj)
+    /// <summary>
+    /// <paramref name="obj"/> stopped being active in the hierarchy (its flags already say so, so disable steps see
+    /// the object hidden): every enabled component of it and of its shown descendants is disabled.
+    /// </summary>
+    public void DisableTree(SceneObject obj)
     {
-        if (!obj.ActiveSelf) return;
-        foreach (var c in obj.components.ToArray()) Disable(c);
-        foreach (var child in obj.Transform.children.ToArray()) Deactivate(child.SceneObject);
+        var batch = Rent();
+        CollectEnabled(obj, batch, root: true);
+        for (int i = 0; i < batch.Count; i++) Disable(batch[i]);
+        Return(batch);
+    }
+
+    private static void CollectEnabled(SceneObject obj, List<Component> into, bool root)
+    {
+        if (!root && !obj.ActiveSelf) return;
+        foreach (var c in obj.components)
+        {
+            if (c.enabledCalled) into.Add(c);
+        }
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) CollectEnabled(children[i].SceneObject, into, root: false);
     }
 
     public void EnabledChanged(Component c)
@@ -102,24 +161,34 @@ internal sealed class Lifecycle
         if (!scene.IsAwake) return;
         bool now = obj.ActiveInHierarchy;
         if (now == wasActive) return;
-        if (now)
-        {
-            Activate(obj);
-        }
-        else
-        {
-            // Hidden by its new parent: run the disable steps as if it had been hidden itself.
-            foreach (var c in obj.components.ToArray()) Disable(c);
-            foreach (var child in obj.Transform.children.ToArray()) Deactivate(child.SceneObject);
-        }
+        if (now) Activate(obj);
+        else DisableTree(obj); // hidden by its new parent: as if it had been hidden itself
     }
 
-    /// <summary>Destroy steps for one object's subtree: disable, then destroy, children after their parent.</summary>
+    /// <summary>Destroy steps for one object's subtree: every disable step first, then every destroy step (tree order).</summary>
     public void DestroyTree(SceneObject obj)
     {
-        foreach (var c in obj.components.ToArray()) Disable(c);
-        foreach (var c in obj.components.ToArray()) DestroyComponentNow(c, detach: false);
-        foreach (var child in obj.Transform.children.ToArray()) DestroyTree(child.SceneObject);
+        MarkTearingDown(obj);
+        var batch = Rent();
+        CollectAll(obj, batch);
+        for (int i = 0; i < batch.Count; i++) Disable(batch[i]);
+        for (int i = 0; i < batch.Count; i++) DestroyComponentNow(batch[i], detach: false);
+        Return(batch);
+    }
+
+    // The dying tree hears no more reports and starts no more sequences while its last steps run.
+    private static void MarkTearingDown(SceneObject obj)
+    {
+        obj.TearingDown = true;
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) MarkTearingDown(children[i].SceneObject);
+    }
+
+    private static void CollectAll(SceneObject obj, List<Component> into)
+    {
+        into.AddRange(obj.components);
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) CollectAll(children[i].SceneObject, into);
     }
 
     public void DestroyComponentNow(Component c, bool detach)
@@ -127,14 +196,31 @@ internal sealed class Lifecycle
         if (c.destroyed) return;
         Disable(c);
         c.destroyed = true;
-        if (c.startSlot >= 0 && c.startSlot < pendingStarts.Count && pendingStarts[c.startSlot] == c) pendingStarts[c.startSlot] = null!;
+        RemoveTicks(c);
         if (c.created) Guard(c, Step.Destroy);
+        c.StopAllSequences();
         if (detach) c.SceneObject.components.Remove(c);
+    }
+
+    /// <summary>Takes a tree kept across a scene change out of this scene's tick lists, without any lifecycle step.</summary>
+    public void Detach(SceneObject root, List<Component> moved)
+    {
+        CollectAll(root, moved);
+        foreach (var c in moved) RemoveTicks(c);
+    }
+
+    /// <summary>Puts components moved from another scene into this scene's tick lists, without any lifecycle step.</summary>
+    public void Attach(List<Component> moved)
+    {
+        foreach (var c in moved)
+        {
+            if (c.enabledCalled && !c.destroyed) AddTicks(c);
+        }
     }
 
     public void RunStarts()
     {
-        while (pendingStarts.Count > 0)
+        while (pendingStarts.Count > 0 && !scene.IsUnloaded)
         {
             startBatch.Clear();
             startBatch.AddRange(pendingStarts);
@@ -198,12 +284,12 @@ internal sealed class Lifecycle
     {
         Creation,
         Enable,
+        Start,
         Disable,
         Destroy,
-        Start,
     }
 
-    // Called directly rather than through a delegate: every component of every copy passes here several times.
+    // A switch rather than a delegate: a step per component per load must not allocate.
     private void Guard(Component c, Step step)
     {
         try

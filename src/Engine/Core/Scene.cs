@@ -66,15 +66,7 @@ public sealed class Scene
     {
         if (IsAwake) return;
         IsAwake = true;
-        var batch = new List<Component>();
-        foreach (var r in roots.ToArray()) Collect(r, batch);
-        foreach (var c in batch) Lifecycle.ComponentAdded(c);
-
-        static void Collect(SceneObject o, List<Component> into)
-        {
-            into.AddRange(o.components);
-            foreach (var ch in o.Transform.children) Collect(ch.SceneObject, into);
-        }
+        Lifecycle.AwakeTrees(roots.ToArray());
     }
 
     // ---------------------------------------------------------------- copies of templates
@@ -84,41 +76,42 @@ public sealed class Scene
     /// inside the tree point to the copy's own objects. The copy keeps the template's local values under
     /// <paramref name="parent"/> (or at the root).
     /// </summary>
-    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        if (!template.Exists) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
-        var copy = TemplateCopier.Copy(template, this);
-        if (parent != null)
-        {
-            RemoveRoot(copy);
-            copy.Transform.AttachRaw(parent);
-        }
-        if (IsAwake) Lifecycle.AwakeTree(copy);
-        return copy;
-    }
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Copy(template, parent, null, out _);
 
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = TemplateCopier.Copy(template, this);
-        if (parent != null)
-        {
-            RemoveRoot(copy);
-            copy.Transform.AttachRaw(parent);
-        }
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        if (IsAwake) Lifecycle.AwakeTree(copy);
-        return copy;
-    }
+    /// <summary>As <see cref="Instantiate(SceneObject, Transform?)"/>, placed at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Copy(template, parent, (position, rotation), out _);
 
     /// <summary>Copies the object of <paramref name="templateComponent"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
     {
-        var obj = templateComponent.SceneObject;
-        int index = obj.components.IndexOf(templateComponent);
-        var copy = Instantiate(obj, parent);
-        return (T)copy.components[index];
+        ArgumentNullException.ThrowIfNull(templateComponent);
+        Copy(templateComponent.SceneObject, parent, null, out var map);
+        return (T)map[templateComponent];
+    }
+
+    private SceneObject Copy(SceneObject template, Transform? parent, (Vector3 position, Quaternion rotation)? place, out Dictionary<object, object> map)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Exists) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
+        if (IsUnloaded) throw new InvalidOperationException($"scene '{Name}' is unloaded");
+        if (parent != null && parent.SceneObject.Scene != this)
+        {
+            throw new InvalidOperationException($"'{parent.Name}' is not an object of scene '{Name}'");
+        }
+        var copy = TemplateCopier.Copy(template, this, out map);
+        if (parent != null)
+        {
+            RemoveRoot(copy);
+            copy.Transform.AttachRaw(parent);
+        }
+        if (place is var (position, rotation))
+        {
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        }
+        if (IsAwake) Lifecycle.AwakeTree(copy);
+        return copy;
     }
 
     // ---------------------------------------------------------------- destruction
@@ -127,6 +120,11 @@ public sealed class Scene
     public void Destroy(SceneObject? obj, float delay = 0f)
     {
         if (obj == null || !obj.Exists) return;
+        if (obj.Scene != null && obj.Scene != this)
+        {
+            obj.Scene.Destroy(obj, delay);
+            return;
+        }
         if (obj.Scene == null)
         {
             // Templates are not part of any frame; they go at once.
@@ -146,8 +144,16 @@ public sealed class Scene
 
     public void Destroy(Component? component)
     {
-        if (component == null || component.IsDestroyed) return;
-        if (!pendingComponentDestroy.Contains(component)) pendingComponentDestroy.Add(component);
+        if (component == null || component.IsDestroyed || component.destroyPending) return;
+        if (component.SceneObject.Scene == null)
+        {
+            // A template's component goes at once, like a template.
+            component.destroyed = true;
+            component.SceneObject.components.Remove(component);
+            return;
+        }
+        component.destroyPending = true;
+        pendingComponentDestroy.Add(component);
     }
 
     internal void FlushDestroys()
@@ -165,19 +171,22 @@ public sealed class Scene
                 }
             }
         }
-        for (int i = 0; i < pendingComponentDestroy.Count; i++) Lifecycle.DestroyComponentNow(pendingComponentDestroy[i], detach: true);
-        pendingComponentDestroy.Clear();
         // Destroy steps may destroy more; those go in the same flush.
-        for (int i = 0; i < pendingDestroy.Count; i++)
+        while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
         {
-            var obj = pendingDestroy[i];
-            if (!obj.Exists) continue;
-            Lifecycle.DestroyTree(obj);
-            if (obj.Transform.Parent != null) obj.Transform.DetachFromParentRaw();
-            else RemoveRoot(obj);
-            MarkTree(obj);
+            for (int i = 0; i < pendingComponentDestroy.Count; i++) Lifecycle.DestroyComponentNow(pendingComponentDestroy[i], detach: true);
+            pendingComponentDestroy.Clear();
+            for (int i = 0; i < pendingDestroy.Count; i++)
+            {
+                var obj = pendingDestroy[i];
+                if (!obj.Exists) continue;
+                Lifecycle.DestroyTree(obj);
+                if (obj.Transform.Parent != null) obj.Transform.DetachFromParentRaw();
+                else RemoveRoot(obj);
+                MarkTree(obj);
+            }
+            pendingDestroy.Clear();
         }
-        pendingDestroy.Clear();
     }
 
     private static void MarkTree(SceneObject obj)
@@ -199,23 +208,60 @@ public sealed class Scene
         IsUnloaded = true;
     }
 
-    internal void Adopt(SceneObject root)
+    /// <summary>
+    /// Takes a tree kept across a scene change out of this scene: out of its tick lists and systems, its sequences
+    /// forgotten here. No lifecycle step runs: to the tree's components the scene change is invisible.
+    /// </summary>
+    internal void Release(SceneObject root, Scene to, List<Component> moved)
     {
-        SetSceneRecursive(root, this);
-        roots.Add(root);
-        Lifecycle.AwakeTree(root);
-
-        static void SetSceneRecursive(SceneObject o, Scene s)
+        int first = moved.Count;
+        Lifecycle.Detach(root, moved);
+        for (int i = first; i < moved.Count; i++)
         {
-            o.Scene = s;
-            foreach (var ch in o.Transform.children) SetSceneRecursive(ch.SceneObject, s);
+            var c = moved[i];
+            c.LeavingScene(this);
+            foreach (var seq in c.sequences) Sequences.Forget(seq);
+        }
+        RemoveRoot(root);
+        SetSceneRecursive(root, to);
+        pendingDestroy.RemoveAll(o => o.Scene == to);
+        pendingComponentDestroy.RemoveAll(c => c.SceneObject.Scene == to);
+    }
+
+    /// <summary>Second half of <see cref="Release"/>: the kept trees join this scene and carry on where they were.</summary>
+    internal void Adopt(Scene from, List<SceneObject> keptRoots, List<Component> moved)
+    {
+        foreach (var root in keptRoots)
+        {
+            roots.Add(root);
+            RequeueDestroys(root);
+        }
+        Lifecycle.Attach(moved);
+        foreach (var c in moved)
+        {
+            if (c.destroyed) continue;
+            if (c.destroyPending) pendingComponentDestroy.Add(c);
+            c.JoinedScene(this);
+            foreach (var seq in c.sequences) Sequences.Requeue(seq);
+        }
+        from.Tweens.TransferTo(Tweens, this);
+        for (int i = from.delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (at, obj) = from.delayedDestroy[i];
+            if (obj.Scene == this) delayedDestroy.Add((at, obj));
         }
     }
 
-    internal void Release(SceneObject root)
+    private void RequeueDestroys(SceneObject o)
     {
-        Lifecycle.Deactivate(root);
-        RemoveRoot(root);
+        if (o.DestroyPending) pendingDestroy.Add(o);
+        foreach (var ch in o.Transform.children) RequeueDestroys(ch.SceneObject);
+    }
+
+    private static void SetSceneRecursive(SceneObject o, Scene s)
+    {
+        o.Scene = s;
+        foreach (var ch in o.Transform.children) SetSceneRecursive(ch.SceneObject, s);
     }
 
     // ---------------------------------------------------------------- searches
@@ -300,15 +346,27 @@ public sealed class Scene
 
     internal void RunFrame()
     {
+        // A step may load another scene at once; what is left of this frame then belongs to nobody.
+        float dt = Host.Clock.DeltaTime;
+        Tweens.BeginFrame();
         Lifecycle.RunStarts();
+        if (IsUnloaded) return;
         Lifecycle.RunUpdates();
+        if (IsUnloaded) return;
         Sequences.ResumeFrame();
+        if (IsUnloaded) return;
         Animators.Advance();
-        Tweens.Advance(Host.Clock.DeltaTime);
-        Navigation.Advance(Host.Clock.DeltaTime);
-        Physics.Step(Host.Clock.DeltaTime);
+        if (IsUnloaded) return;
+        Tweens.Advance(dt);
+        if (IsUnloaded) return;
+        Navigation.Advance(dt);
+        if (IsUnloaded) return;
+        Physics.Step(dt);
+        if (IsUnloaded) return;
         Lifecycle.RunLateUpdates();
+        if (IsUnloaded) return;
         Sequences.ResumeEndOfFrame();
+        if (IsUnloaded) return;
         FlushDestroys();
     }
 

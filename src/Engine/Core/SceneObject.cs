@@ -60,6 +60,9 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Its destroy steps are running.</summary>
+    internal bool TearingDown { get; set; }
+
     /// <summary>Survives loading another scene.</summary>
     public bool KeepAcrossScenes { get; set; }
 
@@ -91,17 +94,11 @@ public sealed class SceneObject
             activeSelf = value;
             return;
         }
-        bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;
-        if (value)
-        {
-            activeSelf = true;
-            if (parentActive) Scene.Lifecycle.Activate(this);
-        }
-        else
-        {
-            if (parentActive) Scene.Lifecycle.Deactivate(this);
-            activeSelf = false;
-        }
+        bool parentActive = !destroyed && (Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy);
+        activeSelf = value;
+        if (!parentActive) return;
+        if (value) Scene.Lifecycle.Activate(this);
+        else Scene.Lifecycle.DisableTree(this);
     }
 
     internal void SetActiveRaw(bool value) => activeSelf = value;
@@ -109,6 +106,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         destroyed = true;
+        Transform.objectDestroyed = true;
         Scene = null;
     }
 

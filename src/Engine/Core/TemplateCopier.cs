@@ -11,28 +11,37 @@ public sealed class RuntimeOnlyAttribute : Attribute;
 
 /// <summary>
 /// Copies object trees. Component fields are copied as designer values: references into the copied tree are
-/// remapped to the copy, references outside it (other scene objects, data assets) are shared, lists and arrays are
-/// copied, callback delegates are not (subscriptions belong to the running original), plain data objects are copied deeply.
+/// remapped to the copy, references outside it (other scene objects, data assets) are shared, lists, arrays,
+/// dictionaries and sets are copied (keeping their comparers), plain data objects of the game are copied deeply.
+/// Delegates are not copied (subscriptions belong to the running original): the copy keeps what its own
+/// constructor gave it. Other framework objects (a queue, a string builder, a stopwatch) made by the copy's own field
+/// initialiser stay the copy's own; without one the original's is shared.
 /// </summary>
 internal static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> StructHasReferences = new();
 
-    public static SceneObject Copy(SceneObject template, Scene scene)
+    // Engine services a component may hold: shared, never copied.
+    private static readonly HashSet<Type> SharedEngineTypes =
+    [
+        typeof(Scene), typeof(GameHost), typeof(SequenceRunner), typeof(TweenRunner), typeof(PhysicsWorld),
+        typeof(NavigationSystem), typeof(NavGrid), typeof(GameLog), typeof(GameRandom), typeof(FrameClock),
+        typeof(KeyboardInput), typeof(AudioQueue), typeof(HapticsQueue), typeof(SceneLoadOperation),
+    ];
+
+    public static SceneObject Copy(SceneObject template, Scene scene) => Copy(template, scene, out _);
+
+    public static SceneObject Copy(SceneObject template, Scene scene, out Dictionary<object, object> map)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(template, scene, null, map);
-        // Copying fields adds lists and data objects to the map, so walk a snapshot of the components.
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var components = new List<(Component src, Component dst)>();
-        foreach (var pair in map)
-        {
-            if (pair.Key is Component src) components.Add((src, (Component)pair.Value));
-        }
+        var root = CopyTree(template, scene, null, map, components);
         foreach (var (src, dst) in components) CopyFields(src, dst, map);
         return root;
     }
 
-    private static SceneObject CopyTree(SceneObject src, Scene scene, SceneObject? parent, Dictionary<object, object> map)
+    private static SceneObject CopyTree(SceneObject src, Scene scene, SceneObject? parent, Dictionary<object, object> map, List<(Component, Component)> components)
     {
         var dst = new SceneObject(src.Name, scene) { Tag = src.Tag, Layer = src.Layer };
         dst.SetActiveRaw(src.ActiveSelf);
@@ -48,8 +57,9 @@ internal static class TemplateCopier
             copy.SetEnabledRaw(c.Enabled);
             dst.Attach(copy);
             map[c] = copy;
+            components.Add((c, copy));
         }
-        foreach (var child in src.Transform.children) CopyTree(child.SceneObject, scene, dst, map);
+        foreach (var child in src.Transform.children) CopyTree(child.SceneObject, scene, dst, map, components);
         return dst;
     }
 
@@ -57,14 +67,17 @@ internal static class TemplateCopier
     {
         foreach (var f in Fields(src.GetType()))
         {
-            f.SetValue(dst, MapValue(f.GetValue(src), map));
+            if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue; // the copy keeps its own
+            var value = f.GetValue(src);
+            var own = value == null || value.GetType().IsValueType ? null : f.GetValue(dst);
+            f.SetValue(dst, MapValue(value, own, map));
         }
     }
 
     private static FieldInfo[] Fields(Type type) => FieldsCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
-        for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
+        for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -77,7 +90,8 @@ internal static class TemplateCopier
         return list.ToArray();
     });
 
-    private static object? MapValue(object? value, Dictionary<object, object> map)
+    /// <summary>The copy's value for <paramref name="value"/>; <paramref name="own"/> is what the copy's field holds already.</summary>
+    private static object? MapValue(object? value, object? own, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -86,49 +100,88 @@ internal static class TemplateCopier
             case string:
                 return value;
             case Delegate:
-                return null;
+                return own;
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case DataAsset:
                 return value;
+            case Sequence or Tween:
+                return own; // running state of the original
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            if (type.IsPrimitive || type.IsEnum || !HasReferences(type)) return value;
+            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            CopyFields(value, boxed, map);
+            return boxed;
+        }
         if (map.TryGetValue(value, out var done)) return done;
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var elementType = type.GetElementType()!;
+            if (elementType.IsValueType && (elementType.IsPrimitive || elementType.IsEnum || !HasReferences(elementType)))
+            {
+                var clone = (Array)array.Clone();
+                map[value] = clone;
+                return clone;
+            }
+            var copy = Array.CreateInstance(elementType, array.Length);
             map[value] = copy;
-            for (int i = 0; i < array.Length; i++) copy.SetValue(MapValue(array.GetValue(i), map), i);
+            for (int i = 0; i < array.Length; i++) copy.SetValue(MapValue(array.GetValue(i), null, map), i);
             return copy;
         }
         if (value is ICloneableForCopy cloneable)
         {
-            var copy = cloneable.CopyForTemplate(v => MapValue(v, map));
+            var copy = cloneable.CopyForTemplate(v => MapValue(v, null, map));
             map[value] = copy;
             return copy;
         }
-        if (type.IsGenericType && value is IList list && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (type.IsGenericType)
         {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            map[value] = copy;
-            foreach (var item in list) copy.Add(MapValue(item, map));
-            return copy;
+            var definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>) && value is IList list)
+            {
+                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                map[value] = copy;
+                foreach (var item in list) copy.Add(MapValue(item, null, map));
+                return copy;
+            }
+            if (definition == typeof(Dictionary<,>) && value is IDictionary dict)
+            {
+                var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+                map[value] = copy;
+                foreach (DictionaryEntry e in dict) copy[MapValue(e.Key, null, map)!] = MapValue(e.Value, null, map);
+                return copy;
+            }
+            if (definition == typeof(HashSet<>))
+            {
+                var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+                map[value] = copy;
+                var add = type.GetMethod("Add")!;
+                foreach (var item in (IEnumerable)value) add.Invoke(copy, [MapValue(item, null, map)]);
+                return copy;
+            }
         }
-        if (type.IsGenericType && value is IDictionary dict && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        if (IsFrameworkType(type) || SharedEngineTypes.Contains(type)) return own ?? value;
+        // A plain data object of the game: copied field by field, starting from what its constructor makes.
+        object obj;
+        try
         {
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
-            map[value] = copy;
-            foreach (DictionaryEntry e in dict) copy[MapValue(e.Key, map)!] = MapValue(e.Value, map);
-            return copy;
+            obj = Activator.CreateInstance(type, nonPublic: true)!;
         }
-        if (IsFrameworkType(type)) return value;
-        // A plain data object of the game: copied field by field.
-        var obj = RuntimeHelpers.GetUninitializedObject(type);
+        catch (MissingMethodException)
+        {
+            obj = RuntimeHelpers.GetUninitializedObject(type);
+        }
         map[value] = obj;
         CopyFields(value, obj, map);
         return obj;
     }
+
+    private static bool HasReferences(Type valueType) => StructHasReferences.GetOrAdd(valueType, static t =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Any(f => !f.FieldType.IsValueType || (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != t && HasReferences(f.FieldType))));
 
     private static bool IsFrameworkType(Type t)
     {

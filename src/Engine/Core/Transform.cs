@@ -4,14 +4,36 @@ namespace Velvetine.Engine;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to the parent. World values are derived
-/// on demand. Child order is the order of attachment and is stable; <see cref="GetChild"/>(0) is the first child.
+/// on demand and cached until this transform or an ancestor changes. Child order is the order of attachment and is
+/// stable; <see cref="GetChild"/>(0) is the first child.
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new();
+    // Most transforms have no children: they share one empty list (never added to) until they get one.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    internal List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool worldDirty = true;
+    private bool inverseDirty = true;
+
+    /// <summary>Mirrors the object's destruction here, where tweens and physics already look.</summary>
+    internal bool objectDestroyed;
+
+    // World values, kept apart and made on first use: roots answer from their local values, and most transforms
+    // (every one a tween moves at the root) never need them.
+    private WorldCache? cache;
+
+    private sealed class WorldCache
+    {
+        public Matrix4x4 World;
+        public Matrix4x4 Inverse;
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 LossyScale = Vector3.One;
+        public bool Singular;
+    }
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -59,6 +81,19 @@ public sealed class Transform
         set { localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
+    /// <summary>For callers whose rotation is a unit quaternion already (tweens): no normalising.</summary>
+    internal void SetLocalRotationUnit(Quaternion value)
+    {
+        localRotation = value;
+        Touch();
+    }
+
+    internal void SetRotationUnit(Quaternion value)
+    {
+        if (Parent == null) SetLocalRotationUnit(value);
+        else Rotation = value;
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;
@@ -73,13 +108,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent == null) return localPosition;
+            return EnsureWorld().World.Translation;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            return EnsureWorld().Rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -90,7 +133,24 @@ public sealed class Transform
     }
 
     /// <summary>World scale as the product of local scales (no skew from rotated parents).</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return localScale;
+            return EnsureWorld().LossyScale;
+        }
+    }
+
+    /// <summary>Local-to-world matrix (row vectors, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/> takes it).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (Parent == null) return LocalMatrix();
+            return EnsureWorld().World;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -104,13 +164,24 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return Parent == null ? p : Parent.TransformPoint(p);
+        if (Parent == null) return Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return Vector3.Transform(local, EnsureWorld().World);
     }
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        if (Parent != null)
+        {
+            var c = EnsureWorld();
+            if (inverseDirty)
+            {
+                c.Singular = !Matrix4x4.Invert(c.World, out c.Inverse);
+                inverseDirty = false;
+            }
+            if (!c.Singular) return Vector3.Transform(worldPoint, c.Inverse);
+        }
+        // Roots, and chains with a zero scale somewhere (whose flattened axes map to 0).
+        var p = Parent == null ? worldPoint : Parent.InverseTransformPoint(worldPoint);
         p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
         return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
     }
@@ -147,7 +218,7 @@ public sealed class Transform
         if (Parent != null) Parent.children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         Parent = parent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null) parent.AddChild(this);
         else SceneObject.Scene?.AddRoot(SceneObject);
 
         if (keepWorld)
@@ -158,20 +229,8 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Touch();
-        RefreshAttachedBodies();
+        SceneObject.Scene?.Physics.HierarchyChanged(SceneObject);
         SceneObject.Scene?.Lifecycle.HierarchyChanged(SceneObject, wasActive);
-    }
-
-    // A volume moves with the body above it; after a change of parent that may be another body, or none.
-    [ThreadStatic] private static List<Volume>? volumeScratch;
-
-    private void RefreshAttachedBodies()
-    {
-        var volumes = volumeScratch ??= new List<Volume>();
-        volumes.Clear();
-        SceneObject.GetComponentsInChildrenInto(volumes, includeInactive: true);
-        foreach (var v in volumes) v.AttachedBody = v.SceneObject.GetComponentInParent<Body>();
-        volumes.Clear();
     }
 
     public bool IsChildOf(Transform other)
@@ -183,10 +242,59 @@ public sealed class Transform
         return false;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Touch()
     {
         Version++;
-        foreach (var c in children) c.Touch();
+        worldDirty = true;
+        inverseDirty = true;
+        if (children.Count != 0) TouchChildren();
+    }
+
+    private void TouchChildren()
+    {
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].Touch();
+    }
+
+    private Matrix4x4 LocalMatrix()
+    {
+        // Scale, then rotate, then translate (row vectors): the rotation's rows scaled per axis.
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
+    }
+
+    private WorldCache EnsureWorld()
+    {
+        var c = cache ??= new WorldCache();
+        if (!worldDirty) return c;
+        var p = Parent;
+        if (p == null)
+        {
+            c.World = LocalMatrix();
+            c.Rotation = localRotation;
+            c.LossyScale = localScale;
+        }
+        else
+        {
+            var pc = p.EnsureWorld();
+            c.World = LocalMatrix() * pc.World;
+            c.Rotation = Quaternion.Normalize(pc.Rotation * localRotation);
+            c.LossyScale = pc.LossyScale * localScale;
+        }
+        worldDirty = false;
+        return c;
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(4);
+        children.Add(child);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
@@ -195,12 +303,14 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     internal void AttachRaw(Transform parent)
     {
         Parent = parent;
-        parent.children.Add(this);
+        parent.AddChild(this);
+        Touch();
     }
 
     internal void CopyLocalFrom(Transform other)

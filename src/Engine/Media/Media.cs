@@ -13,8 +13,8 @@ public sealed class ParticleEffect : Component
     public bool PlayOnCreate;
 
     public bool IsPlaying => PlayCount > 0 && (Loop || Host.Clock.Time - StartTime < Duration);
-    public int PlayCount { get; private set; }
-    public double StartTime { get; private set; }
+    [field: NonSerialized] public int PlayCount { get; private set; }
+    [field: NonSerialized] public double StartTime { get; private set; }
 
     public void Play()
     {
@@ -23,7 +23,7 @@ public sealed class ParticleEffect : Component
         stopped = false;
     }
 
-    private bool stopped;
+    [NonSerialized] private bool stopped;
     public bool Stopped => stopped;
 
     public void Stop() => stopped = true;
@@ -77,10 +77,10 @@ public sealed class AudioSource : Component
     public bool PlayOnCreate;
 
     public bool IsPlaying => Clip != null && playing && (Loop || Host.Clock.Time - startTime < Clip.Length / MathF.Max(0.01f, Pitch));
-    public int PlayCount { get; private set; }
+    [field: NonSerialized] public int PlayCount { get; private set; }
 
-    private bool playing;
-    private double startTime;
+    [NonSerialized] private bool playing;
+    [NonSerialized] private double startTime;
 
     public void Play()
     {

@@ -5,12 +5,15 @@ namespace Velvetine.Engine;
 /// <summary>
 /// Walks its object over the scene's navigation grid. Setting a destination plans a path at once; the agent then
 /// walks it at <see cref="Speed"/>, turning towards its direction of travel. A stopped agent keeps its path; a
-/// disabled agent does not move its object at all, which can then be parented or tweened freely.
+/// disabled agent does not move its object at all, which can then be parented or tweened freely, and drops its path
+/// (it would lead from where the agent was). A destination set while the agent is disabled or hidden is planned
+/// when it is next enabled, from where it stands then.
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private readonly List<Vector3> path = new();
-    private int corner;
+    [NonSerialized] private readonly List<Vector3> path = new();
+    [NonSerialized] private int corner;
+    [NonSerialized] private bool pendingDestination;
     private bool stopped;
 
     public float Speed = 3.5f;
@@ -59,6 +62,13 @@ public sealed class NavAgent : Component
     {
         Destination = target;
         corner = 0;
+        if (!IsActiveAndEnabled)
+        {
+            path.Clear();
+            pendingDestination = true;
+            return true;
+        }
+        pendingDestination = false;
         var grid = SceneObject.Scene?.Navigation.Grid;
         if (grid == null)
         {
@@ -73,14 +83,14 @@ public sealed class NavAgent : Component
     public void Warp(Vector3 position)
     {
         Transform.Position = position;
-        path.Clear();
-        corner = 0;
+        ResetPath();
     }
 
     public void ResetPath()
     {
         path.Clear();
         corner = 0;
+        pendingDestination = false;
     }
 
     /// <summary>
@@ -96,12 +106,26 @@ public sealed class NavAgent : Component
             if (p.Y != grid.Height) Transform.Position = p with { Y = grid.Height };
         }
         Scene.Navigation.Register(this);
+        if (pendingDestination) SetDestination(Destination);
     }
 
     protected internal override void OnDisable()
     {
         Velocity = Vector3.Zero;
+        path.Clear();
+        corner = 0;
         SceneObject.Scene?.Navigation.Unregister(this);
+    }
+
+    internal override void LeavingScene(Scene from)
+    {
+        from.Navigation.Unregister(this);
+        ResetPath(); // planned on the old scene's floor
+    }
+
+    internal override void JoinedScene(Scene to)
+    {
+        if (enabledCalled) to.Navigation.Register(this);
     }
 
     internal void Advance(float dt)

@@ -60,7 +60,7 @@ internal static class Collision
                 return true;
             }
             // Centre inside the box: leave through the nearest side wall.
-            var local = Vector3.Transform(onSeg - s.worldCenter, Quaternion.Inverse(s.worldRotation));
+            var local = ToBoxLocal(s, onSeg);
             float px = s.half.X - MathF.Abs(local.X) + r;
             float pz = s.half.Z - MathF.Abs(local.Z) + r;
             var dirLocal = px < pz ? new Vector3(local.X >= 0 ? px : -px, 0, 0) : new Vector3(0, 0, local.Z >= 0 ? pz : -pz);
@@ -98,23 +98,53 @@ internal static class Collision
 
     public static Vector3 ClosestOnBox(Volume box, Vector3 p)
     {
-        var inv = Quaternion.Inverse(box.worldRotation);
-        var local = Vector3.Transform(p - box.worldCenter, inv);
-        local = Vector3.Clamp(local, -box.half, box.half);
-        return box.worldCenter + Vector3.Transform(local, box.worldRotation);
+        var local = Vector3.Clamp(ToBoxLocal(box, p), -box.half, box.half);
+        return FromBoxLocal(box, local);
     }
 
+    private static Vector3 ToBoxLocal(Volume box, Vector3 p)
+    {
+        var d = p - box.worldCenter;
+        return new Vector3(Vector3.Dot(d, box.axisX), Vector3.Dot(d, box.axisY), Vector3.Dot(d, box.axisZ));
+    }
+
+    private static Vector3 FromBoxLocal(Volume box, Vector3 local) =>
+        box.worldCenter + box.axisX * local.X + box.axisY * local.Y + box.axisZ * local.Z;
+
+    /// <summary>
+    /// Distance between a capsule's segment and a box, with the nearest points. Worked in the box's own frame, where
+    /// the box is axis-aligned: projecting back and forth between segment and box converges in a few rounds.
+    /// </summary>
     private static float CapsuleBoxDistance(Volume cap, Volume box, out Vector3 onSeg, out Vector3 onBox)
     {
-        Segment(cap, out var p0, out var p1);
-        onSeg = ClosestOnSegment(box.worldCenter, p0, p1);
-        onBox = ClosestOnBox(box, onSeg);
-        for (int i = 0; i < 4; i++)
+        Segment(cap, out var w0, out var w1);
+        var p0 = ToBoxLocal(box, w0);
+        var p1 = ToBoxLocal(box, w1);
+        var h = box.half;
+        if (MathF.Abs(p1.X - p0.X) < 1e-6f && MathF.Abs(p1.Z - p0.Z) < 1e-6f)
         {
-            onSeg = ClosestOnSegment(onBox, p0, p1);
-            onBox = ClosestOnBox(box, onSeg);
+            // Upright capsule in the box's frame (the usual case): the nearest points follow from clamping.
+            float lo = MathF.Min(p0.Y, p1.Y), hi = MathF.Max(p0.Y, p1.Y);
+            var qb = new Vector3(Math.Clamp(p0.X, -h.X, h.X), Math.Clamp(Math.Clamp(0f, lo, hi), -h.Y, h.Y), Math.Clamp(p0.Z, -h.Z, h.Z));
+            var sb = new Vector3(p0.X, Math.Clamp(qb.Y, lo, hi), p0.Z);
+            onSeg = FromBoxLocal(box, sb);
+            onBox = FromBoxLocal(box, qb);
+            return Vector3.Distance(sb, qb);
         }
-        return Vector3.Distance(onSeg, onBox);
+        var s = ClosestOnSegment(Vector3.Zero, p0, p1);
+        var q = Vector3.Clamp(s, -h, h);
+        for (int i = 0; i < 6; i++)
+        {
+            var s2 = ClosestOnSegment(q, p0, p1);
+            var q2 = Vector3.Clamp(s2, -h, h);
+            bool settled = Vector3.DistanceSquared(s2, s) < 1e-10f && Vector3.DistanceSquared(q2, q) < 1e-10f;
+            s = s2;
+            q = q2;
+            if (settled) break;
+        }
+        onSeg = FromBoxLocal(box, s);
+        onBox = FromBoxLocal(box, q);
+        return Vector3.Distance(s, q);
     }
 
     public static void SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
@@ -167,14 +197,8 @@ internal static class Collision
 
     private static bool BoxBox(Volume a, Volume b)
     {
-        Span<Vector3> ax = stackalloc Vector3[3];
-        Span<Vector3> bx = stackalloc Vector3[3];
-        ax[0] = Vector3.Transform(Vector3.UnitX, a.worldRotation);
-        ax[1] = Vector3.Transform(Vector3.UnitY, a.worldRotation);
-        ax[2] = Vector3.Transform(Vector3.UnitZ, a.worldRotation);
-        bx[0] = Vector3.Transform(Vector3.UnitX, b.worldRotation);
-        bx[1] = Vector3.Transform(Vector3.UnitY, b.worldRotation);
-        bx[2] = Vector3.Transform(Vector3.UnitZ, b.worldRotation);
+        Span<Vector3> ax = [a.axisX, a.axisY, a.axisZ];
+        Span<Vector3> bx = [b.axisX, b.axisY, b.axisZ];
         var d = b.worldCenter - a.worldCenter;
         for (int i = 0; i < 3; i++)
         {

@@ -1,56 +1,103 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velvetine.Engine;
 
 /// <summary>
 /// Moves dynamic bodies, pushes them out of solid volumes and reports trigger contacts. The broad phase is a
-/// sort-and-sweep along x over the volumes' world bounds, kept sorted between frames (nearly sorted input makes the
-/// insertion sort linear).
+/// spatial hash on the xz plane, one per kind of volume (trigger or solid, with or without a body, moving or not):
+/// every volume sits in the cells its bounds cover, and only volumes of enabled bodies look for partners, and only
+/// among the kinds that can make a reported pair with them (a body's solid capsule looks only at triggers). The cost
+/// therefore grows with the number of bodies, not with pairs. Volumes covering very many cells (floors, big zones)
+/// are kept aside and tested by everyone. A volume whose transform and shape did not change is not touched.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    internal const int BigCellLimit = 64;
+
+    // Kinds of volume, each in its own grid.
+    internal const int StaticTrigger = 0;   // trigger, no enabled body (zones)
+    internal const int Obstacle = 1;        // solid, no enabled body (walls, the bar)
+    internal const int BodyTrigger = 2;     // trigger on an enabled body
+    internal const int KinematicSolid = 3;  // solid on an enabled kinematic body
+    internal const int DynamicSolid = 4;    // solid on an enabled dynamic body
+    private const int Kinds = 5;
+
     private readonly Scene scene;
     private readonly List<Volume> volumes = new();
     private readonly List<Body> bodies = new();
-    private Volume[] sorted = new Volume[64];
-    private int sortedCount;
-    private bool sortedDirty = true;
-    private Dictionary<long, (Volume a, Volume b)> contacts = new();
-    private Dictionary<long, (Volume a, Volume b)> nextContacts = new();
-    private readonly List<(Volume a, Volume b)> enters = new();
-    private readonly List<(Volume a, Volume b)> exits = new();
-    private readonly List<Volume> solids = new();
+    private readonly Grid[] grids = new Grid[Kinds];
+    private readonly Dictionary<long, Contact> contacts = new();
+    private readonly List<long> enters = new();
+    private readonly List<(long key, Contact contact)> exits = new();
+    private readonly List<(long key, Contact contact)> ended = new();
+    private float cellSize = 2f;
+    private float inverseCell = 0.5f;
     private int nextId;
-    private readonly Dictionary<Volume, int> ids = new(ReferenceEqualityComparer.Instance);
+    private long step;
+    private int queryStamp;
 
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        for (int i = 0; i < Kinds; i++) grids[i] = new Grid();
+    }
 
     public IReadOnlyList<Volume> Volumes => volumes;
     public IReadOnlyList<Body> Bodies => bodies;
     public int ContactCount => contacts.Count;
 
+    /// <summary>Side of a broad-phase cell in world units; about the size of the common volume works best.</summary>
+    public float BroadPhaseCellSize
+    {
+        get => cellSize;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, 0f);
+            if (value == cellSize) return;
+            foreach (var v in volumes) RemoveFromGrid(v);
+            cellSize = value;
+            inverseCell = 1f / value;
+            foreach (var v in volumes) PlaceInGrid(v);
+        }
+    }
+
+    private struct Contact
+    {
+        public Volume A;
+        public Volume B;
+        public long Step;
+        public bool Announced;
+    }
+
+    // ---------------------------------------------------------------- registration
+
     internal void Register(Volume v)
     {
         if (v.slot >= 0) return;
         v.slot = volumes.Count;
+        v.id = nextId++;
+        v.contactCount = 0;
         volumes.Add(v);
-        ids[v] = nextId++;
-        v.UpdateWorld();
-        sortedDirty = true;
+        if (v.AttachedBody != null && !v.AttachedBody.volumes.Contains(v)) v.AttachedBody.volumes.Add(v);
+        v.Refresh();
+        PlaceInGrid(v);
     }
 
-    internal void Unregister(Volume v)
+    internal void Unregister(Volume v, bool report)
     {
         if (v.slot < 0) return;
-        EndContacts(v);
+        if (report) EndContacts(v);
+        else DropContacts(v);
+        RemoveFromGrid(v);
+        v.AttachedBody?.volumes.Remove(v);
         int last = volumes.Count - 1;
         var moved = volumes[last];
         volumes[v.slot] = moved;
         moved.slot = v.slot;
         volumes.RemoveAt(last);
         v.slot = -1;
-        ids.Remove(v);
-        sortedDirty = true;
     }
 
     internal void RegisterBody(Body b)
@@ -58,11 +105,10 @@ public sealed class PhysicsWorld
         if (b.slot >= 0) return;
         b.slot = bodies.Count;
         bodies.Add(b);
-        // Volumes that were enabled before their body looked it up as missing.
-        foreach (var v in b.SceneObject.GetComponentsInChildren<Volume>(true))
-        {
-            v.AttachedBody = v.SceneObject.GetComponentInParent<Body>();
-        }
+        // Volumes enabled before this body (or under it since) take it as theirs.
+        var list = b.SceneObject.GetComponentsInChildren<Volume>(true);
+        foreach (var v in list) v.AttachedBody = v.SceneObject.GetComponentInParent<Body>();
+        foreach (var v in b.volumes) PlaceInGrid(v);
     }
 
     internal void UnregisterBody(Body b)
@@ -74,32 +120,196 @@ public sealed class PhysicsWorld
         moved.slot = b.slot;
         bodies.RemoveAt(last);
         b.slot = -1;
+        foreach (var v in b.volumes) PlaceInGrid(v);
     }
 
-    /// <summary>Ends every contact of <paramref name="v"/>, telling the side that is still live.</summary>
-    internal void EndContacts(Volume v)
+    /// <summary>An object moved in the tree: its volumes may now belong to another body.</summary>
+    internal void HierarchyChanged(SceneObject obj)
     {
-        exits.Clear();
-        foreach (var (key, pair) in contacts)
+        if (volumes.Count == 0) return;
+        Visit(obj);
+
+        static void Visit(SceneObject o)
         {
-            if (pair.a == v || pair.b == v) exits.Add(pair);
-        }
-        if (exits.Count == 0) return;
-        foreach (var pair in exits) contacts.Remove(Key(pair.a, pair.b));
-        var ended = exits.ToArray();
-        foreach (var (a, b) in ended)
-        {
-            var other = a == v ? b : a;
-            Deliver(other, v, enter: false);
-            if (v.IsActiveAndEnabled) Deliver(v, other, enter: false);
+            foreach (var c in o.components)
+            {
+                if (c is Volume { slot: >= 0 } v) v.AttachedBody = o.GetComponentInParent<Body>();
+            }
+            foreach (var ch in o.Transform.children) Visit(ch.SceneObject);
         }
     }
+
+    private static bool IsSolidStatic(Volume v) => !v.IsTrigger && (v.AttachedBody == null || v.AttachedBody.IsKinematic || !v.AttachedBody.enabledCalled);
+
+    internal static int KindOf(Volume v)
+    {
+        var b = v.AttachedBody;
+        bool body = b is { enabledCalled: true };
+        if (v.IsTrigger) return body ? BodyTrigger : StaticTrigger;
+        if (!body) return Obstacle;
+        return b!.IsKinematic ? KinematicSolid : DynamicSolid;
+    }
+
+    private static long Key(Volume a, Volume b)
+    {
+        int ia = a.id, ib = b.id;
+        return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
+    }
+
+    // ---------------------------------------------------------------- grids
+
+    /// <summary>One kind's spatial hash: buckets of volumes by cell, and the volumes too big for cells.</summary>
+    private sealed class Grid
+    {
+        public const int TableSize = 4096;
+        public readonly List<Entry>?[] Table = new List<Entry>?[TableSize];
+        public readonly List<Volume> Big = new();
+        public int Count;
+
+        public static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (TableSize - 1);
+    }
+
+    /// <summary>A volume in a bucket, with its cell range at hand so most misses need not touch the volume.</summary>
+    private readonly record struct Entry(Volume Volume, int X0, int Z0, int X1, int Z1);
+
+    private void Range(in Aabb b, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = (int)MathF.Floor(b.Min.X * inverseCell);
+        z0 = (int)MathF.Floor(b.Min.Z * inverseCell);
+        x1 = (int)MathF.Floor(b.Max.X * inverseCell);
+        z1 = (int)MathF.Floor(b.Max.Z * inverseCell);
+    }
+
+    private void PlaceInGrid(Volume v)
+    {
+        if (v.slot < 0) return;
+        Range(v.bounds, out int x0, out int z0, out int x1, out int z1);
+        int kind = KindOf(v);
+        bool big = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > BigCellLimit;
+        if (v.inGrid && v.kind == kind && v.big == big && (big || (v.gx0 == x0 && v.gz0 == z0 && v.gx1 == x1 && v.gz1 == z1))) return;
+        RemoveFromGrid(v);
+        var grid = grids[kind];
+        v.inGrid = true;
+        v.kind = kind;
+        v.big = big;
+        v.gx0 = x0; v.gz0 = z0; v.gx1 = x1; v.gz1 = z1;
+        grid.Count++;
+        if (big)
+        {
+            grid.Big.Add(v);
+            return;
+        }
+        var entry = new Entry(v, x0, z0, x1, z1);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var bucket = grid.Table[Grid.Hash(x, z)] ??= new List<Entry>(4);
+                // Two cells of one volume may share a bucket; it is listed once.
+                if (IndexIn(bucket, v) < 0) bucket.Add(entry);
+            }
+        }
+    }
+
+    private void RemoveFromGrid(Volume v)
+    {
+        if (!v.inGrid) return;
+        v.inGrid = false;
+        var grid = grids[v.kind];
+        grid.Count--;
+        if (v.big)
+        {
+            grid.Big.Remove(v);
+            return;
+        }
+        for (int z = v.gz0; z <= v.gz1; z++)
+        {
+            for (int x = v.gx0; x <= v.gx1; x++)
+            {
+                var bucket = grid.Table[Grid.Hash(x, z)];
+                if (bucket == null) continue;
+                int i = IndexIn(bucket, v);
+                if (i < 0) continue;
+                int last = bucket.Count - 1;
+                bucket[i] = bucket[last];
+                bucket.RemoveAt(last);
+            }
+        }
+    }
+
+    private static int IndexIn(List<Entry> bucket, Volume v)
+    {
+        for (int i = 0; i < bucket.Count; i++)
+        {
+            if (ReferenceEquals(bucket[i].Volume, v)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Calls <paramref name="visit"/> once for every volume of <paramref name="kind"/> whose grid cells meet <paramref name="a"/>'s.</summary>
+    private void ForEachNear<TVisitor>(Volume a, int kind, ref TVisitor visit) where TVisitor : struct, INearVisitor
+    {
+        var grid = grids[kind];
+        if (grid.Count == 0) return;
+        if (a.big || !a.inGrid)
+        {
+            for (int i = 0; i < volumes.Count; i++)
+            {
+                var b = volumes[i];
+                if (b != a && b.inGrid && b.kind == kind) visit.Visit(this, a, b);
+            }
+            return;
+        }
+        var table = grid.Table;
+        int ax0 = a.gx0, az0 = a.gz0, ax1 = a.gx1, az1 = a.gz1;
+        for (int z = az0; z <= az1; z++)
+        {
+            for (int x = ax0; x <= ax1; x++)
+            {
+                var bucket = table[Grid.Hash(x, z)];
+                if (bucket == null) continue;
+                var span = CollectionsMarshal.AsSpan(bucket);
+                for (int i = 0; i < span.Length; i++)
+                {
+                    ref readonly var e = ref span[i];
+                    // Not really in this cell (a hash neighbour), or met already in an earlier shared cell.
+                    if (x < e.X0 || x > e.X1 || z < e.Z0 || z > e.Z1) continue;
+                    if (x != Math.Max(ax0, e.X0) || z != Math.Max(az0, e.Z0)) continue;
+                    if (e.Volume != a) visit.Visit(this, a, e.Volume);
+                }
+            }
+        }
+        var big = grid.Big;
+        for (int i = 0; i < big.Count; i++)
+        {
+            if (big[i] != a) visit.Visit(this, a, big[i]);
+        }
+    }
+
+    private interface INearVisitor
+    {
+        void Visit(PhysicsWorld world, Volume a, Volume b);
+    }
+
+    // ---------------------------------------------------------------- frame
 
     internal void Step(float dt)
     {
+        step++;
         MoveBodies(dt);
-        for (int i = 0; i < volumes.Count; i++) volumes[i].UpdateWorld();
-        ResolveSolids();
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (v.NeedsUpdate)
+            {
+                v.Refresh();
+                PlaceInGrid(v);
+            }
+            else if (KindOf(v) != v.kind)
+            {
+                PlaceInGrid(v); // trigger flag or body switched
+            }
+        }
         FindContacts();
     }
 
@@ -113,141 +323,200 @@ public sealed class PhysicsWorld
             if (b.UseGravity) b.Velocity += new Vector3(0, -9.81f, 0) * dt;
             if (b.Drag > 0f) b.Velocity *= MathF.Max(0f, 1f - b.Drag * dt);
             if (b.Velocity == Vector3.Zero) continue;
-            var p = b.Transform.Position + b.Velocity * dt;
-            if (b.UseGravity && p.Y < b.GroundHeight)
+            // A long move goes in steps no longer than half the body's width, so no wall is skipped over.
+            float width = float.MaxValue;
+            foreach (var v in b.volumes)
             {
-                p.Y = b.GroundHeight;
-                if (b.Velocity.Y < 0f) b.Velocity = b.Velocity with { Y = 0f };
+                if (!v.IsTrigger) width = MathF.Min(width, v.MinHorizontalExtent);
             }
-            b.Transform.Position = p;
+            float stepLength = width == float.MaxValue ? float.MaxValue : MathF.Max(0.02f, width * 0.5f);
+            float distance = b.Velocity.Length() * dt;
+            int steps = Math.Clamp((int)MathF.Ceiling(distance / stepLength), 1, 64);
+            float h = dt / steps;
+            for (int s = 0; s < steps; s++)
+            {
+                var p = b.Transform.Position + b.Velocity * h;
+                if (b.UseGravity && p.Y < b.GroundHeight)
+                {
+                    p.Y = b.GroundHeight;
+                    if (b.Velocity.Y < 0f) b.Velocity = b.Velocity with { Y = 0f };
+                }
+                b.Transform.Position = p;
+                ResolveSolids(b);
+                if (b.Velocity == Vector3.Zero) break;
+            }
         }
     }
 
-    private static bool IsSolidStatic(Volume v) => !v.IsTrigger && (v.AttachedBody == null || v.AttachedBody.IsKinematic || !v.AttachedBody.enabledCalled);
-
-    private static bool IsDynamicSolid(Volume v) => !v.IsTrigger && v.AttachedBody is { IsKinematic: false, enabledCalled: true };
-
-    private void ResolveSolids()
+    private void ResolveSolids(Body body)
     {
-        solids.Clear();
-        bool anyDynamic = false;
-        foreach (var v in volumes)
+        if (grids[Obstacle].Count == 0 && grids[KinematicSolid].Count == 0) return;
+        var list = body.volumes;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (IsSolidStatic(v)) solids.Add(v);
-            else if (IsDynamicSolid(v)) anyDynamic = true;
-        }
-        if (!anyDynamic || solids.Count == 0) return;
-        foreach (var v in volumes)
-        {
-            if (!IsDynamicSolid(v)) continue;
-            var body = v.AttachedBody!;
+            var v = list[i];
+            if (v.IsTrigger) continue;
+            v.Refresh();
+            PlaceInGrid(v);
             for (int pass = 0; pass < 2; pass++)
             {
-                bool pushed = false;
-                foreach (var s in solids)
-                {
-                    if (s.AttachedBody == body || !v.bounds.Overlaps(s.bounds)) continue;
-                    if (!Collision.Penetration(v, s, out var push)) continue;
-                    body.Transform.Position += push;
-                    var n = Vector3.Normalize(push);
-                    float into = Vector3.Dot(body.Velocity, n);
-                    if (into < 0f) body.Velocity -= n * into; // keep the part along the wall: slide
-                    v.UpdateWorld();
-                    pushed = true;
-                }
-                if (!pushed) break;
+                var push = new SolidPush();
+                ForEachNear(v, Obstacle, ref push);
+                ForEachNear(v, KinematicSolid, ref push);
+                if (!push.Pushed) break;
+                PlaceInGrid(v); // not while its cells are being walked
             }
         }
     }
 
-    private static bool HasBody(Volume v) => v.AttachedBody is { enabledCalled: true };
+    private struct SolidPush : INearVisitor
+    {
+        public bool Pushed;
+
+        public void Visit(PhysicsWorld world, Volume v, Volume s)
+        {
+            if (!IsSolidStatic(s) || s.AttachedBody == v.AttachedBody || !v.bounds.Overlaps(s.bounds)) return;
+            // Floors the body stands on are not walls.
+            if (s.bounds.Max.Y <= v.bounds.Min.Y + 0.01f) return;
+            if (!Collision.Penetration(v, s, out var push)) return;
+            var body = v.AttachedBody!;
+            body.Transform.Position += push;
+            var n = Vector3.Normalize(push);
+            float into = Vector3.Dot(body.Velocity, n);
+            if (into < 0f) body.Velocity -= n * into; // keep the part along the wall: slide
+            v.Refresh();
+            Pushed = true;
+        }
+    }
+
+    private struct PairFinder : INearVisitor
+    {
+        public void Visit(PhysicsWorld world, Volume a, Volume b)
+        {
+            if (!a.IsTrigger && !b.IsTrigger) return;
+            // Two triggers on bodies meet twice: the lower id keeps the pair.
+            if (b.kind == BodyTrigger && b.id < a.id) return;
+            if (a.AttachedBody != null && a.AttachedBody == b.AttachedBody) return;
+            if (!a.bounds.Overlaps(b.bounds) || !Collision.Overlap(a, b)) return;
+            world.Touching(a, b);
+        }
+    }
+
+    private void Touching(Volume a, Volume b)
+    {
+        long key = Key(a, b);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out bool exists);
+        if (exists)
+        {
+            entry.Step = step;
+            return;
+        }
+        entry = new Contact { A = a, B = b, Step = step };
+        a.contactCount++;
+        b.contactCount++;
+        enters.Add(key);
+    }
 
     private void FindContacts()
     {
-        if (sortedDirty)
-        {
-            if (sorted.Length < volumes.Count) sorted = new Volume[Math.Max(volumes.Count, sorted.Length * 2)];
-            volumes.CopyTo(sorted);
-            Array.Clear(sorted, volumes.Count, sortedCount > volumes.Count ? sortedCount - volumes.Count : 0);
-            sortedCount = volumes.Count;
-            sortedDirty = false;
-        }
-        // Insertion sort by min x: cheap when the order barely changed since the last frame.
-        for (int i = 1; i < sortedCount; i++)
-        {
-            var v = sorted[i];
-            float key = v.bounds.Min.X;
-            int j = i - 1;
-            while (j >= 0 && sorted[j].bounds.Min.X > key)
-            {
-                sorted[j + 1] = sorted[j];
-                j--;
-            }
-            sorted[j + 1] = v;
-        }
-
-        nextContacts.Clear();
-        for (int i = 0; i < sortedCount; i++)
-        {
-            var a = sorted[i];
-            float maxX = a.bounds.Max.X;
-            bool aBody = HasBody(a);
-            for (int j = i + 1; j < sortedCount; j++)
-            {
-                var b = sorted[j];
-                if (b.bounds.Min.X > maxX) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!aBody && !HasBody(b)) continue;
-                if (a.AttachedBody != null && a.AttachedBody == b.AttachedBody) continue;
-                if (!a.bounds.Overlaps(b.bounds)) continue;
-                if (!Collision.Overlap(a, b)) continue;
-                nextContacts[Key(a, b)] = (a, b);
-            }
-        }
-
         enters.Clear();
-        exits.Clear();
-        foreach (var (key, pair) in nextContacts)
+        var finder = new PairFinder();
+        for (int i = 0; i < volumes.Count; i++)
         {
-            if (!contacts.ContainsKey(key)) enters.Add(pair);
+            var a = volumes[i];
+            switch (a.kind)
+            {
+                case BodyTrigger:
+                    // A trigger on a body meets everything; pairs with another body's trigger come from the lower id.
+                    for (int k = 0; k < Kinds; k++) ForEachNear(a, k, ref finder);
+                    break;
+                case KinematicSolid:
+                case DynamicSolid:
+                    // A body's solid volume meets triggers only; those on bodies look for it themselves.
+                    ForEachNear(a, StaticTrigger, ref finder);
+                    break;
+            }
         }
-        foreach (var (key, pair) in contacts)
-        {
-            if (!nextContacts.ContainsKey(key)) exits.Add(pair);
-        }
-        (contacts, nextContacts) = (nextContacts, contacts);
 
+        exits.Clear();
+        foreach (var (key, c) in contacts)
+        {
+            if (c.Step != step) exits.Add((key, c));
+        }
+        foreach (var (key, c) in exits)
+        {
+            contacts.Remove(key);
+            c.A.contactCount--;
+            c.B.contactCount--;
+        }
         for (int i = 0; i < exits.Count; i++)
         {
-            var (a, b) = exits[i];
-            Deliver(a, b, enter: false);
-            Deliver(b, a, enter: false);
+            var c = exits[i].contact;
+            if (!c.Announced) continue;
+            Deliver(c.A, c.B, enter: false);
+            Deliver(c.B, c.A, enter: false);
         }
         for (int i = 0; i < enters.Count; i++)
         {
-            var (a, b) = enters[i];
-            // An earlier report this frame may have switched one side off; its contact then ended already.
-            if (a.slot < 0 || b.slot < 0) continue;
+            // A report earlier in this pass may have switched one side off and ended the contact unannounced.
+            ref var c = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, enters[i]);
+            if (Unsafe.IsNullRef(ref c) || c.Announced) continue;
+            c.Announced = true;
+            var a = c.A;
+            var b = c.B;
             Deliver(a, b, enter: true);
             Deliver(b, a, enter: true);
         }
+        enters.Clear();
     }
 
-    private long Key(Volume a, Volume b)
+    /// <summary>Ends every contact of <paramref name="v"/>, telling the side that is still live.</summary>
+    internal void EndContacts(Volume v)
     {
-        long ia = ids.TryGetValue(a, out var x) ? x : -1;
-        long ib = ids.TryGetValue(b, out var y) ? y : -1;
-        return ia < ib ? (ia << 32) | (uint)ib : (ib << 32) | (uint)ia;
+        if (v.contactCount == 0) return;
+        TakeContacts(v);
+        // Reports may end more contacts; this list is private to this call.
+        var list = ended.ToArray();
+        ended.Clear();
+        foreach (var (_, c) in list)
+        {
+            if (!c.Announced) continue;
+            var other = c.A == v ? c.B : c.A;
+            Deliver(other, v, enter: false);
+            if (v.IsActiveAndEnabled) Deliver(v, other, enter: false);
+        }
+    }
+
+    private void DropContacts(Volume v)
+    {
+        if (v.contactCount == 0) return;
+        TakeContacts(v);
+        ended.Clear();
+    }
+
+    private void TakeContacts(Volume v)
+    {
+        ended.Clear();
+        foreach (var (key, c) in contacts)
+        {
+            if (c.A == v || c.B == v) ended.Add((key, c));
+        }
+        foreach (var (key, c) in ended)
+        {
+            contacts.Remove(key);
+            c.A.contactCount--;
+            c.B.contactCount--;
+        }
     }
 
     /// <summary>Tells the components of <paramref name="self"/>'s object (and of its body's object) about <paramref name="other"/>.</summary>
     private void Deliver(Volume self, Volume other, bool enter)
     {
         var obj = self.SceneObject;
-        if (!obj.Exists || !obj.ActiveInHierarchy) return;
+        if (!obj.Exists || obj.TearingDown || !obj.ActiveInHierarchy) return;
         DeliverTo(obj, other, enter);
         var bodyObj = self.AttachedBody?.SceneObject;
-        if (bodyObj != null && bodyObj != obj && bodyObj.Exists) DeliverTo(bodyObj, other, enter);
+        if (bodyObj != null && bodyObj != obj && bodyObj.Exists && !bodyObj.TearingDown && bodyObj.ActiveInHierarchy) DeliverTo(bodyObj, other, enter);
     }
 
     private void DeliverTo(SceneObject obj, Volume other, bool enter)
@@ -269,15 +538,48 @@ public sealed class PhysicsWorld
         }
     }
 
+    // ---------------------------------------------------------------- queries
+
     /// <summary>Volumes overlapping a sphere (no trigger rules), filled into <paramref name="results"/>.</summary>
     public void OverlapSphere(Vector3 center, float radius, List<Volume> results)
     {
+        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var box = new Aabb(center - new Vector3(radius), center + new Vector3(radius));
-        foreach (var v in volumes)
+        // Objects may have moved since the last frame.
+        for (int i = 0; i < volumes.Count; i++)
         {
-            if (!v.bounds.Overlaps(box)) continue;
-            if (Collision.SphereOverlaps(v, center, radius)) results.Add(v);
+            var v = volumes[i];
+            if (!v.NeedsUpdate) continue;
+            v.Refresh();
+            PlaceInGrid(v);
+        }
+        var box = new Aabb(center - new Vector3(radius), center + new Vector3(radius));
+        int stamp = ++queryStamp;
+        Range(box, out int x0, out int z0, out int x1, out int z1);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BigCellLimit)
+        {
+            foreach (var v in volumes) Consider(v);
+            return;
+        }
+        foreach (var grid in grids)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    var bucket = grid.Table[Grid.Hash(x, z)];
+                    if (bucket == null) continue;
+                    foreach (var e in bucket) Consider(e.Volume);
+                }
+            }
+            foreach (var v in grid.Big) Consider(v);
+        }
+
+        void Consider(Volume v)
+        {
+            if (v.queryStamp == stamp) return;
+            v.queryStamp = stamp;
+            if (v.bounds.Overlaps(box) && Collision.SphereOverlaps(v, center, radius)) results.Add(v);
         }
     }
 }

@@ -11,17 +11,28 @@ public enum VolumeShape
 
 /// <summary>
 /// A trigger or solid volume on a scene object. Pairs are reported (enter once, exit once) when at least one of
-/// the two is a trigger and at least one belongs to a <see cref="Body"/>. Solid volumes without a body (walls,
-/// stages, the bar) stop moving bodies, which slide along them. Disabling or destroying a volume ends its
-/// contacts: the other side is told of the exit.
+/// the two is a trigger and at least one belongs to an enabled <see cref="Body"/>. Solid volumes without a moving
+/// body (walls, stages, the bar) stop dynamic bodies, which slide along them. Disabling or destroying a volume or
+/// its body ends its contacts: the side that is still live is told of the exit.
 /// </summary>
 public abstract class Volume : Component
 {
-    internal int slot = -1;
-    internal Vector3 worldCenter, half, axisUp;
-    internal Quaternion worldRotation;
-    internal float radius, halfSegment;
-    internal Aabb bounds;
+    // Runtime state of the physics world; never copied with templates.
+    [NonSerialized] internal int slot = -1;
+    [NonSerialized] internal int id;
+    [NonSerialized] internal Vector3 worldCenter, half, axisUp;
+    [NonSerialized] internal Vector3 axisX = Vector3.UnitX, axisY = Vector3.UnitY, axisZ = Vector3.UnitZ;
+    [NonSerialized] internal Quaternion worldRotation;
+    [NonSerialized] internal float radius, halfSegment;
+    [NonSerialized] internal Aabb bounds;
+    [NonSerialized] internal int seenVersion = -1;
+    [NonSerialized] internal Vector3 seenCenter, seenShape;
+    [NonSerialized] internal int gx0, gz0, gx1, gz1;
+    [NonSerialized] internal bool inGrid, big;
+    [NonSerialized] internal int kind;
+    [NonSerialized] internal int contactCount;
+    [NonSerialized] internal int queryStamp;
+    [NonSerialized] private Body? attachedBody;
 
     public bool IsTrigger;
     public Vector3 Center;
@@ -29,7 +40,17 @@ public abstract class Volume : Component
     public abstract VolumeShape Shape { get; }
 
     /// <summary>The body this volume moves with: on its own object or the nearest parent.</summary>
-    public Body? AttachedBody { get; internal set; }
+    public Body? AttachedBody
+    {
+        get => attachedBody;
+        internal set
+        {
+            if (attachedBody == value) return;
+            attachedBody?.volumes.Remove(this);
+            attachedBody = value;
+            if (value != null && slot >= 0) value.volumes.Add(this);
+        }
+    }
 
     public Aabb WorldBounds => bounds;
 
@@ -39,16 +60,53 @@ public abstract class Volume : Component
         Scene.Physics.Register(this);
     }
 
-    protected internal override void OnDisable() => SceneObject.Scene?.Physics.Unregister(this);
+    protected internal override void OnDisable() => SceneObject.Scene?.Physics.Unregister(this, report: true);
+
+    internal override void LeavingScene(Scene from) => from.Physics.Unregister(this, report: false);
+
+    internal override void JoinedScene(Scene to)
+    {
+        if (!enabledCalled) return;
+        AttachedBody = SceneObject.GetComponentInParent<Body>();
+        to.Physics.Register(this);
+    }
+
+    /// <summary>Shape values that change the world bounds (besides <see cref="Center"/> and the transform).</summary>
+    internal abstract Vector3 ShapeKey { get; }
+
+    internal bool NeedsUpdate => Transform.Version != seenVersion || Center != seenCenter || ShapeKey != seenShape;
+
+    internal void Refresh()
+    {
+        UpdateWorld();
+        seenVersion = Transform.Version;
+        seenCenter = Center;
+        seenShape = ShapeKey;
+    }
 
     internal abstract void UpdateWorld();
 
     internal void UpdateCommon()
     {
         var t = Transform;
-        worldRotation = t.Rotation;
+        var r = t.Rotation;
         worldCenter = t.TransformPoint(Center);
+        if (r == worldRotation) return; // starts as the zero quaternion, never a rotation
+        worldRotation = r;
+        if (r.IsIdentity)
+        {
+            axisX = Vector3.UnitX;
+            axisY = Vector3.UnitY;
+            axisZ = Vector3.UnitZ;
+            return;
+        }
+        axisX = Vector3.Transform(Vector3.UnitX, r);
+        axisY = Vector3.Transform(Vector3.UnitY, r);
+        axisZ = Vector3.Transform(Vector3.UnitZ, r);
     }
+
+    /// <summary>Horizontal size used to cut a fast move into steps that cannot pass through a wall.</summary>
+    internal float MinHorizontalExtent => Shape == VolumeShape.Box ? MathF.Min(half.X, half.Z) : radius;
 }
 
 public sealed class BoxVolume : Volume
@@ -56,6 +114,8 @@ public sealed class BoxVolume : Volume
     public Vector3 Size = Vector3.One;
 
     public override VolumeShape Shape => VolumeShape.Box;
+
+    internal override Vector3 ShapeKey => Size;
 
     /// <summary>World half extents along the box's own axes.</summary>
     public Vector3 HalfExtents => half;
@@ -67,10 +127,7 @@ public sealed class BoxVolume : Volume
         UpdateCommon();
         var s = Transform.LossyScale;
         half = Vector3.Abs(Size * s) * 0.5f;
-        var ax = Vector3.Transform(new Vector3(half.X, 0, 0), worldRotation);
-        var ay = Vector3.Transform(new Vector3(0, half.Y, 0), worldRotation);
-        var az = Vector3.Transform(new Vector3(0, 0, half.Z), worldRotation);
-        var ext = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        var ext = Vector3.Abs(axisX * half.X) + Vector3.Abs(axisY * half.Y) + Vector3.Abs(axisZ * half.Z);
         bounds = new Aabb(worldCenter - ext, worldCenter + ext);
     }
 }
@@ -80,6 +137,8 @@ public sealed class SphereVolume : Volume
     public float Radius = 0.5f;
 
     public override VolumeShape Shape => VolumeShape.Sphere;
+
+    internal override Vector3 ShapeKey => new(Radius, 0f, 0f);
     public Vector3 WorldCenter => worldCenter;
     public float WorldRadius => radius;
 
@@ -89,7 +148,7 @@ public sealed class SphereVolume : Volume
         var s = Vector3.Abs(Transform.LossyScale);
         radius = Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         halfSegment = 0f;
-        axisUp = Vector3.UnitY;
+        axisUp = axisY;
         var r = new Vector3(radius);
         bounds = new Aabb(worldCenter - r, worldCenter + r);
     }
@@ -102,6 +161,8 @@ public sealed class CapsuleVolume : Volume
     public float Height = 2f;
 
     public override VolumeShape Shape => VolumeShape.Capsule;
+
+    internal override Vector3 ShapeKey => new(Radius, Height, 0f);
     public Vector3 WorldCenter => worldCenter;
     public float WorldRadius => radius;
     public float WorldHeight => 2f * (halfSegment + radius);
@@ -112,7 +173,7 @@ public sealed class CapsuleVolume : Volume
         var s = Vector3.Abs(Transform.LossyScale);
         radius = Radius * MathF.Max(s.X, s.Z);
         halfSegment = MathF.Max(0f, Height * 0.5f * s.Y - radius);
-        axisUp = Vector3.Transform(Vector3.UnitY, worldRotation);
+        axisUp = axisY;
         var ext = Vector3.Abs(axisUp * halfSegment) + new Vector3(radius);
         bounds = new Aabb(worldCenter - ext, worldCenter + ext);
     }
@@ -149,7 +210,8 @@ public sealed class Body : Component
     /// <summary>With gravity on, the body rests on this height.</summary>
     public float GroundHeight;
 
-    internal int slot = -1;
+    [NonSerialized] internal int slot = -1;
+    [NonSerialized] internal readonly List<Volume> volumes = new(2);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -168,11 +230,20 @@ public sealed class Body : Component
 
     protected internal override void OnDisable()
     {
-        SceneObject.Scene?.Physics.UnregisterBody(this);
+        var physics = SceneObject.Scene?.Physics;
+        if (physics == null) return;
+        physics.UnregisterBody(this);
         // Contacts of this body's volumes end with it.
-        foreach (var v in SceneObject.GetComponentsInChildren<Volume>(true))
+        for (int i = volumes.Count - 1; i >= 0; i--)
         {
-            if (v.AttachedBody == this && v.slot >= 0) SceneObject.Scene?.Physics.EndContacts(v);
+            if (i < volumes.Count) physics.EndContacts(volumes[i]);
         }
+    }
+
+    internal override void LeavingScene(Scene from) => from.Physics.UnregisterBody(this);
+
+    internal override void JoinedScene(Scene to)
+    {
+        if (enabledCalled) to.Physics.RegisterBody(this);
     }
 }

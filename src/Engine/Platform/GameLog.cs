@@ -32,8 +32,19 @@ public sealed class GameLog : IDisposable
     public IReadOnlyCollection<string> Lines => tail;
 
     /// <summary>Sends lines to "velvetine.log" in <paramref name="folder"/> too, rolled at 1 MB with 5 files kept.</summary>
-    public bool AttachFile(string folder)
+    public bool AttachFile(string folder) => AttachFile(folder, 1_000_000, 5);
+
+    /// <summary>
+    /// Sends lines to "velvetine.log" in <paramref name="folder"/> too: a new file is begun when one reaches
+    /// <paramref name="fileSizeLimitBytes"/> ("velvetine_001.log", ...), and only the newest
+    /// <paramref name="retainedFileCount"/> files are kept. Each line reaches the file as it is written.
+    /// </summary>
+    public bool AttachFile(string folder, long fileSizeLimitBytes, int retainedFileCount)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(fileSizeLimitBytes, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(retainedFileCount, 1);
+        file?.Dispose();
+        file = null;
         try
         {
             Directory.CreateDirectory(folder);
@@ -41,11 +52,12 @@ public sealed class GameLog : IDisposable
             file = new LoggerConfiguration()
                 .MinimumLevel.Verbose()
                 .WriteTo.File(FilePath, outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:l}{NewLine}",
-                    fileSizeLimitBytes: 1_000_000, rollOnFileSizeLimit: true, retainedFileCountLimit: 5, flushToDiskInterval: TimeSpan.FromSeconds(2))
+                    fileSizeLimitBytes: fileSizeLimitBytes, rollOnFileSizeLimit: true, retainedFileCountLimit: retainedFileCount,
+                    flushToDiskInterval: TimeSpan.FromSeconds(2))
                 .CreateLogger();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             FilePath = null;
             Write(LogLevel.Warning, $"Log file cannot be written in '{folder}' ({e.Message}); logging to the console only.");
@@ -59,9 +71,10 @@ public sealed class GameLog : IDisposable
 
     public void Write(LogLevel level, string line)
     {
-        LineCount++;
+        line ??= "";
         lock (tail)
         {
+            LineCount++;
             if (tail.Count == tailCapacity) tail.Dequeue();
             tail.Enqueue(line);
         }

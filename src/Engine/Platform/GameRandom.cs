@@ -20,7 +20,7 @@ public sealed class GameRandom
         if (max < min) (min, max) = (max, min);
         // NextDouble never returns 1; scaling by the next-up of 1 lets the upper end come out.
         double t = Math.Min(rng.NextDouble() * (1.0 + 1e-9), 1.0);
-        return (float)(min + (max - min) * t);
+        return Math.Clamp((float)(min + ((double)max - min) * t), min, max);
     }
 
     /// <summary>A float in [0, 1].</summary>

@@ -45,6 +45,17 @@ public enum SequenceState
     Stopped,
 }
 
+internal enum WaitKind : byte
+{
+    None,
+    Running,
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Sequence,
+    Poll,
+}
+
 /// <summary>A running timed sequence (an iterator) owned by one component.</summary>
 public sealed class Sequence : IWaitable
 {
@@ -53,6 +64,12 @@ public sealed class Sequence : IWaitable
     internal IWaitable? polling;
     internal long queuedFrame;
     internal int stamp;
+    internal WaitKind waitKind;
+    internal double wakeAt;
+    internal SequenceRunner? runner;
+
+    /// <summary>The child run for an iterator this sequence yielded, while it waits for it.</summary>
+    internal Sequence? nested;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -64,15 +81,24 @@ public sealed class Sequence : IWaitable
     public SequenceState State { get; internal set; }
     public bool IsRunning => State == SequenceState.Running;
     public bool IsDone => State != SequenceState.Running;
-    internal string? InvokeName { get; set; }
 
-    /// <summary>Stops the sequence silently: no further step runs.</summary>
+    /// <summary>The method name when this sequence is a delayed call made by <see cref="Component.Invoke"/>.</summary>
+    public string? InvokeName { get; internal set; }
+
+    /// <summary>
+    /// Stops the sequence silently: no further step runs, nor any step of an iterator it yielded and waits for.
+    /// Other sequences waiting for it carry on next frame.
+    /// </summary>
     public void Stop()
     {
         if (State != SequenceState.Running) return;
         State = SequenceState.Stopped;
+        runner?.Left(this);
         stamp++;
         Owner.sequences.Remove(this);
-        Owner.SceneObject.Scene?.Sequences.ReleaseWaiters(this);
+        var child = nested;
+        nested = null;
+        child?.Stop();
+        SequenceRunner.ReleaseWaiters(this);
     }
 }

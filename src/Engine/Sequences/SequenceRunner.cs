@@ -10,24 +10,28 @@ public sealed class SequenceRunner
 {
     private readonly Scene scene;
     private readonly PriorityQueue<double, double> wakeTimes = new();
-    private readonly Dictionary<double, List<(Sequence seq, int stamp)>> sleepers = new();
-    private readonly Stack<List<(Sequence, int)>> listPool = new();
+    private readonly Dictionary<double, Bucket> sleepers = new();
+    private readonly Stack<Bucket> bucketPool = new();
+    private Bucket? lastBucket;
+    private double lastBucketAt = double.NaN;
     private List<(Sequence seq, int stamp)> nextFrame = new();
     private List<(Sequence seq, int stamp)> nextFrameSpare = new();
     private List<(Sequence seq, int stamp)> endOfFrame = new();
     private List<(Sequence seq, int stamp)> endOfFrameSpare = new();
-    private readonly List<(Sequence seq, int stamp)> polled = new();
-    private readonly List<(Sequence seq, int stamp)> pollSpare = new();
+    private List<(Sequence seq, int stamp)> polled = new();
+    private List<(Sequence seq, int stamp)> pollSpare = new();
 
     internal SequenceRunner(Scene scene) => this.scene = scene;
 
     /// <summary>The sequence whose step is running now.</summary>
     public Sequence? Current { get; private set; }
 
+    /// <summary>Sequences waiting for a number of seconds.</summary>
     public int SleepingCount { get; private set; }
 
     public Sequence Start(Component owner, IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(routine);
         var seq = new Sequence(owner, routine);
         if (!owner.IsActiveAndEnabled)
@@ -46,6 +50,8 @@ public sealed class SequenceRunner
         if (seq.State != SequenceState.Running) return;
         var previous = Current;
         Current = seq;
+        seq.waitKind = WaitKind.Running; // its runner stays: no reference store per step
+        if (seq.nested != null) seq.nested = null; // resumed: the child it waited for is done
         bool more;
         try
         {
@@ -64,74 +70,152 @@ public sealed class SequenceRunner
         if (!more)
         {
             seq.State = SequenceState.Finished;
+            seq.waitKind = WaitKind.None;
             seq.Owner.sequences.Remove(seq);
             ReleaseWaiters(seq);
             return;
         }
-        Schedule(seq, seq.routine.Current);
+        // The step may have moved its owner to another scene (a load kept it).
+        var runner = seq.Owner.SceneObject.Scene?.Sequences ?? this;
+        runner.Schedule(seq, seq.routine.Current);
     }
 
     private void Schedule(Sequence seq, object? instruction)
     {
         seq.queuedFrame = scene.Host.Clock.FrameCount;
-        int stamp = ++seq.stamp;
         switch (instruction)
         {
             case null:
-                nextFrame.Add((seq, stamp));
+                QueueNextFrame(seq);
                 break;
             case WaitSeconds w:
-                if (w.Seconds <= 0f)
-                {
-                    nextFrame.Add((seq, stamp));
-                    break;
-                }
-                double at = scene.Host.Clock.Time + w.Seconds;
-                if (!sleepers.TryGetValue(at, out var bucket))
-                {
-                    bucket = listPool.Count > 0 ? listPool.Pop() : new List<(Sequence, int)>();
-                    sleepers[at] = bucket;
-                    wakeTimes.Enqueue(at, at);
-                }
-                bucket.Add((seq, stamp));
-                SleepingCount++;
+                if (w.Seconds <= 0f) QueueNextFrame(seq);
+                else Sleep(seq, scene.Host.Clock.Time + w.Seconds);
                 break;
             case EndOfFrameWait:
-                endOfFrame.Add((seq, stamp));
+                seq.waitKind = WaitKind.EndOfFrame;
+                seq.runner = this;
+                endOfFrame.Add((seq, ++seq.stamp));
                 break;
             case Sequence other:
-                if (other.IsDone)
-                {
-                    nextFrame.Add((seq, stamp));
-                }
-                else
-                {
-                    (other.waiters ??= new List<Sequence>()).Add(seq);
-                }
+                WaitFor(seq, other);
                 break;
             case IEnumerator nested:
                 var child = Start(seq.Owner, nested);
-                if (child.IsDone) nextFrame.Add((seq, stamp));
-                else (child.waiters ??= new List<Sequence>()).Add(seq);
+                if (!seq.IsRunning)
+                {
+                    // The child's first step stopped its parent: the child goes with it.
+                    child.Stop();
+                    break;
+                }
+                if (child.IsRunning) seq.nested = child;
+                WaitFor(seq, child);
                 break;
             case IWaitable waitable:
                 seq.polling = waitable;
-                polled.Add((seq, stamp));
+                seq.waitKind = WaitKind.Poll;
+                seq.runner = this;
+                polled.Add((seq, ++seq.stamp));
                 break;
             default:
-                nextFrame.Add((seq, stamp));
+                QueueNextFrame(seq);
                 break;
         }
     }
 
-    internal void ReleaseWaiters(Sequence seq)
+    private void WaitFor(Sequence seq, Sequence other)
     {
-        if (seq.waiters == null) return;
-        foreach (var w in seq.waiters)
+        if (other.IsDone)
         {
-            if (w.IsRunning) nextFrame.Add((w, ++w.stamp));
+            QueueNextFrame(seq);
+            return;
         }
+        seq.waitKind = WaitKind.Sequence;
+        seq.runner = this;
+        ++seq.stamp;
+        (other.waiters ??= new List<Sequence>()).Add(seq);
+    }
+
+    private void QueueNextFrame(Sequence seq)
+    {
+        seq.waitKind = WaitKind.NextFrame;
+        if (seq.runner != this) seq.runner = this;
+        nextFrame.Add((seq, ++seq.stamp));
+    }
+
+    private void Sleep(Sequence seq, double at)
+    {
+        seq.waitKind = WaitKind.Seconds;
+        seq.wakeAt = at;
+        if (seq.runner != this) seq.runner = this;
+        var bucket = lastBucket;
+        if (at != lastBucketAt || bucket == null)
+        {
+            if (!sleepers.TryGetValue(at, out bucket))
+            {
+                bucket = bucketPool.Count > 0 ? bucketPool.Pop() : new Bucket();
+                sleepers[at] = bucket;
+                wakeTimes.Enqueue(at, at);
+            }
+            lastBucket = bucket;
+            lastBucketAt = at;
+        }
+        bucket.LastFrame = scene.Host.Clock.FrameCount;
+        bucket.Items.Add((seq, ++seq.stamp));
+        SleepingCount++;
+    }
+
+    /// <summary>A sequence waiting here stopped or moved away.</summary>
+    internal void Left(Sequence seq)
+    {
+        if (seq.waitKind == WaitKind.Seconds) SleepingCount--;
+        seq.runner = null;
+    }
+
+    /// <summary>Drops a sequence whose owner moves to another scene; its entries here go stale.</summary>
+    internal void Forget(Sequence seq)
+    {
+        if (seq.runner == this) Left(seq);
+        seq.stamp++;
+    }
+
+    /// <summary>Takes over a sequence that waited in another scene's runner, with the same wait.</summary>
+    internal void Requeue(Sequence seq)
+    {
+        if (!seq.IsRunning) return;
+        switch (seq.waitKind)
+        {
+            case WaitKind.NextFrame:
+                QueueNextFrame(seq);
+                break;
+            case WaitKind.Seconds:
+                Sleep(seq, seq.wakeAt);
+                break;
+            case WaitKind.EndOfFrame:
+                seq.runner = this;
+                endOfFrame.Add((seq, ++seq.stamp));
+                break;
+            case WaitKind.Poll:
+                seq.runner = this;
+                polled.Add((seq, ++seq.stamp));
+                break;
+            case WaitKind.Sequence:
+                seq.runner = this; // still in the other sequence's waiters
+                break;
+        }
+    }
+
+    internal static void ReleaseWaiters(Sequence seq)
+    {
+        var list = seq.waiters;
+        if (list == null) return;
         seq.waiters = null;
+        foreach (var w in list)
+        {
+            if (!w.IsRunning || w.waitKind != WaitKind.Sequence) continue;
+            var runner = w.Owner.SceneObject.Scene?.Sequences;
+            runner?.QueueNextFrame(w);
+        }
     }
 
     /// <summary>Resumes sequences whose time has come, then those waiting for this frame.</summary>
@@ -142,27 +226,32 @@ public sealed class SequenceRunner
         while (wakeTimes.TryPeek(out double at, out _) && at <= now)
         {
             var bucket = sleepers[at];
-            // A bucket filled in this very frame (a zero-length frame) waits for the next one.
-            bool fresh = false;
-            foreach (var (s, _) in bucket)
-            {
-                if (s.queuedFrame >= frame) { fresh = true; break; }
-            }
-            if (fresh) break;
+            // A bucket filled in this very frame (a zero-length wait) waits for the next one.
+            if (bucket.LastFrame >= frame) break;
             wakeTimes.Dequeue();
             sleepers.Remove(at);
-            SleepingCount -= bucket.Count;
-            foreach (var (s, stamp) in bucket)
+            if (ReferenceEquals(bucket, lastBucket))
             {
-                if (s.stamp == stamp) StepNow(s);
+                lastBucket = null;
+                lastBucketAt = double.NaN;
             }
-            bucket.Clear();
-            listPool.Push(bucket);
+            var items = bucket.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var (s, stamp) = items[i];
+                if (s.stamp != stamp) continue;
+                SleepingCount--;
+                StepNow(s);
+                if (scene.IsUnloaded) return;
+            }
+            items.Clear();
+            bucketPool.Push(bucket);
         }
 
         (nextFrame, nextFrameSpare) = (nextFrameSpare, nextFrame);
-        foreach (var (s, stamp) in nextFrameSpare)
+        for (int i = 0; i < nextFrameSpare.Count; i++)
         {
+            var (s, stamp) = nextFrameSpare[i];
             if (s.stamp != stamp) continue;
             if (s.queuedFrame >= frame)
             {
@@ -170,54 +259,62 @@ public sealed class SequenceRunner
                 continue;
             }
             StepNow(s);
+            if (scene.IsUnloaded) return;
         }
         nextFrameSpare.Clear();
 
-        if (polled.Count > 0)
+        if (polled.Count == 0) return;
+        (polled, pollSpare) = (pollSpare, polled);
+        for (int i = 0; i < pollSpare.Count; i++)
         {
-            pollSpare.Clear();
-            pollSpare.AddRange(polled);
-            polled.Clear();
-            foreach (var (s, stamp) in pollSpare)
+            var (s, stamp) = pollSpare[i];
+            if (s.stamp != stamp) continue;
+            if (s.queuedFrame >= frame)
             {
-                if (s.stamp != stamp) continue;
-                if (s.queuedFrame >= frame)
-                {
-                    polled.Add((s, stamp));
-                    continue;
-                }
-                bool done;
-                try
-                {
-                    done = s.polling!.IsDone;
-                }
-                catch (Exception e)
-                {
-                    scene.Host.ReportException(e, s.Owner, "sequence wait");
-                    s.Stop();
-                    continue;
-                }
-                if (done)
-                {
-                    s.polling = null;
-                    StepNow(s);
-                }
-                else
-                {
-                    polled.Add((s, stamp));
-                }
+                polled.Add((s, stamp));
+                continue;
+            }
+            bool done;
+            try
+            {
+                done = s.polling!.IsDone;
+            }
+            catch (Exception e)
+            {
+                scene.Host.ReportException(e, s.Owner, "sequence wait");
+                s.Stop();
+                continue;
+            }
+            if (done)
+            {
+                s.polling = null;
+                StepNow(s);
+                if (scene.IsUnloaded) return;
+            }
+            else
+            {
+                polled.Add((s, stamp));
             }
         }
+        pollSpare.Clear();
     }
 
     internal void ResumeEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
         (endOfFrame, endOfFrameSpare) = (endOfFrameSpare, endOfFrame);
-        foreach (var (s, stamp) in endOfFrameSpare)
+        for (int i = 0; i < endOfFrameSpare.Count; i++)
         {
+            var (s, stamp) = endOfFrameSpare[i];
             if (s.stamp == stamp) StepNow(s);
+            if (scene.IsUnloaded) return;
         }
         endOfFrameSpare.Clear();
+    }
+
+    private sealed class Bucket
+    {
+        public readonly List<(Sequence seq, int stamp)> Items = new();
+        public long LastFrame;
     }
 }

@@ -20,254 +20,193 @@ public enum TweenKind
 
 /// <summary>
 /// One running tween: a target, start and end values, a duration, a delay, an easing, loops and callbacks. Start
-/// values are taken when the delay has passed. A tween dies silently with its target object.
+/// values are taken when the delay has passed. A tween dies silently with its target object. Its running state
+/// lives in its runner; this object is what game code holds, sets up and asks.
 /// </summary>
 public sealed class Tween : IWaitable
 {
-    internal TweenKind kind;
-    internal Transform? target;
-    internal Vector3 from, to, offset;
-    internal Quaternion fromRot, toRot;
-    internal int axis;
-    internal float duration, delay, elapsed, jumpPower;
-    internal int jumps, loops = 1, loopsDone;
-    internal Ease ease;
-    internal LoopType loopType;
-    internal RotateMode rotateMode;
-    internal bool started, relative;
+    internal TweenRunner? runner;
+
+    // Where the running state is: ≥ 0 a slot of the runner, ≤ −2 a slot started during the runner's pass, −1 none.
+    internal int index = -1;
     internal Action<float>? floatSetter;
     internal Action? onComplete, onUpdate, onStart;
     internal SceneObject? owner;
+    private readonly Transform? target;
+    private readonly float duration;
+    private float finalElapsed;
+    private bool complete, killed;
 
-    internal Tween() { }
+    internal Tween(TweenRunner runner, Transform? target, float duration)
+    {
+        this.runner = runner;
+        this.target = target;
+        this.duration = duration;
+    }
 
-    public bool IsKilled { get; private set; }
-    public bool IsComplete { get; private set; }
-    public bool IsActive => !IsKilled && !IsComplete;
+    public bool IsKilled => killed;
+    public bool IsComplete => complete;
+    public bool IsActive => !killed && !complete;
     public bool IsDone => !IsActive;
     public float Duration => duration;
-    public float Elapsed => elapsed;
+    public float Elapsed => IsActive && runner != null ? runner.ElapsedOf(this) : finalElapsed;
+
+    /// <summary>The delay asked for; the slot keeps only when it ends.</summary>
+    internal float delay;
     public Transform? Target => target;
 
-    public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
-    public Tween SetEase(Ease value) { ease = value; return this; }
+    public Tween SetDelay(float seconds)
+    {
+        seconds = MathF.Max(0f, seconds);
+        if (IsActive && !Slot.Has(TweenFlags.Started)) Slot.Start += seconds - delay;
+        delay = seconds;
+        return this;
+    }
+
+    public Tween SetEase(Ease value)
+    {
+        if (IsActive) Slot.Ease = value;
+        return this;
+    }
 
     /// <summary>Number of loops; −1 loops for ever.</summary>
-    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart)
+    {
+        if (!IsActive) return this;
+        ref var s = ref Slot;
+        s.Loops = (short)Math.Clamp(count == 0 ? 1 : count, -1, short.MaxValue);
+        s.LoopType = type;
+        return this;
+    }
 
     /// <summary>The end value is an offset from the start value.</summary>
-    public Tween SetRelative(bool value = true) { relative = value; return this; }
+    public Tween SetRelative(bool value = true)
+    {
+        if (IsActive) Slot.SetFlag(TweenFlags.Relative, value);
+        return this;
+    }
 
-    public Tween OnComplete(Action? callback) { onComplete = callback; return this; }
-    public Tween OnUpdate(Action? callback) { onUpdate = callback; return this; }
-    public Tween OnStart(Action? callback) { onStart = callback; return this; }
+    public Tween OnComplete(Action? callback)
+    {
+        onComplete = callback;
+        return this;
+    }
+
+    public Tween OnUpdate(Action? callback)
+    {
+        onUpdate = callback;
+        if (IsActive) Slot.SetFlag(TweenFlags.Callbacks, true);
+        return this;
+    }
+
+    public Tween OnStart(Action? callback)
+    {
+        onStart = callback;
+        if (IsActive) Slot.SetFlag(TweenFlags.Callbacks, true);
+        return this;
+    }
 
     /// <summary>Ties the tween's life to an object besides its target.</summary>
-    public Tween SetLink(SceneObject obj) { owner = obj; return this; }
+    public Tween SetLink(SceneObject obj)
+    {
+        owner = obj;
+        if (IsActive) Slot.SetFlag(TweenFlags.Owner, obj != null);
+        return this;
+    }
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it jumps to its end and runs its completion callback.</summary>
     public void Kill(bool complete = false)
     {
-        if (!IsActive) return;
-        if (complete)
-        {
-            if (!started) Begin();
-            Apply(loopType == LoopType.Yoyo && loops > 0 && loops % 2 == 0 ? 0f : 1f);
-            IsComplete = true;
-            onComplete?.Invoke();
-        }
-        IsKilled = true;
+        if (!IsActive || runner == null) return;
+        runner.Kill(this, complete);
     }
 
-    internal bool TargetGone => (target != null && !target.SceneObject.Exists) || (owner != null && !owner.Exists);
+    private ref TweenSlot Slot => ref runner!.Slot(this);
 
-    /// <summary>Advances; returns false when the tween is over.</summary>
-    internal bool Advance(float dt)
+    internal void Ended(bool completed, double elapsed)
     {
-        if (!IsActive) return false;
-        if (TargetGone)
-        {
-            IsKilled = true;
-            return false;
-        }
-        elapsed += dt;
-        if (elapsed < delay) return true;
-        if (!started)
-        {
-            Begin();
-            onStart?.Invoke();
-            if (!IsActive) return false;
-        }
-        float local = elapsed - delay;
-        if (duration <= 0f)
-        {
-            Apply(1f);
-            return Finish();
-        }
-        while (local >= duration)
-        {
-            if (loops > 0 && loopsDone + 1 >= loops)
-            {
-                Apply(loopType == LoopType.Yoyo && loopsDone % 2 == 1 ? 0f : 1f);
-                return Finish();
-            }
-            loopsDone++;
-            local -= duration;
-            elapsed -= duration;
-            if (loopType == LoopType.Incremental) Shift();
-        }
-        float t = local / duration;
-        if (loopType == LoopType.Yoyo && loopsDone % 2 == 1) t = 1f - t;
-        Apply(t);
-        onUpdate?.Invoke();
-        return IsActive;
+        if (completed) complete = true;
+        else killed = true;
+        finalElapsed = (float)elapsed;
+        index = -1;
     }
 
-    private bool Finish()
+    /// <summary>Killed with completion: both complete and killed.</summary>
+    internal void MarkKilled() => killed = true;
+}
+
+[Flags]
+internal enum TweenFlags : byte
+{
+    None = 0,
+    Started = 1,
+    Relative = 2,
+    Callbacks = 4,
+    Owner = 8,
+    YawOnly = 16,
+}
+
+/// <summary>
+/// The running state of one tween, kept by its runner in one dense array that a frame walks in order. Kept to one
+/// cache line: the pass over tens of thousands of them is bound by memory, not arithmetic.
+/// </summary>
+internal struct TweenSlot
+{
+    public Tween? Handle;
+    public Transform? Target;
+    public Vector3 From, To;
+
+    /// <summary>Game time at which the current loop began (before the first: the time the delay ends).</summary>
+    public double Start;
+
+    /// <summary>One over the duration (infinite for none): a frame multiplies instead of dividing.</summary>
+    public float InvDuration;
+    public int LoopsDone;
+    public short Loops;
+    private byte kind;
+    private byte ease;
+    private byte modes; // loop type, rotate mode, axis: two bits each
+    public TweenFlags Flags;
+
+    public TweenKind Kind
     {
-        IsComplete = true;
-        onUpdate?.Invoke();
-        onComplete?.Invoke();
-        return false;
+        readonly get => (TweenKind)kind;
+        set => kind = (byte)value;
     }
 
-    private void Begin()
+    public Ease Ease
     {
-        started = true;
-        var tr = target;
-        switch (kind)
-        {
-            case TweenKind.Move:
-            case TweenKind.Jump:
-                from = tr!.Position;
-                if (relative) to += from;
-                break;
-            case TweenKind.LocalMove:
-            case TweenKind.LocalJump:
-                from = tr!.LocalPosition;
-                if (relative) to += from;
-                break;
-            case TweenKind.MoveAxis:
-                from = tr!.Position;
-                if (relative) to = new Vector3(to.X + Axis(from), 0, 0);
-                break;
-            case TweenKind.LocalMoveAxis:
-                from = tr!.LocalPosition;
-                if (relative) to = new Vector3(to.X + Axis(from), 0, 0);
-                break;
-            case TweenKind.Rotate:
-            case TweenKind.LocalRotate:
-                fromRot = kind == TweenKind.Rotate ? tr!.Rotation : tr!.LocalRotation;
-                from = MathUtil.ToEuler(fromRot);
-                if (rotateMode == RotateMode.Relative || relative)
-                {
-                    offset = to;
-                    to = from + to;
-                }
-                else if (rotateMode == RotateMode.Fast)
-                {
-                    toRot = MathUtil.FromEuler(to);
-                }
-                break;
-            case TweenKind.Scale:
-                from = tr!.LocalScale;
-                if (relative) to += from;
-                break;
-            case TweenKind.LookAt:
-                fromRot = tr!.Rotation;
-                var dir = to - tr.Position;
-                toRot = dir.LengthSquared() < 1e-12f ? fromRot : MathUtil.LookRotation(dir, Vector3.UnitY);
-                break;
-            case TweenKind.Float:
-                if (relative) to.X += from.X;
-                break;
-        }
+        readonly get => (Ease)ease;
+        set => ease = (byte)value;
     }
 
-    private float Axis(Vector3 v) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    private void Shift()
+    public LoopType LoopType
     {
-        switch (kind)
-        {
-            case TweenKind.Rotate:
-            case TweenKind.LocalRotate:
-                var step = to - from;
-                from = to;
-                to += step;
-                if (rotateMode == RotateMode.Fast)
-                {
-                    fromRot = toRot;
-                    toRot = MathUtil.FromEuler(to);
-                }
-                break;
-            case TweenKind.MoveAxis:
-            case TweenKind.LocalMoveAxis:
-                float start = Axis(from);
-                float delta = to.X - start;
-                from = WithAxis(from, to.X);
-                to = new Vector3(to.X + delta, 0, 0);
-                break;
-            case TweenKind.Float:
-                float d = to.X - from.X;
-                from.X = to.X;
-                to.X += d;
-                break;
-            default:
-                var s = to - from;
-                from = to;
-                to += s;
-                break;
-        }
+        readonly get => (LoopType)(modes & 3);
+        set => modes = (byte)((modes & ~3) | ((int)value & 3));
     }
 
-    private Vector3 WithAxis(Vector3 v, float value) => axis == 0 ? v with { X = value } : axis == 1 ? v with { Y = value } : v with { Z = value };
-
-    private void Apply(float t)
+    public RotateMode RotateMode
     {
-        float e = Easing.Evaluate(ease, t);
-        var tr = target;
-        switch (kind)
-        {
-            case TweenKind.Move:
-                tr!.Position = Vector3.Lerp(from, to, e);
-                break;
-            case TweenKind.LocalMove:
-                tr!.LocalPosition = Vector3.Lerp(from, to, e);
-                break;
-            case TweenKind.MoveAxis:
-                tr!.Position = WithAxis(tr.Position, MathUtil.Lerp(Axis(from), to.X, e));
-                break;
-            case TweenKind.LocalMoveAxis:
-                tr!.LocalPosition = WithAxis(tr.LocalPosition, MathUtil.Lerp(Axis(from), to.X, e));
-                break;
-            case TweenKind.Jump:
-            case TweenKind.LocalJump:
-                var p = Vector3.Lerp(from, to, e);
-                p.Y += jumpPower * MathF.Abs(MathF.Sin(MathF.PI * jumps * t));
-                if (t >= 1f) p = to;
-                if (kind == TweenKind.Jump) tr!.Position = p;
-                else tr!.LocalPosition = p;
-                break;
-            case TweenKind.Rotate:
-            case TweenKind.LocalRotate:
-                Quaternion q = rotateMode == RotateMode.Fast && !relative
-                    ? Quaternion.Slerp(fromRot, toRot, e)
-                    : MathUtil.FromEuler(Vector3.Lerp(from, to, e));
-                if (kind == TweenKind.Rotate) tr!.Rotation = q;
-                else tr!.LocalRotation = q;
-                break;
-            case TweenKind.Scale:
-                tr!.LocalScale = Vector3.Lerp(from, to, e);
-                break;
-            case TweenKind.LookAt:
-                tr!.Rotation = Quaternion.Slerp(fromRot, toRot, e);
-                break;
-            case TweenKind.Float:
-                floatSetter?.Invoke(MathUtil.Lerp(from.X, to.X, e));
-                break;
-            case TweenKind.Delay:
-                break;
-        }
+        readonly get => (RotateMode)((modes >> 2) & 3);
+        set => modes = (byte)((modes & ~12) | (((int)value & 3) << 2));
     }
+
+    public int Axis
+    {
+        readonly get => (modes >> 4) & 3;
+        set => modes = (byte)((modes & ~48) | ((value & 3) << 4));
+    }
+
+    public readonly bool Has(TweenFlags f) => (Flags & f) != 0;
+
+    public void SetFlag(TweenFlags f, bool on) => Flags = on ? Flags | f : Flags & ~f;
+}
+
+/// <summary>What only some tweens need, beside their slot: turns' rotations, jumps' height and count.</summary>
+internal struct TweenExtra
+{
+    // Turns: start and end rotations (shortest way, look-at), or in B the fixed pitch and roll of a turn about y alone.
+    // Jumps: A.X is the height, A.Y the number of jumps.
+    public Quaternion A, B;
 }

@@ -1,61 +1,458 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Velvetine.Engine;
 
-/// <summary>Advances every tween of a scene once a frame, in the order they were started.</summary>
+/// <summary>
+/// Advances every tween of a scene once a frame, in the order they were started. Running state sits in one dense
+/// array walked front to back; a finished tween leaves a hole that is closed up once holes pile up.
+/// </summary>
 public sealed class TweenRunner
 {
+    private const double TimeEpsilon = 1e-6;
+
     private readonly Scene scene;
-    private Tween[] items = new Tween[256];
-    private int count;
+    private TweenSlot[] slots = new TweenSlot[256];
+    private TweenExtra[] extras = new TweenExtra[256];
+    private int used;
+    private int holes;
+    private int live;
+    private int frameMark;
+    private bool advancing;
+    private bool callbacksRan;
+    private readonly List<TweenSlot> pending = new();
+    private readonly List<TweenExtra> pendingExtras = new();
 
     internal TweenRunner(Scene scene) => this.scene = scene;
 
-    public int Count => count;
+    /// <summary>Tweens still running.</summary>
+    public int Count => live;
 
-    internal Tween Add(Tween t)
+    internal ref TweenSlot Slot(Tween t)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = t;
-        return t;
+        if (t.index >= 0) return ref slots[t.index];
+        return ref CollectionsMarshal.AsSpan(pending)[-t.index - 2];
+    }
+
+    internal ref TweenExtra Extra(Tween t)
+    {
+        if (t.index >= 0) return ref extras[t.index];
+        return ref CollectionsMarshal.AsSpan(pendingExtras)[-t.index - 2];
+    }
+
+    internal float ElapsedOf(Tween t) => (float)(scene.Host.Clock.Time - Slot(t).Start + t.delay);
+
+    /// <summary>Tweens started from here on in this frame take their first step next frame.</summary>
+    internal void BeginFrame() => frameMark = used;
+
+    private Tween Add(in TweenSlot slot, in TweenExtra extra)
+    {
+        var handle = slot.Handle!;
+        live++;
+        if (advancing)
+        {
+            // Started by a callback of this pass: joins after it, so the array does not move under the pass.
+            handle.index = -2 - pending.Count;
+            pending.Add(slot);
+            pendingExtras.Add(extra);
+            return handle;
+        }
+        Append(slot, extra);
+        return handle;
+    }
+
+    private void Append(in TweenSlot slot, in TweenExtra extra)
+    {
+        if (used == slots.Length)
+        {
+            Array.Resize(ref slots, slots.Length * 2);
+            Array.Resize(ref extras, slots.Length);
+        }
+        slot.Handle!.index = used;
+        extras[used] = extra;
+        slots[used++] = slot;
+    }
+
+    internal Tween Create(TweenKind kind, Transform? target, Vector3 to, float duration)
+    {
+        duration = MathF.Max(0f, duration);
+        var handle = new Tween(this, target, duration);
+        var slot = new TweenSlot
+        {
+            Handle = handle,
+            Target = target,
+            To = to,
+            InvDuration = duration > 0f ? 1f / duration : float.PositiveInfinity,
+            Kind = kind,
+            Loops = 1,
+            Start = scene.Host.Clock.Time,
+        };
+        return Add(slot, default);
     }
 
     internal void Advance(float dt)
     {
-        int n = count;
-        int w = 0;
-        for (int i = 0; i < n; i++)
+        _ = dt; // time is read from the clock, in double, so loops and long delays do not drift
+        advancing = true;
+        double now = scene.Host.Clock.Time;
+        int n = Math.Min(frameMark, used); // later slots were started during this frame
+        var array = slots;
+        var extra = extras;
+        bool prefetch = Sse.IsSupported;
+        int i = 0;
+        while (i < n)
         {
-            var t = items[i];
-            bool alive;
+            // One protected region for the whole pass; a throwing callback ends its own tween and the pass goes on.
             try
             {
-                alive = t.Advance(dt);
+                for (; i < n; i++)
+                {
+                    if (prefetch && i + PrefetchDistance < n) Prefetch(array[i + PrefetchDistance].Target);
+                    ref var s = ref array[i];
+                    if (s.Handle == null) continue; // a hole
+                    if (!Step(ref s, ref extra[i], now)) Finish(ref s, now);
+                    if (callbacksRan)
+                    {
+                        callbacksRan = false;
+                        if (scene.IsUnloaded) break;
+                    }
+                }
+                if (i < n) break; // the scene went away under a callback
             }
             catch (Exception e)
             {
-                alive = false;
-                t.Kill();
+                ref var s = ref array[i];
+                if (s.Handle != null) End(ref s, complete: false, now);
                 scene.Host.ReportException(e, null, "tween callback");
+                i++;
+                callbacksRan = false;
+                if (scene.IsUnloaded) break;
             }
-            if (alive) items[w++] = t;
         }
-        // Tweens started by callbacks during this pass were appended after n.
-        for (int i = n; i < count; i++) items[w++] = items[i];
-        Array.Clear(items, w, count - w);
-        count = w;
+        advancing = false;
+        if (pending.Count > 0)
+        {
+            for (int k = 0; k < pending.Count; k++)
+            {
+                if (pending[k].Handle == null) continue; // killed before it began
+                Append(pending[k], pendingExtras[k]);
+            }
+            pending.Clear();
+            pendingExtras.Clear();
+        }
+        if (holes > 0 && (holes * 4 > used || used == holes)) Compact();
+    }
+
+    // The pass waits mostly on transforms, which lie all over memory: ask for them a few tweens ahead.
+    private const int PrefetchDistance = 8;
+
+    private static unsafe void Prefetch(Transform? t)
+    {
+        if (t == null) return;
+        byte* p = (byte*)Unsafe.As<Transform, nint>(ref t);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+
+    /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Step(ref TweenSlot s, ref TweenExtra x, double now)
+    {
+        var handle = s.Handle!;
+        if ((s.Target != null && s.Target.objectDestroyed) || (s.Has(TweenFlags.Owner) && handle.owner is { Exists: false }))
+        {
+            End(ref s, complete: false, now);
+            return true; // ended silently, nothing more to do
+        }
+        double local = now - s.Start;
+        if (local < -TimeEpsilon) return true; // still in its delay
+        if (!s.Has(TweenFlags.Started))
+        {
+            Begin(ref s, ref x);
+            if (handle.onStart != null)
+            {
+                callbacksRan = true;
+                handle.onStart();
+                if (!handle.IsActive) return true;
+            }
+        }
+        float inv = s.InvDuration;
+        if (float.IsPositiveInfinity(inv))
+        {
+            Apply(ref s, ref x, 1f);
+            return false;
+        }
+        double done = local * inv;
+        if (done >= 1.0 - TimeEpsilon)
+        {
+            double duration = handle.Duration; // exact, for whole loops
+            while (local >= duration - TimeEpsilon * duration)
+            {
+                if (s.Loops > 0 && s.LoopsDone + 1 >= s.Loops)
+                {
+                    Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.LoopsDone % 2 == 1 ? 0f : 1f);
+                    return false;
+                }
+                s.LoopsDone++;
+                local -= duration;
+                s.Start += duration;
+                if (s.LoopType == LoopType.Incremental) Shift(ref s, ref x);
+            }
+            if (local < 0) local = 0;
+            done = local * inv;
+        }
+        float t = (float)done;
+        if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
+        Apply(ref s, ref x, t);
+        if (s.Has(TweenFlags.Callbacks) && handle.onUpdate != null)
+        {
+            callbacksRan = true;
+            handle.onUpdate();
+        }
+        return true;
+    }
+
+    /// <summary>The tween reached its end: its last update and completion callbacks run.</summary>
+    private void Finish(ref TweenSlot s, double now)
+    {
+        var handle = s.Handle;
+        if (handle == null) return;
+        End(ref s, complete: true, now);
+        callbacksRan = true;
+        handle.onUpdate?.Invoke();
+        handle.onComplete?.Invoke();
+    }
+
+    private void End(ref TweenSlot s, bool complete, double now)
+    {
+        var handle = s.Handle!;
+        handle.Ended(complete, now - s.Start + handle.delay);
+        s.Handle = null;
+        s.Target = null;
+        live--;
+        holes++;
+    }
+
+    internal void Kill(Tween t, bool complete)
+    {
+        ref var s = ref Slot(t);
+        ref var x = ref Extra(t);
+        if (s.Handle != t) return;
+        double now = scene.Host.Clock.Time;
+        bool inPending = t.index <= -2;
+        if (complete)
+        {
+            if (!s.Has(TweenFlags.Started)) Begin(ref s, ref x);
+            Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.Loops > 0 && s.Loops % 2 == 0 ? 0f : 1f);
+        }
+        End(ref s, complete, now);
+        if (inPending) holes--; // pending slots are not in the array
+        if (!complete) return;
+        t.onComplete?.Invoke();
+        t.MarkKilled();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < used; r++)
+        {
+            if (slots[r].Handle == null) continue;
+            if (w != r)
+            {
+                slots[w] = slots[r];
+                extras[w] = extras[r];
+                slots[w].Handle!.index = w;
+            }
+            w++;
+        }
+        Array.Clear(slots, w, used - w);
+        used = w;
+        holes = 0;
+    }
+
+    private static float AxisOf(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static Vector3 WithAxis(Vector3 v, int axis, float value) => axis == 0 ? v with { X = value } : axis == 1 ? v with { Y = value } : v with { Z = value };
+
+    private void Begin(ref TweenSlot s, ref TweenExtra x)
+    {
+        s.Flags |= TweenFlags.Started;
+        var tr = s.Target;
+        bool relative = s.Has(TweenFlags.Relative);
+        switch (s.Kind)
+        {
+            case TweenKind.Move:
+            case TweenKind.Jump:
+                s.From = tr!.Position;
+                if (relative) s.To += s.From;
+                break;
+            case TweenKind.LocalMove:
+            case TweenKind.LocalJump:
+                s.From = tr!.LocalPosition;
+                if (relative) s.To += s.From;
+                break;
+            case TweenKind.MoveAxis:
+                s.From = tr!.Position;
+                if (relative) s.To = new Vector3(s.To.X + AxisOf(s.From, s.Axis), 0, 0);
+                break;
+            case TweenKind.LocalMoveAxis:
+                s.From = tr!.LocalPosition;
+                if (relative) s.To = new Vector3(s.To.X + AxisOf(s.From, s.Axis), 0, 0);
+                break;
+            case TweenKind.Rotate:
+            case TweenKind.LocalRotate:
+                var fromRot = s.Kind == TweenKind.Rotate ? tr!.Rotation : tr!.LocalRotation;
+                s.From = MathUtil.ToEuler(fromRot);
+                if (s.RotateMode == RotateMode.Relative || relative)
+                {
+                    s.To = s.From + s.To;
+                    s.SetFlag(TweenFlags.Relative, true);
+                }
+                if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative))
+                {
+                    x.A = fromRot;
+                    x.B = MathUtil.FromEuler(s.To);
+                }
+                else
+                {
+                    PrepareEulerTurn(ref s, ref x);
+                }
+                break;
+            case TweenKind.Scale:
+                s.From = tr!.LocalScale;
+                if (relative) s.To += s.From;
+                break;
+            case TweenKind.LookAt:
+                x.A = tr!.Rotation;
+                var dir = s.To - tr.Position;
+                x.B = dir.LengthSquared() < 1e-12f ? x.A : MathUtil.LookRotation(dir, Vector3.UnitY);
+                break;
+            case TweenKind.Float:
+                if (relative) s.To.X += s.From.X;
+                break;
+        }
+    }
+
+    /// <summary>A turn through Euler angles; one about y alone is a yaw times a fixed pitch and roll.</summary>
+    private static void PrepareEulerTurn(ref TweenSlot s, ref TweenExtra x)
+    {
+        bool yawOnly = s.From.X == s.To.X && s.From.Z == s.To.Z;
+        s.SetFlag(TweenFlags.YawOnly, yawOnly);
+        if (yawOnly) x.B = MathUtil.FromEuler(s.From.X, 0f, s.From.Z);
+    }
+
+    private static void Shift(ref TweenSlot s, ref TweenExtra x)
+    {
+        switch (s.Kind)
+        {
+            case TweenKind.Rotate:
+            case TweenKind.LocalRotate:
+                var step = s.To - s.From;
+                s.From = s.To;
+                s.To += step;
+                // Endless spins keep growing: take whole turns off both ends so float precision holds.
+                var turns = new Vector3(MathF.Floor(s.From.X / 360f), MathF.Floor(s.From.Y / 360f), MathF.Floor(s.From.Z / 360f)) * 360f;
+                s.From -= turns;
+                s.To -= turns;
+                if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative))
+                {
+                    x.A = x.B;
+                    x.B = MathUtil.FromEuler(s.To);
+                }
+                break;
+            case TweenKind.MoveAxis:
+            case TweenKind.LocalMoveAxis:
+                float start = AxisOf(s.From, s.Axis);
+                float delta = s.To.X - start;
+                s.From = WithAxis(s.From, s.Axis, s.To.X);
+                s.To = new Vector3(s.To.X + delta, 0, 0);
+                break;
+            case TweenKind.Float:
+                float d = s.To.X - s.From.X;
+                s.From.X = s.To.X;
+                s.To.X += d;
+                break;
+            default:
+                var shift = s.To - s.From;
+                s.From = s.To;
+                s.To += shift;
+                break;
+        }
+    }
+
+    private void Apply(ref TweenSlot s, ref TweenExtra x, float t)
+    {
+        var ease = s.Ease;
+        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
+        var tr = s.Target;
+        switch (s.Kind)
+        {
+            case TweenKind.Move:
+                tr!.Position = Vector3.Lerp(s.From, s.To, e);
+                break;
+            case TweenKind.LocalMove:
+                tr!.LocalPosition = Vector3.Lerp(s.From, s.To, e);
+                break;
+            case TweenKind.MoveAxis:
+                tr!.Position = WithAxis(tr.Position, s.Axis, MathUtil.Lerp(AxisOf(s.From, s.Axis), s.To.X, e));
+                break;
+            case TweenKind.LocalMoveAxis:
+                tr!.LocalPosition = WithAxis(tr.LocalPosition, s.Axis, MathUtil.Lerp(AxisOf(s.From, s.Axis), s.To.X, e));
+                break;
+            case TweenKind.Jump:
+            case TweenKind.LocalJump:
+                var p = Vector3.Lerp(s.From, s.To, e);
+                p.Y += x.A.X * MathF.Abs(MathF.Sin(MathF.PI * x.A.Y * t));
+                if (t >= 1f) p = s.To;
+                if (s.Kind == TweenKind.Jump) tr!.Position = p;
+                else tr!.LocalPosition = p;
+                break;
+            case TweenKind.Rotate:
+            case TweenKind.LocalRotate:
+                Quaternion q;
+                if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative)) q = Quaternion.Slerp(x.A, x.B, e);
+                else if (s.Has(TweenFlags.YawOnly)) q = MathUtil.Yaw(MathUtil.Lerp(s.From.Y, s.To.Y, e)) * x.B;
+                else q = MathUtil.FromEuler(Vector3.Lerp(s.From, s.To, e));
+                if (s.Kind == TweenKind.Rotate) tr!.SetRotationUnit(q);
+                else tr!.SetLocalRotationUnit(q);
+                break;
+            case TweenKind.Scale:
+                tr!.LocalScale = Vector3.Lerp(s.From, s.To, e);
+                break;
+            case TweenKind.LookAt:
+                tr!.Rotation = Quaternion.Slerp(x.A, x.B, e);
+                break;
+            case TweenKind.Float:
+                callbacksRan = true;
+                s.Handle!.floatSetter?.Invoke(MathUtil.Lerp(s.From.X, s.To.X, e));
+                break;
+            case TweenKind.Delay:
+                break;
+        }
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>.</summary>
     public int Kill(Transform target, bool complete = false)
     {
         int killed = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < used; i++)
         {
-            var t = items[i];
-            if (t.target == target && t.IsActive)
+            var h = slots[i].Handle;
+            if (h != null && slots[i].Target == target)
             {
-                t.Kill(complete);
+                h.Kill(complete);
+                killed++;
+            }
+        }
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var h = pending[i].Handle;
+            if (h != null && pending[i].Target == target)
+            {
+                h.Kill(complete);
                 killed++;
             }
         }
@@ -64,30 +461,72 @@ public sealed class TweenRunner
 
     public bool IsTweening(Transform target)
     {
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < used; i++)
         {
-            if (items[i].target == target && items[i].IsActive) return true;
+            if (slots[i].Handle != null && slots[i].Target == target) return true;
+        }
+        foreach (var p in pending)
+        {
+            if (p.Handle != null && p.Target == target) return true;
         }
         return false;
     }
 
-    internal Tween Create(TweenKind kind, Transform? target, Vector3 to, float duration)
+    /// <summary>Moves the tweens of objects that now belong to <paramref name="newScene"/> (kept across a load) to its runner.</summary>
+    internal void TransferTo(TweenRunner to, Scene newScene)
     {
-        var t = new Tween { kind = kind, target = target, to = to, duration = MathF.Max(0f, duration) };
-        return Add(t);
+        for (int i = 0; i < used; i++)
+        {
+            ref var s = ref slots[i];
+            var h = s.Handle;
+            if (h == null) continue;
+            bool moves = (s.Target != null && s.Target.SceneObject.Scene == newScene) || (h.owner != null && h.owner.Scene == newScene);
+            if (!moves) continue;
+            var copy = s;
+            var copyExtra = extras[i];
+            s.Handle = null;
+            s.Target = null;
+            holes++;
+            live--;
+            h.runner = to;
+            to.Add(copy, copyExtra);
+        }
+        if (holes > 0 && !advancing) Compact();
     }
 
     /// <summary>A value from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="setter"/> every frame.</summary>
     public Tween Float(float from, float to, float duration, Action<float> setter)
     {
         var t = Create(TweenKind.Float, null, new Vector3(to, 0, 0), duration);
-        t.from = new Vector3(from, 0, 0);
+        Slot(t).From = new Vector3(from, 0, 0);
         t.floatSetter = setter;
         return t;
     }
 
     /// <summary>A tween that only waits, for a delayed callback.</summary>
     public Tween Delay(float seconds, Action? then = null) => Create(TweenKind.Delay, null, default, seconds).OnComplete(then);
+
+    internal Tween CreateAxis(TweenKind kind, Transform target, int axis, float value, float duration)
+    {
+        var t = Create(kind, target, new Vector3(value, 0, 0), duration);
+        Slot(t).Axis = axis;
+        return t;
+    }
+
+    internal Tween CreateJump(TweenKind kind, Transform target, Vector3 end, float height, int jumps, float duration)
+    {
+        var t = Create(kind, target, end, duration);
+        Extra(t).A = new Quaternion(height, Math.Max(1, jumps), 0, 0);
+        Slot(t).Ease = Ease.Linear;
+        return t;
+    }
+
+    internal Tween CreateRotate(TweenKind kind, Transform target, Vector3 euler, float duration, RotateMode mode)
+    {
+        var t = Create(kind, target, euler, duration);
+        Slot(t).RotateMode = mode;
+        return t;
+    }
 }
 
 /// <summary>Tweens of a transform. The tween runs on the scene of the transform's object.</summary>
@@ -100,51 +539,26 @@ public static class TweenExtensions
 
     public static Tween LocalMoveTo(this Transform t, Vector3 target, float duration) => Runner(t).Create(TweenKind.LocalMove, t, target, duration);
 
-    public static Tween MoveXTo(this Transform t, float x, float duration) => Axis(t, TweenKind.MoveAxis, 0, x, duration);
-    public static Tween MoveYTo(this Transform t, float y, float duration) => Axis(t, TweenKind.MoveAxis, 1, y, duration);
-    public static Tween MoveZTo(this Transform t, float z, float duration) => Axis(t, TweenKind.MoveAxis, 2, z, duration);
-    public static Tween LocalMoveXTo(this Transform t, float x, float duration) => Axis(t, TweenKind.LocalMoveAxis, 0, x, duration);
-    public static Tween LocalMoveYTo(this Transform t, float y, float duration) => Axis(t, TweenKind.LocalMoveAxis, 1, y, duration);
-    public static Tween LocalMoveZTo(this Transform t, float z, float duration) => Axis(t, TweenKind.LocalMoveAxis, 2, z, duration);
-
-    private static Tween Axis(Transform t, TweenKind kind, int axis, float value, float duration)
-    {
-        var tw = Runner(t).Create(kind, t, new Vector3(value, 0, 0), duration);
-        tw.axis = axis;
-        return tw;
-    }
+    public static Tween MoveXTo(this Transform t, float x, float duration) => Runner(t).CreateAxis(TweenKind.MoveAxis, t, 0, x, duration);
+    public static Tween MoveYTo(this Transform t, float y, float duration) => Runner(t).CreateAxis(TweenKind.MoveAxis, t, 1, y, duration);
+    public static Tween MoveZTo(this Transform t, float z, float duration) => Runner(t).CreateAxis(TweenKind.MoveAxis, t, 2, z, duration);
+    public static Tween LocalMoveXTo(this Transform t, float x, float duration) => Runner(t).CreateAxis(TweenKind.LocalMoveAxis, t, 0, x, duration);
+    public static Tween LocalMoveYTo(this Transform t, float y, float duration) => Runner(t).CreateAxis(TweenKind.LocalMoveAxis, t, 1, y, duration);
+    public static Tween LocalMoveZTo(this Transform t, float z, float duration) => Runner(t).CreateAxis(TweenKind.LocalMoveAxis, t, 2, z, duration);
 
     /// <summary>Jumps to <paramref name="target"/>: <paramref name="jumps"/> arcs of <paramref name="height"/> over the duration.</summary>
-    public static Tween JumpTo(this Transform t, Vector3 target, float height, int jumps, float duration)
-    {
-        var tw = Runner(t).Create(TweenKind.Jump, t, target, duration);
-        tw.jumpPower = height;
-        tw.jumps = Math.Max(1, jumps);
-        tw.ease = Ease.Linear;
-        return tw;
-    }
+    public static Tween JumpTo(this Transform t, Vector3 target, float height, int jumps, float duration) =>
+        Runner(t).CreateJump(TweenKind.Jump, t, target, height, jumps, duration);
 
-    public static Tween LocalJumpTo(this Transform t, Vector3 target, float height, int jumps, float duration)
-    {
-        var tw = JumpTo(t, target, height, jumps, duration);
-        tw.kind = TweenKind.LocalJump;
-        return tw;
-    }
+    public static Tween LocalJumpTo(this Transform t, Vector3 target, float height, int jumps, float duration) =>
+        Runner(t).CreateJump(TweenKind.LocalJump, t, target, height, jumps, duration);
 
     /// <summary>Turns to Euler angles (degrees).</summary>
-    public static Tween RotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast)
-    {
-        var tw = Runner(t).Create(TweenKind.Rotate, t, euler, duration);
-        tw.rotateMode = mode;
-        return tw;
-    }
+    public static Tween RotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
+        Runner(t).CreateRotate(TweenKind.Rotate, t, euler, duration, mode);
 
-    public static Tween LocalRotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast)
-    {
-        var tw = Runner(t).Create(TweenKind.LocalRotate, t, euler, duration);
-        tw.rotateMode = mode;
-        return tw;
-    }
+    public static Tween LocalRotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
+        Runner(t).CreateRotate(TweenKind.LocalRotate, t, euler, duration, mode);
 
     public static Tween ScaleTo(this Transform t, Vector3 scale, float duration) => Runner(t).Create(TweenKind.Scale, t, scale, duration);
 

@@ -54,9 +54,10 @@ public class AreaResourceTransferer : Component, ITransferer
         var dropper = target.GetComponentInChildren<CharacterDropper>(includeInactive: true);
         if (inventory == null || dropper == null) yield break;
 
-        // One sequence throughout, so the zone stopping it stops the loop too.
+        // One sequence throughout, so the zone stopping it stops the loop too. A character destroyed in the zone
+        // is not told it left, so nobody stops it then: it ends by itself once the character is gone.
         var loop = TransferLoop(storage, inventory, dropper, dropper.JumpDelay);
-        while (loop.MoveNext()) yield return loop.Current;
+        while (dropper.Exists && loop.MoveNext()) yield return loop.Current;
     }
 
     // Slot by slot, one try and one wait each, until every slot is full or in flight.

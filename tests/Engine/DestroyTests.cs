@@ -1,0 +1,147 @@
+using Velvetine.Engine;
+
+namespace Velvetine.Tests.Engine;
+
+public class DestroyTests
+{
+    [Fact]
+    public void DestructionTakesEffectAtTheEndOfTheFrameWithDisableThenDestroyForTheWholeTree()
+    {
+        var log = new List<string>();
+        SceneObject parent = null!, child = null!;
+        var host = Fixture.Load(s =>
+        {
+            parent = s.CreateObject("P");
+            parent.AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; });
+            child = s.CreateObject("C", parent.Transform);
+            child.AddComponent<Probe>(p => { p.Label = "c"; p.Steps = log; });
+        });
+        host.Step(Fixture.Dt);
+        var probe = parent.GetComponent<Probe>()!;
+        log.Clear();
+
+        host.Scene().Destroy(parent);
+        Assert.True(parent.Exists);
+        Assert.True(probe.Exists);
+        Assert.Empty(log);
+
+        host.Step(Fixture.Dt);
+        Assert.Equal(["p:update", "c:update", "p:late", "c:late", "p:disable", "c:disable", "p:destroy", "c:destroy"], log);
+        Assert.False(parent.Exists);
+        Assert.False(child.Exists);
+        Assert.False(probe.Exists);
+        Assert.Null(parent.Scene);
+        Assert.Empty(host.Scene().Roots);
+        host.Run(2);
+        Assert.Equal(8, log.Count);
+    }
+
+    [Fact]
+    public void DestroyingAChildDetachesItAndLeavesTheParent()
+    {
+        SceneObject parent = null!, a = null!, b = null!;
+        var host = Fixture.Load(s =>
+        {
+            parent = s.CreateObject("P");
+            a = s.CreateObject("A", parent.Transform);
+            b = s.CreateObject("B", parent.Transform);
+        });
+        host.Scene().Destroy(a);
+        host.Step(Fixture.Dt);
+        Assert.True(parent.Exists);
+        Assert.Equal(1, parent.Transform.ChildCount);
+        Assert.Same(b.Transform, parent.Transform.GetChild(0));
+    }
+
+    [Fact]
+    public void DestroyingAComponentLeavesTheObject()
+    {
+        var log = new List<string>();
+        Probe probe = null!;
+        var host = Fixture.Load(s => probe = s.CreateObject("A").AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; }));
+        host.Step(Fixture.Dt);
+        probe.Destroy(probe);
+        Assert.Same(probe, probe.SceneObject.GetComponent<Probe>());
+        host.Step(Fixture.Dt);
+        Assert.False(probe.Exists);
+        Assert.True(probe.SceneObject.Exists);
+        Assert.Null(probe.SceneObject.GetComponent<Probe>());
+        Assert.Equal(["p:disable", "p:destroy"], log.Skip(log.Count - 2));
+    }
+
+    [Fact]
+    public void DelayedDestructionWaitsForItsTime()
+    {
+        SceneObject obj = null!;
+        var host = Fixture.Load(s => obj = s.CreateObject("A"));
+        host.Scene().Destroy(obj, 0.5f);
+        host.Run(29);
+        Assert.True(obj.Exists);
+        host.Step(Fixture.Dt);
+        Assert.False(obj.Exists);
+    }
+
+    [Fact]
+    public void AnObjectThatNeverWokeIsDestroyedWithoutSteps()
+    {
+        var log = new List<string>();
+        SceneObject obj = null!;
+        var host = Fixture.Load(s =>
+        {
+            obj = s.CreateObject("A");
+            obj.AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; });
+            obj.SetActive(false);
+        });
+        host.Scene().Destroy(obj);
+        host.Step(Fixture.Dt);
+        Assert.False(obj.Exists);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void DestroyStepsThatDestroyMoreAreFlushedInTheSameFrame()
+    {
+        SceneObject first = null!, second = null!;
+        var host = Fixture.Load(s =>
+        {
+            second = s.CreateObject("Second");
+            first = s.CreateObject("First");
+            first.AddComponent<DestroysOnDestroy>(d => d.other = second);
+        });
+        host.Scene().Destroy(first);
+        host.Step(Fixture.Dt);
+        Assert.False(first.Exists);
+        Assert.False(second.Exists);
+    }
+
+    private sealed class DestroysOnDestroy : Component
+    {
+        public SceneObject? other;
+        protected internal override void OnDestroy() => Destroy(other);
+    }
+
+    [Fact]
+    public void DestroyingTwiceOrDestroyingNullIsHarmless()
+    {
+        SceneObject obj = null!;
+        var host = Fixture.Load(s => obj = s.CreateObject("A"));
+        host.Scene().Destroy(obj);
+        host.Scene().Destroy(obj);
+        host.Scene().Destroy((SceneObject?)null);
+        host.Scene().Destroy((Component?)null);
+        host.Step(Fixture.Dt);
+        host.Scene().Destroy(obj);
+        host.Step(Fixture.Dt);
+        Assert.False(obj.Exists);
+        Assert.Equal(0, host.ExceptionCount);
+    }
+
+    [Fact]
+    public void TemplatesAreDestroyedAtOnce()
+    {
+        var host = Fixture.Load(_ => { });
+        var template = SceneObject.CreateTemplate("T");
+        host.Scene().Destroy(template);
+        Assert.False(template.Exists);
+    }
+}
