@@ -1,5 +1,4 @@
 using Velvetine.Desktop.Cli;
-using Velvetine.Desktop.Demo;
 using Velvetine.Desktop.Shell;
 
 namespace Velvetine.Desktop;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Velvetine.Desktop.Demo;
 using Velvetine.Desktop.Drawing;
 using Velvetine.Desktop.Shell;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.Desktop;
 
@@ -122,8 +122,10 @@ public sealed class SessionTests : IDisposable
         var report = new Dictionary<string, object?>();
         HeadlessHost.Run(session, 0.1, static () => FrameInput.None, report, CancellationToken.None);
         session.FillReport(report);
-        Assert.True((int)report["exceptions"]! > 0);
-        Assert.Equal("boom", report["firstException"]);
+        var exceptions = (Dictionary<string, object?>)report["exceptions"]!;
+        Assert.True((int)exceptions["count"]! > 0);
+        Assert.Equal("boom", exceptions["firstMessage"]);
+        Assert.Null(report["saveFile"]);
     }
 
     [Fact]
@@ -252,23 +254,52 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void GameEntryIsPickedByNameWhenThereAreSeveral()
+    public void GameEntryIsTheGamesOwnAndPickedByNameWhenThereAreSeveral()
     {
         var log = new GameLog();
+        Assert.IsType<VelvetineGame>(GameEntries.Find(log, out var why));
+        Assert.Null(why);
         Assert.Null(GameEntries.Pick([typeof(string), typeof(FocusProbe)], log));
-        Assert.IsType<DemoGame>(GameEntries.Pick([typeof(DemoGame), typeof(IGameEntry)], log));
         Assert.Empty(log.Lines);
+        Assert.IsType<VelvetineGame>(GameEntries.Pick([typeof(VelvetineGame), typeof(IGameEntry), typeof(ZzGame)], log));
+        Assert.Contains(log.Lines, l => l.Contains("Several game entries", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void DemoClubRunsHeadlessAndTheBotEarnsMoney()
+    public sealed class ZzGame : IGameEntry
     {
-        using var session = new EngineSession(new DemoGame(), new GameHost(5, new GameLog(), _folder), autoplay: true);
+        public void RegisterScenes(GameHost host) => host.RegisterScene(0, "zz", _ => { });
+    }
+
+    /// <summary>The figures the report promises, whoever plays.</summary>
+    public static readonly TheoryData<bool> BotOrNot = new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(BotOrNot))]
+    public void ClubReportHasTheGamesFiguresWithOrWithoutTheBot(bool autoplay)
+    {
+        using var session = new EngineSession(new VelvetineGame(), new GameHost(5, new GameLog(), _folder), autoplay);
         var report = new Dictionary<string, object?>();
         HeadlessHost.Run(session, 20, static () => FrameInput.None, report, CancellationToken.None);
         session.FillReport(report);
-        Assert.Equal(0, report["exceptions"]);
-        Assert.True((int)report["demoPayouts"]! >= 1, "the bot stands in the tip zone until it pays");
+
+        string[] fields =
+        [
+            "simulatedSeconds", "frames", "wallSeconds", "framesPerSecond", "allocatedBytesPerFrame", "showsByArea",
+            "customersSpawned", "customersServed", "billsThrown", "billsCollected", "moneyEarned", "moneySpent", "wallet",
+            "areasOpen", "tutorialDone", "saveFile", "logLines", "exceptions", "peakObjects",
+        ];
+        Assert.All(fields, f => Assert.True(report.ContainsKey(f), $"report lacks {f}"));
+        Assert.Equal(0, ((Dictionary<string, object?>)report["exceptions"]!)["count"]);
+        Assert.Equal(1200L, report["frames"]);
+        Assert.Equal(["Pole"], (List<string>)report["areasOpen"]!);
+        Assert.True((int)report["customersSpawned"]! > 0, "customers come in whether anyone plays or not");
+        Assert.True((int)report["peakObjects"]! > 50);
+        var save = (Dictionary<string, object?>)report["saveFile"]!;
+        Assert.Equal(Path.Join(_folder, "Xsave"), save["path"]);
+        Assert.True((long)save["bytes"]! > 0, "the run ends with a save");
+        Assert.Equal(autoplay, report.ContainsKey("botDeliveries"));
+        if (autoplay)
+            Assert.True((int)report["botPickUps"]! >= 1, "the bot takes a dancer to the pole within twenty seconds");
     }
 
     [Fact]

@@ -87,6 +87,7 @@ internal sealed class ClubRun : IDisposable
     public Dictionary<string, object?> Report()
     {
         var report = new Dictionary<string, object?>();
+        Entry.FillReport(Host, report);
         Pilot?.FillReport(report);
         return report;
     }

@@ -159,6 +159,19 @@ public static class ClubArt
             list.Solid(SolidShape.Cylinder, center + new Vector3(0, 0.05f, 0), Quaternion.Identity, new Vector3(diameter * 0.86f * fill, 0.03f, diameter * 0.86f * fill), color, 0.9f);
     }
 
+    private static readonly Color MarkerColor = new(150, 255, 70, 255);
+    private static readonly Quaternion PointDown = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+
+    /// <summary>The player in a crowd: a glowing ring at the feet and a bobbing arrow over the head.</summary>
+    public static void PlayerMarker(DrawList list, Vector3 feet, float height, float time)
+    {
+        var pulse = 0.75f + (0.25f * MathF.Sin(time * 5f));
+        list.Solid(SolidShape.Cylinder, feet + new Vector3(0, 0.03f, 0), Quaternion.Identity, new Vector3(1.25f, 0.03f, 1.25f), MarkerColor, pulse);
+        list.Solid(SolidShape.Cylinder, feet + new Vector3(0, 0.045f, 0), Quaternion.Identity, new Vector3(1.0f, 0.03f, 1.0f), FloorDark);
+        var bob = 0.12f * MathF.Sin(time * 4f);
+        list.Solid(SolidShape.Cone, feet + new Vector3(0, height + 0.75f + bob, 0), PointDown, new Vector3(0.45f, 0.5f, 0.45f), MarkerColor, 1f);
+    }
+
     public static void Stage(DrawList list, Vector3 center, float diameter, Color neon, bool withPole, float time)
     {
         list.Solid(SolidShape.Cylinder, center + new Vector3(0, 0.2f, 0), Quaternion.Identity, new Vector3(diameter, 0.4f, diameter), new Color(60, 30, 80, 255));

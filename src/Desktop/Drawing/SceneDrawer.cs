@@ -160,6 +160,8 @@ public sealed class SceneDrawer
                 var holding = animator?.GetBool("Carry") ?? false;
                 var skin = SkinTones[(int)((uint)StableHash(look.Style.Length > 0 ? look.Style : obj.Name) % SkinTones.Length)];
                 var phase = pose == FigurePose.Walk ? motion.Phase : view.VisualTime + (obj.Id * 0.37f);
+                if (look.Style == "player")
+                    ClubArt.PlayerMarker(list, position, size.Y, view.VisualTime);
                 ClubArt.Figure(list, position, rotation, color, skin, accent, pose, phase, size.Y, holding);
                 break;
         }

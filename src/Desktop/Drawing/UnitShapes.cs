@@ -20,8 +20,8 @@ public static class UnitShapes
     public const int Rings = 12;
 
     /// <summary>Small parts (limbs, heads) at a lower resolution nobody can tell apart at their size on screen.</summary>
-    public const int LowSlices = 10;
-    public const int LowRings = 6;
+    public const int LowSlices = 8;
+    public const int LowRings = 4;
 
     public static ShapeGeometry Cube { get; } = BuildCube();
     public static ShapeGeometry Sphere { get; } = BuildSphere(0f, MathF.PI, Rings, Slices);

@@ -11,7 +11,8 @@ namespace Velvetine.Desktop.Shell;
 /// </summary>
 public static class DrawBenchmark
 {
-    private const int WarmupFrames = 120;
+    // A minute of play: customers fill the seats of every open area before a frame is frozen.
+    private const int WarmupFrames = 60 * 60;
     private const int FramesPerRound = 60;
     private const int Rounds = 7;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velvetine.Desktop.Drawing;
 using Velvetine.Desktop.Input;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Desktop.Shell;
 
@@ -16,6 +17,11 @@ public sealed class EngineSession : IGameSession
     private Joystick? _joystick;
     private Scene? _joystickScene;
     private bool _quit;
+    private int _peakObjects;
+    private int _framesToCount;
+
+    /// <summary>Counting the objects walks the whole tree, so the peak is sampled four times a second at 60 Hz.</summary>
+    private const int CountEveryFrames = 15;
 
     public EngineSession(IGameEntry entry, GameHost host, bool autoplay)
     {
@@ -50,6 +56,11 @@ public sealed class EngineSession : IGameSession
 
         FeedKeys(input.KeysDown);
         Host.Step(deltaSeconds);
+        if (--_framesToCount <= 0)
+        {
+            _framesToCount = CountEveryFrames;
+            _peakObjects = Math.Max(_peakObjects, ObjectCount);
+        }
     }
 
     /// <summary>The one stick the player's mover reads; found again after a scene change or its destruction.</summary>
@@ -152,12 +163,17 @@ public sealed class EngineSession : IGameSession
     {
         report["scene"] = Host.ActiveScene?.Name;
         report["gameSeconds"] = Math.Round(Host.Clock.Time, 6);
-        report["exceptions"] = Host.ExceptionCount;
-        report["firstException"] = Host.FirstExceptionMessage;
+        report["exceptions"] = new Dictionary<string, object?> { ["count"] = Host.ExceptionCount, ["firstMessage"] = Host.FirstExceptionMessage };
         report["logLines"] = Host.Log.LineCount;
+        report["peakObjects"] = Math.Max(_peakObjects, ObjectCount);
         report["soundsRequested"] = Host.Audio.TotalRequested;
         report["vibrationsRequested"] = Host.Haptics.TotalRequested;
         report["dataFolder"] = Host.DataFolder;
+        // Games without figures of their own still get the shell's; the save file is only known to the game.
+        if (_entry is IRunReportSource source)
+            source.FillReport(Host, report);
+        else
+            report["saveFile"] = null;
         _pilot?.FillReport(report);
     }
 

@@ -1,15 +1,15 @@
 using System.Reflection;
-using Velvetine.Desktop.Demo;
 using Velvetine.Engine;
 
 namespace Velvetine.Desktop.Shell;
 
-/// <summary>Finds the game's <see cref="IGameEntry"/> in the game assembly; the demo club stands in until there is one.</summary>
+/// <summary>Finds the game's <see cref="IGameEntry"/> in the game assembly.</summary>
 public static class GameEntries
 {
     public const string GameAssemblyName = "Velvetine.Game";
 
-    public static IGameEntry Find(GameLog log)
+    /// <summary>The game's entry, or null (with the reason in <paramref name="why"/>) when there is none to run.</summary>
+    public static IGameEntry? Find(GameLog log, out string? why)
     {
         Assembly game;
         try
@@ -18,11 +18,13 @@ public static class GameEntries
         }
         catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
         {
-            log.Warning($"Game assembly '{GameAssemblyName}' cannot be loaded ({e.Message}); running the demo club.");
-            return new DemoGame();
+            why = $"the game assembly '{GameAssemblyName}' cannot be loaded ({e.Message})";
+            return null;
         }
 
-        return Pick(game.GetExportedTypes(), log) ?? new DemoGame();
+        var entry = Pick(game.GetExportedTypes(), log);
+        why = entry is null ? $"'{GameAssemblyName}' has no public class implementing {nameof(IGameEntry)} with a parameterless constructor" : null;
+        return entry;
     }
 
     /// <summary>The one entry among <paramref name="types"/>; with several, the first by full name, and a warning.</summary>

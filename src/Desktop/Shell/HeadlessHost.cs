@@ -19,11 +19,7 @@ public static class HeadlessHost
         }
 
         session.Quit();
-        report["frames"] = frames;
-        report["simulatedSeconds"] = Math.Round(simulated, 6);
-        report["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 6);
-        report["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
-        report["exceptions"] = session.ExceptionCount;
+        RunReport.AddRunFigures(report, frames, simulated, wall.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore);
         return 0;
     }
 }

@@ -43,7 +43,8 @@ public static class Launcher
         return exitCode;
     }
 
-    private static IGameSession CreateSession(LaunchOptions options, int seed)
+    /// <summary>The running game, or null when there is no game entry to run (said in one line).</summary>
+    private static IGameSession? CreateSession(LaunchOptions options, int seed)
     {
         var log = new GameLog();
         var folder = DataFolder.Resolve(options.DataDir, log);
@@ -59,7 +60,15 @@ public static class Launcher
             else if (shown == 6)
                 DesktopLog.Info($"further game errors are only written to {log.FilePath ?? "the log"}");
         };
-        var entry = GameEntries.Find(log);
+        var entry = GameEntries.Find(log, out var why);
+        if (entry is null)
+        {
+            log.Error($"Nothing to run: {why}.");
+            DesktopLog.Info($"nothing to run: {why}");
+            log.Dispose();
+            return null;
+        }
+
         log.Info($"Starting {entry.GetType().Name} with seed {seed}, data folder '{folder}'.");
         return new EngineSession(entry, host, options.Autoplay);
     }
@@ -77,6 +86,8 @@ public static class Launcher
         try
         {
             using var session = CreateSession(options, seed);
+            if (session is null)
+                return 1;
             var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, stop.Token);
             session.FillReport(report);
             return code;
@@ -93,6 +104,8 @@ public static class Launcher
         if (host is null)
             return 3;
         using var session = CreateSession(options, seed);
+        if (session is null)
+            return 1;
         var code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)
             : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report);

@@ -14,6 +14,17 @@ public static class RunReport
         ["autoplay"] = autoplay,
     };
 
+    /// <summary>The loop's own figures: frames, simulated and wall time, and the rates made from them.</summary>
+    public static void AddRunFigures(IDictionary<string, object?> report, long frames, double simulatedSeconds, double wallSeconds, long allocatedBytes)
+    {
+        report["simulatedSeconds"] = Math.Round(simulatedSeconds, 6);
+        report["frames"] = frames;
+        report["wallSeconds"] = Math.Round(wallSeconds, 6);
+        report["framesPerSecond"] = wallSeconds > 0 ? Math.Round(frames / wallSeconds, 1) : 0.0;
+        report["allocatedBytes"] = allocatedBytes;
+        report["allocatedBytesPerFrame"] = frames > 0 ? Math.Round((double)allocatedBytes / frames, 1) : 0.0;
+    }
+
     public static void Write(string path, IDictionary<string, object?> report)
     {
         // Write beside the target and move into place, so a reader never sees half a report.

@@ -154,11 +154,7 @@ public sealed class WindowHost : IDisposable
 
         // Closing the window (or running out of --seconds) counts as losing focus: that is when the game saves.
         session.Quit();
-        report["frames"] = frames;
-        report["simulatedSeconds"] = Math.Round(simulated, 6);
-        report["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 6);
-        report["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
-        report["exceptions"] = session.ExceptionCount;
+        RunReport.AddRunFigures(report, frames, simulated, wall.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore);
         report["renderer"] = Renderer;
         report["meanFrameMs"] = Math.Round(frameTimes.MeanMs, 3);
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);

@@ -366,7 +366,34 @@ public sealed partial class ClubSceneBuilder
         var o = Obj(t.Name + " silhouette", root.Transform);
         float d = T.StageRadius * 2f;
         Shape(o, LookShape.Cylinder, new Vector3(d, 0.3f, d), t.Neon.WithAlpha(0.35f), 0.7f, new Vector3(0f, 0.15f, 0f));
-        Prop("Silhouette figure", o.Transform, new Vector3(0f, 1.15f, 0f), LookShape.Capsule, new Vector3(0.5f, 1.7f, 0.5f), t.Neon.WithAlpha(0.35f), 0.8f);
+        var ghost = t.Neon.WithAlpha(0.35f);
+        Prop("Silhouette figure", o.Transform, new Vector3(0f, 1.15f, 0f), LookShape.Capsule, new Vector3(0.5f, 1.7f, 0.5f), ghost, 0.8f);
+        // The stage's own outline, so the player sees what the money buys.
+        void Part(string name, Vector3 at, LookShape shape, Vector3 size) => Prop("Silhouette " + name, o.Transform, at, shape, size, ghost, 0.8f);
+        switch (t.Kind)
+        {
+            case AreaKind.Pole:
+                Part("pole", new Vector3(0f, 1.9f, 0f), LookShape.Cylinder, new Vector3(0.1f, 3.6f, 0.1f));
+                break;
+            case AreaKind.Private:
+                float w = T.StageRadius * 0.9f;
+                Part("booth back", new Vector3(0f, 1.3f, -1.0f), LookShape.Box, new Vector3(w * 2f, 2.6f, 0.15f));
+                Part("booth beam", new Vector3(0f, 2.62f, 0.7f), LookShape.Box, new Vector3(w * 2f + 0.2f, 0.12f, 0.14f));
+                Part("curtain", new Vector3(0f, 0.75f, 0.7f), LookShape.Box, new Vector3(w * 2f, 1.5f, 0.06f));
+                break;
+            case AreaKind.Acrobatic:
+                Part("truss left", new Vector3(1.35f, 1.7f, -0.6f), LookShape.Box, new Vector3(0.16f, 3.4f, 0.16f));
+                Part("truss right", new Vector3(-1.35f, 1.7f, -0.6f), LookShape.Box, new Vector3(0.16f, 3.4f, 0.16f));
+                Part("truss top", new Vector3(0f, 3.4f, -0.6f), LookShape.Box, new Vector3(2.9f, 0.16f, 0.16f));
+                break;
+            case AreaKind.Extreme:
+                Part("cage", new Vector3(0f, 1.25f, 0f), LookShape.Cylinder, new Vector3(1.7f, 2.5f, 1.7f));
+                break;
+            default:
+                Part("desk", new Vector3(0.75f, 0.4f, 0f), LookShape.Box, new Vector3(0.7f, 0.8f, 1.6f));
+                Part("screen", new Vector3(0f, 3.0f, -1.2f), LookShape.Box, new Vector3(2.6f, 1.4f, 0.1f));
+                break;
+        }
         o.SetActive(false);
         return o;
     }

@@ -107,7 +107,8 @@ public static class ClubTuning
     /// <summary>The carry anchor on the player's back (local).</summary>
     public static readonly Vector3 CarryAnchor = new(0f, 0.55f, -0.75f);
 
-    public static readonly Color PlayerOutfit = new(250, 250, 255);
+    /// <summary>Lime, worn by no customer or dancer, so the player stands out in a full club.</summary>
+    public static readonly Color PlayerOutfit = new(150, 255, 70);
     public static readonly Color PlayerHair = new(25, 25, 30);
 
     /// <summary>Camera position relative to the player, and the point it looks at relative to the player.</summary>

@@ -1,9 +1,10 @@
+using Quarnwell.Save;
 using Velvetine.Engine;
 
 namespace Velvetine.Game.Scenes;
 
 /// <summary>The game's start-up for the desktop: the club is scene 0, the bot plays it, Esc opens the settings.</summary>
-public sealed class VelvetineGame : IGameEntry
+public sealed class VelvetineGame : IGameEntry, IRunReportSource
 {
     public void RegisterScenes(GameHost host) => host.RegisterScene(ClubTuning.SceneBuildIndex, ClubTuning.SceneName, ClubSceneBuilder.Build);
 
@@ -15,5 +16,17 @@ public sealed class VelvetineGame : IGameEntry
     {
         using var scope = Ambient.Enter(host);
         SettingsMenuButton.Toggle(GeneralSettings.Instance);
+    }
+
+    /// <summary>The club's figures (shows, customers, bills, money, areas, tutorial) and the save file as it was left.</summary>
+    public void FillReport(GameHost host, IDictionary<string, object?> report)
+    {
+        var scene = host.ActiveScene;
+        scene?.FindObjectOfType<ClubStats>()?.FillReport(report);
+        var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
+        if (wrapper == null) return;
+        var path = Path.Join(host.DataFolder, wrapper.defaultSaveFile);
+        var file = new FileInfo(path);
+        report["saveFile"] = new Dictionary<string, object?> { ["path"] = path, ["bytes"] = file.Exists ? file.Length : 0L };
     }
 }

@@ -43,7 +43,6 @@ public sealed class ClubPilot : IAutoplayPilot
     private int[] pileBills = [];
     private Scene? scene;
     private ClubDirectory? directory;
-    private ClubStats? stats;
     private PilotNavigator? navigator;
     private Goal? goal;
     private Goal? resumeAfterStepOut;
@@ -88,9 +87,9 @@ public sealed class ClubPilot : IAutoplayPilot
         return Vector2.Zero;
     }
 
+    /// <summary>The bot's own counters; the club's figures come from the game entry, bot or not.</summary>
     public void FillReport(IDictionary<string, object?> report)
     {
-        stats?.FillReport(report);
         report["botDeliveries"] = deliveries;
         report["botPickUps"] = pickUps;
         report["botPurchases"] = purchases;
@@ -103,7 +102,6 @@ public sealed class ClubPilot : IAutoplayPilot
     {
         scene = current;
         directory = current.FindObjectOfType<ClubDirectory>();
-        stats = current.FindObjectOfType<ClubStats>();
         navigator = new PilotNavigator(directory?.keepOut ?? new List<(Vector3, Vector2)>());
         dancerByRoot.Clear();
         if (directory == null) return;
