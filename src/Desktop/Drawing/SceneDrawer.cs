@@ -274,7 +274,7 @@ public sealed class SceneDrawer
         }
     }
 
-    /// <summary>Unity-style layout: anchors 0..1 in the parent (y from the bottom), offsets in UI units, y up.</summary>
+    /// <summary>Anchor layout: anchors 0..1 in the parent (y from the bottom), offsets in UI units, y up.</summary>
     public static Rectangle LayoutRect(Rectangle parent, UIRect? rect, float scale)
     {
         if (rect is null)
