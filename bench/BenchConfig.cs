@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
@@ -16,5 +17,6 @@ public sealed class EngineBenchConfig : ManualConfig
         AddJob(Job.ShortRun.WithWarmupCount(5).WithIterationCount(10).WithAffinity(new IntPtr(1 << 2))
             .WithGcServer(false).WithGcConcurrent(false).WithId("Engine"));
         AddDiagnoser(MemoryDiagnoser.Default);
+        AddColumn(StatisticColumn.Median, StatisticColumn.Min);
     }
 }
