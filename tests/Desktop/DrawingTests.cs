@@ -43,13 +43,26 @@ public class DrawingTests
             var b = shape.Positions[i + 1];
             var c = shape.Positions[i + 2];
             var face = Vector3.Cross(b - a, c - a);
-            if (face.LengthSquared() < 1e-12f)
-                continue; // pole slivers
+            Assert.True(face.LengthSquared() >= 1e-12f, $"{name} triangle {i / 3} is a sliver that costs vertices and shows nothing");
             var outward = ((a + b + c) / 3f) - centre;
             Assert.True(Vector3.Dot(face, outward) > 0, $"{name} triangle {i / 3} faces inwards");
         }
 
         Assert.All(shape.Positions, p => Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(0.6f, 0.1f, true)]
+    [InlineData(0.61f, 0.1f, false)]
+    [InlineData(0.3f, 2f, false)]
+    public void SmallSolidsAreDrawnAtTheLowResolution(float across, float height, bool low)
+    {
+        var list = new DrawList();
+        list.Cylinder(Vector3.Zero, across, height, Color.Red);
+        list.Solid(SolidShape.Cylinder, Vector3.Zero, Quaternion.Identity, new Vector3(5f), Color.Red, lowDetail: true);
+        Assert.Equal(low, list.Solids[0].LowDetail);
+        Assert.True(list.Solids[1].LowDetail, "an explicit request for low detail stands at any size");
     }
 
     [Fact]
