@@ -65,6 +65,19 @@ public class DrawingTests
         Assert.True(list.Solids[1].LowDetail, "an explicit request for low detail stands at any size");
     }
 
+    [Theory]
+    [InlineData(100f, -12f, 200f, 8f, 0f, 18f)] // cut off at the top: pushed down to the margin
+    [InlineData(1250f, 300f, 1300f, 320f, -26f, 0f)] // past the right edge: pulled back in
+    [InlineData(-30f, 700f, 20f, 730f, 36f, -16f)] // a bottom-left corner
+    [InlineData(100f, 100f, 200f, 120f, 0f, 0f)] // already inside: left alone
+    [InlineData(-100f, 10f, 1400f, 30f, 106f, 0f)] // wider than the window: its left end shows
+    public void WorldLabelsAreKeptInsideTheWindow(float minX, float minY, float maxX, float maxY, float dx, float dy)
+    {
+        var shift = SceneDrawer.KeepOnScreen(new Vector2(minX, minY), new Vector2(maxX, maxY), 1280, 720, 6);
+        Assert.Equal(dx, shift.X, 3);
+        Assert.Equal(dy, shift.Y, 3);
+    }
+
     [Fact]
     public void TessellatedCubeSitsWhereTheWorldPutIt()
     {
