@@ -43,13 +43,39 @@ public class DrawingTests
             var b = shape.Positions[i + 1];
             var c = shape.Positions[i + 2];
             var face = Vector3.Cross(b - a, c - a);
-            if (face.LengthSquared() < 1e-12f)
-                continue; // pole slivers
+            Assert.True(face.LengthSquared() >= 1e-12f, $"{name} triangle {i / 3} is a sliver that costs vertices and shows nothing");
             var outward = ((a + b + c) / 3f) - centre;
             Assert.True(Vector3.Dot(face, outward) > 0, $"{name} triangle {i / 3} faces inwards");
         }
 
         Assert.All(shape.Positions, p => Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(0.6f, 0.1f, true)]
+    [InlineData(0.61f, 0.1f, false)]
+    [InlineData(0.3f, 2f, false)]
+    public void SmallSolidsAreDrawnAtTheLowResolution(float across, float height, bool low)
+    {
+        var list = new DrawList();
+        list.Cylinder(Vector3.Zero, across, height, Color.Red);
+        list.Solid(SolidShape.Cylinder, Vector3.Zero, Quaternion.Identity, new Vector3(5f), Color.Red, lowDetail: true);
+        Assert.Equal(low, list.Solids[0].LowDetail);
+        Assert.True(list.Solids[1].LowDetail, "an explicit request for low detail stands at any size");
+    }
+
+    [Theory]
+    [InlineData(100f, -12f, 200f, 8f, 0f, 18f)] // cut off at the top: pushed down to the margin
+    [InlineData(1250f, 300f, 1300f, 320f, -26f, 0f)] // past the right edge: pulled back in
+    [InlineData(-30f, 700f, 20f, 730f, 36f, -16f)] // a bottom-left corner
+    [InlineData(100f, 100f, 200f, 120f, 0f, 0f)] // already inside: left alone
+    [InlineData(-100f, 10f, 1400f, 30f, 106f, 0f)] // wider than the window: its left end shows
+    public void WorldLabelsAreKeptInsideTheWindow(float minX, float minY, float maxX, float maxY, float dx, float dy)
+    {
+        var shift = SceneDrawer.KeepOnScreen(new Vector2(minX, minY), new Vector2(maxX, maxY), 1280, 720, 6);
+        Assert.Equal(dx, shift.X, 3);
+        Assert.Equal(dy, shift.Y, 3);
     }
 
     [Fact]

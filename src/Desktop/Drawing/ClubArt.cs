@@ -103,7 +103,7 @@ public static class ClubArt
         }
 
         var chest = hip + new Vector3(0, 0.42f * s, 0);
-        list.Solid(SolidShape.Capsule, (hip + chest) * 0.5f + new Vector3(0, 0.05f * s, 0), rot, new Vector3(0.42f * s, 0.75f * s, 0.28f * s), body);
+        list.Solid(SolidShape.Capsule, (hip + chest) * 0.5f + new Vector3(0, 0.05f * s, 0), rot, new Vector3(0.42f * s, 0.75f * s, 0.28f * s), body, lowDetail: true);
 
         // Arms: up when cheering, waving while dancing, hanging otherwise.
         for (var side = -1; side <= 1; side += 2)

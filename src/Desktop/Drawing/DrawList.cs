@@ -164,6 +164,9 @@ public sealed class DrawList
 
     // --- 3D, world coordinates (mapped to Raylib here) ---
 
+    /// <summary>Solids no larger than this (metres, longest side) are drawn at the low resolution.</summary>
+    public const float LowDetailSize = 0.6f;
+
     public void Solid(SolidShape shape, Vector3 worldPosition, Quaternion worldRotation, Vector3 size, Color color, float glow = 0f, bool lowDetail = false)
     {
         var capsuleHeight = 1f;
@@ -176,6 +179,8 @@ public sealed class DrawList
             scale = new Vector3(size.X, across, size.Z);
         }
 
+        // Anything this small covers a few dozen pixels from the club camera; more facets would not show.
+        lowDetail |= MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= LowDetailSize;
         RaylibSolid(shape, WorldFrame.ModelMatrix(worldPosition, worldRotation, scale), color, glow, capsuleHeight, lowDetail);
     }
 

@@ -368,8 +368,68 @@ public sealed class SceneDrawer
         var pixelsPerUnit = Vector2.Distance(anchorScreen, side);
         var scale = MathF.Max(0.0001f, canvas.Scale) * pixelsPerUnit;
         var children = canvasObj.Transform.Children;
+        var bounds = new WorldUiBounds();
+        for (var i = 0; i < children.Count; i++)
+            MeasureWorldElement(children[i].SceneObject, anchorScreen, scale, ref bounds);
+        anchorScreen += KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
         for (var i = 0; i < children.Count; i++)
             DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
+    }
+
+    // Pixels (before UI scale) kept between a world label and the window edge.
+    private const float ScreenMargin = 6f;
+
+    private struct WorldUiBounds
+    {
+        public bool Any;
+        public Vector2 Min;
+        public Vector2 Max;
+
+        public void Add(Vector2 min, Vector2 max)
+        {
+            Min = Any ? Vector2.Min(Min, min) : min;
+            Max = Any ? Vector2.Max(Max, max) : max;
+            Any = true;
+        }
+    }
+
+    /// <summary>
+    /// The shift that brings a world canvas's drawn extent inside the window, so the labels of areas at
+    /// the back of the club stay readable; a canvas larger than the window keeps its top-left in view.
+    /// </summary>
+    public static Vector2 KeepOnScreen(Vector2 min, Vector2 max, float width, float height, float margin) =>
+        new(Axis(min.X, max.X, width, margin), Axis(min.Y, max.Y, height, margin));
+
+    private static Vector2 KeepOnScreen(in WorldUiBounds bounds, float width, float height, float margin) =>
+        bounds.Any ? KeepOnScreen(bounds.Min, bounds.Max, width, height, margin) : Vector2.Zero;
+
+    private static float Axis(float min, float max, float size, float margin)
+    {
+        if (!float.IsFinite(min) || !float.IsFinite(max))
+            return 0f;
+        if (min < margin)
+            return margin - min;
+        if (max > size - margin)
+            return MathF.Max(margin - min, size - margin - max);
+        return 0f;
+    }
+
+    private static void MeasureWorldElement(SceneObject obj, Vector2 parentCenter, float scale, ref WorldUiBounds bounds)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        var rect = obj.GetComponent<UIRect>();
+        var size = (rect?.Size ?? new Vector2(100, 30)) * scale;
+        var offset = rect?.Offset ?? Vector2.Zero;
+        var center = parentCenter + new Vector2(offset.X, -offset.Y) * scale;
+        var half = size * 0.5f;
+        if (obj.GetComponent<TextLabel>() is { Enabled: true } label && !string.IsNullOrEmpty(label.Text))
+            half.Y = MathF.Max(half.Y, MathF.Max(10f, label.FontSize * scale) * 0.6f);
+        if (obj.GetComponent<UIPanel>() is not null || obj.GetComponent<UIImage>() is not null || obj.GetComponent<TextLabel>() is not null)
+            bounds.Add(center - half, center + half);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            MeasureWorldElement(children[i].SceneObject, center, scale, ref bounds);
     }
 
     private void DrawWorldElement(SceneObject obj, Vector2 parentCenter, float scale, DrawList list, FrameView view)
@@ -457,3 +517,4 @@ public sealed class SceneDrawer
         return h;
     }
 }
+

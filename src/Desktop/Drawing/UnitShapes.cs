@@ -20,7 +20,7 @@ public static class UnitShapes
     public const int Rings = 12;
 
     /// <summary>Small parts (limbs, heads) at a lower resolution nobody can tell apart at their size on screen.</summary>
-    public const int LowSlices = 8;
+    public const int LowSlices = 6;
     public const int LowRings = 4;
 
     public static ShapeGeometry Cube { get; } = BuildCube();
@@ -100,8 +100,11 @@ public static class UnitShapes
 
     private static void AddTri(List<Vector3> p, List<Vector3> n, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
     {
-        // Degenerate pole triangles are harmless; flip any triangle whose winding came out inward.
+        // Pole and apex triangles collapse to a line; they cost vertices and show nothing.
         var face = Vector3.Cross(b - a, c - a);
+        if (face.LengthSquared() < 1e-12f)
+            return;
+        // Flip any triangle whose winding came out inward.
         if (Vector3.Dot(face, na + nb + nc) < 0)
         {
             (b, c) = (c, b);
