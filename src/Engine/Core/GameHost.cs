@@ -192,8 +192,8 @@ public static class Ambient
 
     public static GameHost? Host => current;
 
-    /// <summary>The running host's random, or a shared seeded one outside any frame.</summary>
-    public static GameRandom Random => current?.Random ?? Fallback.Random;
+    /// <summary>The running host's random, or outside any frame one seeded per thread (tests run on several).</summary>
+    public static GameRandom Random => current?.Random ?? (fallbackRandom ??= new GameRandom(0));
 
     public static GameLog Log => current?.Log ?? Fallback.Log;
 
@@ -211,9 +211,11 @@ public static class Ambient
         public void Dispose() => current = previous;
     }
 
+    // System.Random is not safe to share between threads.
+    [ThreadStatic] private static GameRandom? fallbackRandom;
+
     private static class Fallback
     {
-        public static readonly GameRandom Random = new(0);
         public static readonly GameLog Log = new();
     }
 }
