@@ -41,4 +41,9 @@ public abstract class InteractibleDetector<T> : Component where T : class, IInte
         if (!currentInteractibles.Remove(interactable)) return;
         onInteractEnd?.Invoke(interactable, Player);
     }
+
+    /// <summary>The usual reactions of a detector: start and end the interaction with the acting character.</summary>
+    protected static void InteractWith(T target, SceneObject player) => target.Interact(player);
+
+    protected static void LeaveWith(T target, SceneObject player) => target.LeaveInteraction(player);
 }
