@@ -6,6 +6,9 @@ namespace Velvetine.Tests.Desktop;
 
 public class DrawingTests
 {
+    // A camera up and to the side, in Raylib's frame, like the game's.
+    private static readonly Vector3 Eye = new(10, 12, 14);
+
     public static TheoryData<string> Shapes => new()
     {
         "Cube", "Sphere", "Cylinder", "Cone", "CapsuleTop", "CapsuleBottom", "CapsuleSide",
@@ -84,12 +87,12 @@ public class DrawingTests
         var list = new DrawList();
         list.Cube(new Vector3(1, 2, 3), new Vector3(2, 2, 2), Color.Red, glow: 0.5f);
         var solid = list.Solids[0];
-        var n = SolidTessellator.VertexCount(solid);
+        var n = SolidTessellator.VertexCount(solid, Eye);
         var positions = new float[n * 3];
         var normals = new float[n * 3];
         var colors = new byte[n * 4];
         var uv = new float[n * 2];
-        Assert.Equal(n, SolidTessellator.Write(solid, 0, positions, normals, colors, uv));
+        Assert.Equal(n, SolidTessellator.Write(solid, Eye, 0, positions, normals, colors, uv));
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -117,7 +120,42 @@ public class DrawingTests
         list.Cube(new Vector3(float.NaN, 0, 0), Vector3.One, Color.Red);
         var buffer = new float[4096];
         foreach (var solid in list.Solids)
-            Assert.Equal(0, SolidTessellator.Write(solid, 0, buffer, buffer, new byte[4096], buffer));
+            Assert.Equal(0, SolidTessellator.Write(solid, Eye, 0, buffer, buffer, new byte[4096], buffer));
+    }
+
+    [Theory]
+    [InlineData(0f, 20f, 0f, 1, 1)] // from straight above only the top shows
+    [InlineData(0f, 20f, 30f, 2, 1)] // above and in front: top and front
+    [InlineData(30f, 20f, 30f, 3, 1)] // a corner view: three faces
+    [InlineData(0f, -20f, 0f, 1, 0)] // from below: only the bottom, which is turned down
+    [InlineData(0f, 20f, 0f, 1, 12 * 8)] // a floor of 18 m by 12 m: its top is cut into 1.5 m cells
+    public void BoxesDrawOnlyTheFacesTurnedToTheEye(float eyeX, float eyeY, float eyeZ, int faces, int topCells)
+    {
+        var list = new DrawList();
+        var floor = topCells > 1;
+        list.Cube(Vector3.Zero, floor ? new Vector3(18f, 0.2f, 12f) : new Vector3(1f, 1f, 1f), Color.Red);
+        var solid = list.Solids[0];
+        var eye = new Vector3(eyeX, eyeY, eyeZ);
+        var n = SolidTessellator.VertexCount(solid, eye);
+        var positions = new float[n * 3];
+        var normals = new float[n * 3];
+        Assert.Equal(n, SolidTessellator.Write(solid, eye, 0, positions, normals, new byte[n * 4], new float[n * 2]));
+
+        var faceNormals = new HashSet<Vector3>();
+        var up = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var normal = Vector3.Normalize(new Vector3(normals[i * 3], normals[(i * 3) + 1], normals[(i * 3) + 2]));
+            faceNormals.Add(new Vector3(MathF.Round(normal.X), MathF.Round(normal.Y), MathF.Round(normal.Z)));
+            // Every face drawn looks at the eye.
+            var p = new Vector3(positions[i * 3], positions[(i * 3) + 1], positions[(i * 3) + 2]);
+            Assert.True(Vector3.Dot(normal, eye - p) > 0f);
+            if (normal.Y > 0.9f)
+                up++;
+        }
+
+        Assert.Equal(faces, faceNormals.Count);
+        Assert.Equal(topCells * 6, up);
     }
 
     [Fact]
@@ -126,11 +164,11 @@ public class DrawingTests
         var list = new DrawList();
         list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(0.5f, 2f, 0.5f), Color.Red);
         Assert.Equal(4f, list.Solids[0].CapsuleHeight, 4);
-        var tall = SolidTessellator.VertexCount(list.Solids[0]);
+        var tall = SolidTessellator.VertexCount(list.Solids[0], Eye);
         list.Clear();
         list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.5f, 1f), Color.Red);
         Assert.Equal(1f, list.Solids[0].CapsuleHeight);
-        Assert.True(SolidTessellator.VertexCount(list.Solids[0]) < tall, "a capsule no longer than wide is just a sphere");
+        Assert.True(SolidTessellator.VertexCount(list.Solids[0], Eye) < tall, "a capsule no longer than wide is just a sphere");
     }
 
     [Fact]

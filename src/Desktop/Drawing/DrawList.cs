@@ -158,7 +158,7 @@ public sealed class DrawList
     {
         var total = 0;
         foreach (ref readonly var s in Solids)
-            total += SolidTessellator.VertexCount(s);
+            total += SolidTessellator.VertexCount(s, Camera.Position);
         return total;
     }
 

@@ -37,6 +37,8 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     private int[] _sortOrder = new int[1024];
     private int[] _offsets = new int[1025];
     private DrawList? _current;
+    private int _batchFirst, _batchLast, _batchPer;
+    private Action<int>? _writeShare;
 
     // Below this many vertices a frame is tessellated on one thread; above, the work is split.
     private const int ParallelVertices = 24_000;
@@ -65,6 +67,9 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     }
 
     public string Name => "pipeline";
+
+    /// <summary>False when the lit shader failed to compile and Raylib fell back to its default one.</summary>
+    public bool Lit => _shader.Id != Rlgl.GetShaderIdDefault();
 
     public void Draw(DrawList list, int width, int height)
     {
@@ -150,7 +155,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
             var last = first;
             for (; last < count; last++)
             {
-                var vertices = SolidTessellator.VertexCount(solids[_sortOrder[last]]);
+                var vertices = SolidTessellator.VertexCount(solids[_sortOrder[last]], eye);
                 if (vertices > ChunkVertices)
                     vertices = 0; // never fits; skipped
                 if (used + vertices > ChunkVertices)
@@ -158,6 +163,8 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
                 _offsets[last] = used;
                 used += vertices;
             }
+
+            _offsets[last] = used; // closes the batch's last slot
 
             Tessellate(first, last, used);
             _used = used;
@@ -177,25 +184,30 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         }
 
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-        var per = ((last - first) + workers - 1) / workers;
-        Parallel.For(0, workers, w =>
-        {
-            var end = Math.Min(last, first + ((w + 1) * per));
-            for (var k = first + (w * per); k < end; k++)
-                WriteOne(list, k);
-        });
+        _batchFirst = first;
+        _batchLast = last;
+        _batchPer = ((last - first) + workers - 1) / workers;
+        Parallel.For(0, workers, _writeShare ??= WriteShare);
+    }
+
+    private void WriteShare(int worker)
+    {
+        var list = _current!;
+        var end = Math.Min(_batchLast, _batchFirst + ((worker + 1) * _batchPer));
+        for (var k = _batchFirst + (worker * _batchPer); k < end; k++)
+            WriteOne(list, k);
     }
 
     private void WriteOne(DrawList list, int k)
     {
         ref readonly var solid = ref list.Solids[_sortOrder[k]];
-        if (SolidTessellator.VertexCount(solid) > ChunkVertices)
+        var n = _offsets[k + 1] - _offsets[k];
+        if (n == 0)
             return;
-        var written = SolidTessellator.Write(solid, _offsets[k], _positions, _normals, _colors, _texCoords);
+        var written = SolidTessellator.Write(solid, list.Camera.Position, _offsets[k], _positions, _normals, _colors, _texCoords);
         if (written == 0)
         {
             // A skipped (degenerate) solid leaves its slot: collapse it so no stale triangles show.
-            var n = SolidTessellator.VertexCount(solid);
             Array.Clear(_positions, _offsets[k] * 3, n * 3);
         }
     }

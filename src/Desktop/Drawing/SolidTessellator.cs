@@ -8,9 +8,13 @@ namespace Velvetine.Desktop.Drawing;
 /// </summary>
 public static class SolidTessellator
 {
-    public static int VertexCount(in Solid solid) => solid.Shape switch
+    /// <summary>
+    /// Vertices <see cref="Write"/> emits for the solid seen from <paramref name="eye"/> (Raylib frame):
+    /// a box leaves out its faces turned away from the eye.
+    /// </summary>
+    public static int VertexCount(in Solid solid, Vector3 eye) => solid.Shape switch
     {
-        SolidShape.Cube => UnitShapes.Cube.VertexCount,
+        SolidShape.Cube => CubeVertexCount(solid.Model, eye),
         SolidShape.Capsule => Top(solid).VertexCount + Bottom(solid).VertexCount
              + (solid.CapsuleHeight > 1.0001f ? Side(solid).VertexCount : 0),
         _ => Geometry(solid).VertexCount,
@@ -32,7 +36,7 @@ public static class SolidTessellator
     /// Writes the solid's vertices starting at vertex <paramref name="start"/>; returns how many were
     /// written (0 for a solid with a degenerate or non-finite matrix, which is skipped).
     /// </summary>
-    public static int Write(in Solid solid, int start, Span<float> positions, Span<float> normals, Span<byte> colors, Span<float> texCoords)
+    public static int Write(in Solid solid, Vector3 eye, int start, Span<float> positions, Span<float> normals, Span<byte> colors, Span<float> texCoords)
     {
         var model = solid.Model;
         if (!Matrix4x4.Invert(model, out var inverse) || !float.IsFinite(inverse.M11 + inverse.M22 + inverse.M33 + model.M41 + model.M42 + model.M43))
@@ -41,6 +45,9 @@ public static class SolidTessellator
         var written = 0;
         switch (solid.Shape)
         {
+            case SolidShape.Cube:
+                written += EmitCube(model, normalMatrix, eye, solid, start, positions, normals, colors, texCoords);
+                break;
             case not SolidShape.Capsule:
                 written += Emit(Geometry(solid), model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
                 break;
@@ -55,6 +62,112 @@ public static class SolidTessellator
         }
 
         return written;
+    }
+
+    /// <summary>Lit faces are cut into cells about this big (metres), so the light pools show on floors and walls.</summary>
+    public const float CubeCell = 1.5f;
+
+    private const int MaxCubeCells = 32;
+
+    private static readonly Vector3[] CubeNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    private static int Cells(float length) =>
+        float.IsFinite(length) ? (int)Math.Clamp(MathF.Ceiling(length / CubeCell), 1f, MaxCubeCells) : 1;
+
+    // The same in-face axes as the unit cube, so the winding stays counter-clockwise.
+    private static (Vector3 U, Vector3 V) FaceAxes(Vector3 faceNormal)
+    {
+        var u = MathF.Abs(faceNormal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(faceNormal, u);
+        return (Vector3.Cross(v, faceNormal), v);
+    }
+
+    /// <summary>
+    /// Cells of one face along its two axes, or (0, 0) when the face is turned away from the eye: culling
+    /// would drop it anyway, and its vertices are not worth shading.
+    /// </summary>
+    private static (int U, int V) FaceCells(in Matrix4x4 model, Vector3 faceNormal, Vector3 eye)
+    {
+        var centre = Vector3.Transform(faceNormal * 0.5f, model);
+        var outward = Vector3.Transform(faceNormal, model) - centre;
+        if (Vector3.Dot(outward, eye - centre) <= 0f)
+            return (0, 0);
+        var (u, v) = FaceAxes(faceNormal);
+        return (Cells(Vector3.TransformNormal(u, model).Length()), Cells(Vector3.TransformNormal(v, model).Length()));
+    }
+
+    private static int CubeVertexCount(in Matrix4x4 model, Vector3 eye)
+    {
+        var count = 0;
+        foreach (var faceNormal in CubeNormals)
+        {
+            var (nu, nv) = FaceCells(model, faceNormal, eye);
+            count += 6 * nu * nv;
+        }
+
+        return count;
+    }
+
+    private static int EmitCube(in Matrix4x4 model, in Matrix4x4 normalMatrix, Vector3 eye,
+        in Solid solid, int start, Span<float> positions, Span<float> normals, Span<byte> colors, Span<float> texCoords)
+    {
+        var count = CubeVertexCount(model, eye);
+        var p = positions.Slice(start * 3, count * 3);
+        var n = normals.Slice(start * 3, count * 3);
+        var c = colors.Slice(start * 4, count * 4);
+        var t = texCoords.Slice(start * 2, count * 2);
+        var color = solid.Color;
+        var glow = solid.Glow;
+        Span<Vector3> quad = stackalloc Vector3[6];
+        var k = 0;
+        foreach (var faceNormal in CubeNormals)
+        {
+            var (nu, nv) = FaceCells(model, faceNormal, eye);
+            if (nu == 0)
+                continue;
+            var (u, v) = FaceAxes(faceNormal);
+            var centre = faceNormal * 0.5f;
+            var normal = Vector3.TransformNormal(faceNormal, normalMatrix);
+            for (var i = 0; i < nu; i++)
+            {
+                var u0 = ((float)i / nu) - 0.5f;
+                var u1 = ((float)(i + 1) / nu) - 0.5f;
+                for (var j = 0; j < nv; j++)
+                {
+                    var v0 = ((float)j / nv) - 0.5f;
+                    var v1 = ((float)(j + 1) / nv) - 0.5f;
+                    var a = centre + (u * u0) + (v * v0);
+                    var b = centre + (u * u1) + (v * v0);
+                    var d = centre + (u * u1) + (v * v1);
+                    var e = centre + (u * u0) + (v * v1);
+                    quad[0] = a;
+                    quad[1] = b;
+                    quad[2] = d;
+                    quad[3] = a;
+                    quad[4] = d;
+                    quad[5] = e;
+                    foreach (var local in quad)
+                    {
+                        var world = Vector3.Transform(local, model);
+                        p[k * 3] = world.X;
+                        p[(k * 3) + 1] = world.Y;
+                        p[(k * 3) + 2] = world.Z;
+                        n[k * 3] = normal.X;
+                        n[(k * 3) + 1] = normal.Y;
+                        n[(k * 3) + 2] = normal.Z;
+                        c[k * 4] = color.R;
+                        c[(k * 4) + 1] = color.G;
+                        c[(k * 4) + 2] = color.B;
+                        c[(k * 4) + 3] = color.A;
+                        t[k * 2] = glow;
+                        t[(k * 2) + 1] = 0f;
+                        k++;
+                    }
+                }
+            }
+        }
+
+        return count;
     }
 
     private static int Emit(ShapeGeometry shape, in Matrix4x4 model, in Matrix4x4 normalMatrix, float yOffset, float yScale,

@@ -82,6 +82,8 @@ public sealed class WindowHost : IDisposable
         var host = new WindowHost { _open = true, Renderer = renderer };
         host._flats = new FlatRenderer();
         host._renderer = new SceneRenderer(host._flats);
+        if (!host._renderer.Lit)
+            DesktopLog.Info("the club's lighting shader did not compile on this GL; drawing unlit");
         host._audio = AudioOutput.Open();
         host._view.Hud = new Hud(host._flats);
         return host;
