@@ -371,7 +371,10 @@ public sealed class SceneDrawer
         var bounds = new WorldUiBounds();
         for (var i = 0; i < children.Count; i++)
             MeasureWorldElement(children[i].SceneObject, anchorScreen, scale, ref bounds);
-        anchorScreen += KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
+        // Only a canvas whose place is in view is pulled inside; one whose area is off screen stays with its
+        // area, so labels of several hidden areas do not pile up along the edge.
+        if (anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height)
+            anchorScreen += KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
         for (var i = 0; i < children.Count; i++)
             DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
     }
