@@ -162,6 +162,22 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void AFolderThatExistsButCannotBeWrittenIsLogged()
+    {
+        // /proc/self is there and refuses new files even to root, which the test machines run as.
+        if (!Directory.Exists("/proc/self"))
+            return;
+        var log = new GameLog();
+        var seen = new List<(LogLevel, string)>();
+        log.LineWritten += (level, line) => seen.Add((level, line));
+        Assert.Equal("/proc/self", DataFolder.Resolve("/proc/self", log));
+        var (level, line) = Assert.Single(seen);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.StartsWith("Data folder '/proc/self' cannot be written (", line, StringComparison.Ordinal);
+        Assert.Equal(line, Assert.Single(log.Lines));
+    }
+
+    [Fact]
     public void TheHostResolvesItsFlagOnFirstUse()
     {
         var folder = Path.Combine(Fixture.TempFolder(), "nested", "data");

@@ -7,6 +7,8 @@ namespace Velvetine.Desktop.Shell;
 /// <summary>Builds the game session and hands it to the window or the headless loop.</summary>
 public static class Launcher
 {
+    private const int MaxWarningsShown = 10;
+
     public static int Run(LaunchOptions options, Func<string, string?> environment)
     {
         var seed = options.Seed ?? Environment.TickCount;
@@ -47,6 +49,18 @@ public static class Launcher
     private static IGameSession? CreateSession(LaunchOptions options, int seed)
     {
         var log = new GameLog();
+        // Warnings (a folder that cannot be written, a save that failed, a damaged file moved aside) must reach
+        // whoever runs the game, not just a log file that may be the thing that failed.
+        var warnings = 0;
+        log.LineWritten += (level, line) =>
+        {
+            if (level != LogLevel.Warning)
+                return;
+            if (++warnings <= MaxWarningsShown)
+                DesktopLog.Info(line);
+            else if (warnings == MaxWarningsShown + 1)
+                DesktopLog.Info($"further warnings are only written to {log.FilePath ?? "the log"}");
+        };
         var folder = DataFolder.Resolve(options.DataDir, log);
         log.AttachFile(folder);
         // The folder is resolved (and a bad one logged) once, here; a flag given to the host would be resolved again.

@@ -27,6 +27,9 @@ public sealed class GameLog : IDisposable
     }
 
     public bool Console { get; set; }
+
+    /// <summary>Raised after each line is stored, on the writing thread; the shell shows warnings from it.</summary>
+    public event Action<LogLevel, string>? LineWritten;
     public long LineCount { get; private set; }
     public string? FilePath { get; private set; }
     public IReadOnlyCollection<string> Lines => tail;
@@ -89,6 +92,7 @@ public sealed class GameLog : IDisposable
             case LogLevel.Warning: file?.Warning("{Line:l}", line); break;
             default: file?.Information("{Line:l}", line); break;
         }
+        LineWritten?.Invoke(level, line);
     }
 
     public bool Contains(string line)
