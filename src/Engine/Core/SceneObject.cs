@@ -20,6 +20,7 @@ public sealed class SceneObject
         Scene = scene;
         Id = Interlocked.Increment(ref nextId);
         Transform = new Transform(this);
+        scene?.Host.CountCreated();
     }
 
     /// <summary>Creates an object in the scene (at the root).</summary>
@@ -105,6 +106,7 @@ public sealed class SceneObject
 
     internal void MarkDestroyed()
     {
+        if (!destroyed) Scene?.Host.CountDestroyed();
         destroyed = true;
         Transform.objectDestroyed = true;
         Scene = null;
