@@ -36,7 +36,7 @@ public sealed class Animator : Component
     [NonSerialized] private readonly Dictionary<string, long> triggers = new(StringComparer.Ordinal);
     [NonSerialized] private readonly List<AnimatorChange> history = new();
     [NonSerialized] private readonly List<(double at, string method)> pendingEvents = new();
-    [NonSerialized] private readonly List<string> consumed = new();
+    [NonSerialized] private readonly List<string> consumed = new(4); // room made with the animator, not at its first trigger
 
     public List<AnimationClip> Clips = new();
 
