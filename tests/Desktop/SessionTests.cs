@@ -115,6 +115,33 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(["lost", "quit"], probe!.Events);
     }
 
+    /// <summary>Makes an object every fourth frame and allocates on every tenth, to show which frames count as quiet.</summary>
+    public sealed class Builder : Component
+    {
+        public object? Kept;
+
+        protected internal override void OnUpdate()
+        {
+            var frame = Time.FrameCount;
+            if (frame % 4 == 0)
+                Scene.CreateObject("Made");
+            if (frame % 10 == 0)
+                Kept = new byte[64];
+        }
+    }
+
+    [Fact]
+    public void QuietFramesAreThoseThatMakeAndDestroyNothing()
+    {
+        using var session = Session(s => s.CreateObject("Builder").AddComponent<Builder>());
+        var report = new Dictionary<string, object?>();
+        HeadlessHost.Run(session, 2.0, static () => FrameInput.None, report, CancellationToken.None);
+        // 120 frames, 30 of them build; of the 90 quiet ones, 6 allocate on purpose (frames 10, 30, 50, ...).
+        Assert.Equal(90L, report["quietFrames"]);
+        Assert.InRange((long)report["quietFramesAllocating"]!, 6L, 90L);
+        Assert.True((long)report["quietFrameAllocatedBytes"]! >= 6 * 64);
+    }
+
     [Fact]
     public void ComponentErrorsAreCountedForTheReport()
     {

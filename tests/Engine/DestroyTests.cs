@@ -144,4 +144,34 @@ public class DestroyTests
         host.Scene().Destroy(template);
         Assert.False(template.Exists);
     }
+    [Fact]
+    public void ObjectCountersSeeSceneObjectsAndCopiesButNotTemplates()
+    {
+        var template = SceneObject.CreateTemplate("T");
+        SceneObject.CreateTemplate("TChild", template.Transform);
+        SceneObject a = null!;
+        var host = Fixture.Load(s =>
+        {
+            a = s.CreateObject("A");
+            s.CreateObject("B", a.Transform);
+        });
+        Assert.Equal(2, host.ObjectsCreated);
+        Assert.Equal(0, host.ObjectsDestroyed);
+
+        var copy = host.Scene().Instantiate(template);
+        Assert.Equal(4, host.ObjectsCreated);
+        host.Scene().Destroy(template);
+        host.Scene().Destroy(a);
+        host.Scene().Destroy(a);
+        Assert.Equal(0, host.ObjectsDestroyed);
+        host.Step(Fixture.Dt);
+        Assert.Equal(2, host.ObjectsDestroyed);
+
+        host.Scene().Destroy(copy, 0.05f);
+        host.Run(2);
+        Assert.Equal(2, host.ObjectsDestroyed);
+        host.Run(2);
+        Assert.Equal(4, host.ObjectsDestroyed);
+        Assert.Equal(4, host.ObjectsCreated);
+    }
 }

@@ -215,6 +215,11 @@ public class SceneTests
         var scene = host.Scene();
         Assert.Single(scene.FindObjectsOfType<Marker>());
         Assert.Equal(3, scene.FindObjectsOfType<Marker>(includeInactive: true).Count);
+        var reused = new List<Marker> { new() };
+        scene.FindObjectsOfType(reused, includeInactive: true);
+        Assert.Equal(scene.FindObjectsOfType<Marker>(includeInactive: true), reused);
+        scene.FindObjectsOfType(reused);
+        Assert.Single(reused);
         Assert.Equal("A", scene.FindWithTag("Player")!.Name);
         Assert.Single(scene.FindObjectsWithTag("Player"));
         Assert.NotNull(scene.FindByName("Deep"));

@@ -53,6 +53,26 @@ public class SequenceTests
     }
 
     [Fact]
+    public void ASharedWaitCountsFromEachYield()
+    {
+        var (host, runner) = Setup();
+        var early = new List<string>();
+        var late = new List<string>();
+        var wait = Wait.Seconds(0.5f);
+        Assert.Same(wait, Wait.Seconds(0.5f));
+        runner.Run(Steps(early, wait, wait));
+        host.Run(10);
+        runner.Run(Steps(late, Wait.Seconds(0.5f)));
+        host.Run(20);
+        Assert.Equal(["0", "1"], early);
+        Assert.Equal(["0"], late);
+        host.Run(10);
+        Assert.Equal(["0", "1"], late);
+        host.Run(20);
+        Assert.Equal(["0", "1", "2"], early);
+    }
+
+    [Fact]
     public void NextFrameNeverResumesInTheFrameItWasAskedIn()
     {
         var log = new List<string>();

@@ -140,6 +140,45 @@ public class TemplateTests
     }
 
     [Fact]
+    public void DesignerEventListenersChangedDuringAnInvokeTakeEffectFromTheNextOne()
+    {
+        var calls = new List<string>();
+        var plain = new DesignerEvent();
+        Action? once = null;
+        Action late = () => calls.Add("late");
+        once = () =>
+        {
+            calls.Add("once");
+            plain.RemoveListener(once!);
+            plain.AddListener(late);
+        };
+        plain.AddListener(once);
+        plain.AddListener(() => calls.Add("stays"));
+        plain.Invoke();
+        Assert.Equal(["once", "stays"], calls);
+        calls.Clear();
+        plain.Invoke();
+        Assert.Equal(["stays", "late"], calls);
+        plain.RemoveAllListeners();
+        plain.Invoke();
+        Assert.Equal(["stays", "late"], calls);
+
+        var typed = new DesignerEvent<int>();
+        var seen = new List<int>();
+        Action<int>? leave = null;
+        leave = v =>
+        {
+            seen.Add(-v);
+            typed.RemoveListener(leave!);
+        };
+        typed.AddListener(leave);
+        typed.AddListener(seen.Add);
+        typed.Invoke(1);
+        typed.Invoke(2);
+        Assert.Equal([-1, 1, 2], seen);
+    }
+
+    [Fact]
     public void PersistentDesignerEventListenersFollowTheCopy()
     {
         var (template, _, _) = BuildTemplate();

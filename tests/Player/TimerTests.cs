@@ -134,6 +134,31 @@ public class TimerTests
     }
 
     [Fact]
+    public void CopiedTimersEachFillTheirOwnReport()
+    {
+        var template = SceneObject.CreateTemplate("Zone");
+        template.AddComponent<PingPongTimer>(t => t.timeToInteract = 1f);
+        PingPongTimer a = null!, b = null!;
+        FakeMover mover = null!;
+        var host = Fixture.Load(scene =>
+        {
+            mover = scene.CreateObject("Player").AddComponent<FakeMover>();
+            a = scene.Instantiate(template).GetComponent<PingPongTimer>()!;
+            b = scene.Instantiate(template).GetComponent<PingPongTimer>()!;
+        });
+        TimerData? fromA = null, fromB = null;
+        a.onTimerChange += d => fromA = d;
+        b.onTimerChange += d => fromB = d;
+        a.SetDirection(true, mover);
+        host.Run(2, Fixture.Step);
+        b.SetDirection(true, mover);
+        host.Run(1, Fixture.Step);
+        Assert.NotSame(fromA, fromB);
+        Assert.Equal(3f / 16f, fromA!.timePercent);
+        Assert.Equal(1f / 16f, fromB!.timePercent);
+    }
+
+    [Fact]
     public void SimpleTimerFiresOnceAtTheGapAndKeepsTheCount()
     {
         SimpleTimer timer = null!;

@@ -32,6 +32,29 @@ public class WidgetTests
         Assert.Equal("", label.GetComponent<TextLabel>()!.Text);
     }
 
+    [Fact]
+    public void NumbersShowAsTextMadeOncePerChangeAndPlainTextReplacesThem()
+    {
+        var template = SceneObject.CreateTemplate("Label");
+        var label = template.AddComponent<TextLabel>(t => t.Text = "designer text");
+        label.SetNumber(-45);
+        label.SetNumber(1200);
+        Assert.Equal("1200", label.Text);
+        var first = label.Text;
+        label.SetNumber(1200);
+        Assert.Same(first, label.Text);
+        label.SetNumber(7);
+
+        TextLabel copy = null!;
+        Fixture.Load(s => copy = s.Instantiate(template).GetComponent<TextLabel>()!);
+        Assert.Equal("7", copy.Text);
+        copy.Text = "sold";
+        Assert.Equal("sold", copy.Text);
+        copy.SetNumber(7);
+        Assert.Equal("7", copy.Text);
+        Assert.Equal("7", label.Text);
+    }
+
     private sealed class AreaRig
     {
         public GameHost host = null!;

@@ -33,10 +33,13 @@ public static class ClubArt
 
     public static Quaternion Heading(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
+    // Drawn every frame: one array for all floors, not a new one per call.
+    private static readonly Color[] FloorPalette = [Pink, Cyan, Violet, Amber];
+
     /// <summary>A checkered dance floor whose tiles pulse in neon colours.</summary>
     public static void DanceFloor(DrawList list, Vector3 center, int tilesX, int tilesZ, float tile, float time)
     {
-        Color[] palette = [Pink, Cyan, Violet, Amber];
+        var palette = FloorPalette;
         for (var x = 0; x < tilesX; x++)
         {
             for (var z = 0; z < tilesZ; z++)

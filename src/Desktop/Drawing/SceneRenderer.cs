@@ -37,14 +37,18 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     private int[] _sortOrder = new int[1024];
     private int[] _offsets = new int[1025];
     private DrawList? _current;
-    private int _batchFirst, _batchLast, _batchPer;
-    private Action<int>? _writeShare;
+
+    // The parallel pass reads its range from fields, so one delegate made here serves every frame.
+    private readonly WorkerCrew _crew = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
+    private readonly Action<int> _tessellateShare;
+    private int _shareFirst, _shareLast, _sharePer;
 
     // Below this many vertices a frame is tessellated on one thread; above, the work is split.
     private const int ParallelVertices = 24_000;
 
     public SceneRenderer(FlatRenderer flats)
     {
+        _tessellateShare = TessellateShare;
         _flats = flats;
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
@@ -183,18 +187,18 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
             return;
         }
 
-        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-        _batchFirst = first;
-        _batchLast = last;
-        _batchPer = ((last - first) + workers - 1) / workers;
-        Parallel.For(0, workers, _writeShare ??= WriteShare);
+        var workers = _crew.Workers;
+        _shareFirst = first;
+        _shareLast = last;
+        _sharePer = ((last - first) + workers - 1) / workers;
+        _crew.Run(workers, _tessellateShare);
     }
 
-    private void WriteShare(int worker)
+    private void TessellateShare(int worker)
     {
         var list = _current!;
-        var end = Math.Min(_batchLast, _batchFirst + ((worker + 1) * _batchPer));
-        for (var k = _batchFirst + (worker * _batchPer); k < end; k++)
+        var end = Math.Min(_shareLast, _shareFirst + ((worker + 1) * _sharePer));
+        for (var k = _shareFirst + (worker * _sharePer); k < end; k++)
             WriteOne(list, k);
     }
 
@@ -236,5 +240,6 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         // The material's shader is ours; unloading the material would also free the default maps.
         Raylib.UnloadShader(_shader);
         Raylib.UnloadMesh(_mesh);
+        _crew.Dispose();
     }
 }

@@ -68,6 +68,9 @@ public interface IGameSession : IDisposable
     /// <summary>Objects in the scene, for the debug overlay.</summary>
     int ObjectCount { get; }
 
+    /// <summary>Scene objects created plus destroyed so far: a frame that leaves it unchanged built and tore down nothing.</summary>
+    long ObjectChanges { get; }
+
     /// <summary>Errors the game logged and survived (exceptions inside components).</summary>
     int ExceptionCount { get; }
 

@@ -25,6 +25,13 @@ public static class RunReport
         report["allocatedBytesPerFrame"] = frames > 0 ? Math.Round((double)allocatedBytes / frames, 1) : 0.0;
     }
 
+    public static void AddQuietFrames(IDictionary<string, object?> report, QuietFrames quiet)
+    {
+        report["quietFrames"] = quiet.Frames;
+        report["quietFramesAllocating"] = quiet.Allocating;
+        report["quietFrameAllocatedBytes"] = quiet.AllocatedBytes;
+    }
+
     public static void Write(string path, IDictionary<string, object?> report)
     {
         // Write beside the target and move into place, so a reader never sees half a report.

@@ -33,10 +33,10 @@ public sealed class Animator : Component
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    [NonSerialized] private readonly Dictionary<string, long> triggers = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, long> triggers = new(4, StringComparer.Ordinal);
     [NonSerialized] private readonly List<AnimatorChange> history = new();
     [NonSerialized] private readonly List<(double at, string method)> pendingEvents = new();
-    [NonSerialized] private readonly List<string> consumed = new();
+    [NonSerialized] private readonly List<string> consumed = new(4); // room made with the animator, not at its first trigger
 
     public List<AnimationClip> Clips = new();
 
@@ -113,6 +113,9 @@ public sealed class Animator : Component
             foreach (var e in clip.Events) pendingEvents.Add((now + e.Time, e.Method));
         }
     }
+
+    // Room for the first changes is made with the animator, not a few changes into its life.
+    protected internal override void OnCreate() => history.EnsureCapacity(Math.Min(HistoryCapacity, 16));
 
     protected internal override void OnEnable() => Scene.Animators.Register(this);
 

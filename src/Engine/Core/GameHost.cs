@@ -54,6 +54,15 @@ public sealed class GameHost
     public string? FirstExceptionMessage { get; private set; }
     public event Action<Exception>? ExceptionReported;
 
+    /// <summary>Scene objects made so far (templates excluded), for telling frames that only run from those that build.</summary>
+    public long ObjectsCreated { get; private set; }
+
+    /// <summary>Scene objects whose destruction has taken effect so far.</summary>
+    public long ObjectsDestroyed { get; private set; }
+
+    internal void CountCreated() => ObjectsCreated++;
+    internal void CountDestroyed() => ObjectsDestroyed++;
+
     public void RegisterScene(int buildIndex, string name, Action<Scene> build)
     {
         scenes[buildIndex] = new SceneDefinition(name, build);

@@ -20,6 +20,7 @@ public sealed class SceneObject
         Scene = scene;
         Id = Interlocked.Increment(ref nextId);
         Transform = new Transform(this);
+        scene?.Host.CountCreated();
     }
 
     /// <summary>Creates an object in the scene (at the root).</summary>
@@ -105,6 +106,7 @@ public sealed class SceneObject
 
     internal void MarkDestroyed()
     {
+        if (!destroyed) Scene?.Host.CountDestroyed();
         destroyed = true;
         Transform.objectDestroyed = true;
         Scene = null;
@@ -218,12 +220,26 @@ public sealed class SceneObject
     /// <summary>Calls every public or private parameterless method of that name on the object's enabled components.</summary>
     public void SendMessage(string methodName)
     {
-        foreach (var c in components.ToArray())
+        // The components as they were when the message went out; a pooled copy, as clip events send one often.
+        var snapshot = MessageLists.Count > 0 ? MessageLists.Pop() : new List<Component>(4);
+        snapshot.AddRange(components);
+        try
         {
-            if (c.IsDestroyed || !c.Enabled) continue;
-            MethodCache.Find(c.GetType(), methodName)?.Invoke(c, null);
+            foreach (var c in snapshot)
+            {
+                if (c.IsDestroyed || !c.Enabled) continue;
+                MethodCache.Find(c.GetType(), methodName)?.Invoke(c, null);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            MessageLists.Push(snapshot);
         }
     }
+
+    [ThreadStatic] private static Stack<List<Component>>? messageListPool;
+    private static Stack<List<Component>> MessageLists => messageListPool ??= new();
 
     public override string ToString() => Name;
 

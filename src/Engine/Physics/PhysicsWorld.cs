@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private readonly List<long> enters = new();
     private readonly List<(long key, Contact contact)> exits = new();
     private readonly List<(long key, Contact contact)> ended = new();
+    private readonly Stack<List<(long key, Contact contact)>> endedPool = new();
     private float cellSize = 2f;
     private float inverseCell = 0.5f;
     private int nextId;
@@ -475,8 +476,9 @@ public sealed class PhysicsWorld
     {
         if (v.contactCount == 0) return;
         TakeContacts(v);
-        // Reports may end more contacts; this list is private to this call.
-        var list = ended.ToArray();
+        // Reports may end more contacts; this list is private to this call (pooled: a bill is switched off per pickup).
+        var list = endedPool.Count > 0 ? endedPool.Pop() : new List<(long key, Contact contact)>();
+        list.AddRange(ended);
         ended.Clear();
         foreach (var (_, c) in list)
         {
@@ -485,6 +487,8 @@ public sealed class PhysicsWorld
             Deliver(other, v, enter: false);
             if (v.IsActiveAndEnabled) Deliver(v, other, enter: false);
         }
+        list.Clear();
+        endedPool.Push(list);
     }
 
     private void DropContacts(Volume v)

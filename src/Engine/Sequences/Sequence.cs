@@ -15,7 +15,19 @@ public static class Wait
     public static readonly EndOfFrameWait EndOfFrame = new();
 
     /// <summary>Waits for <paramref name="seconds"/> of game time: resumes in the first frame whose time has reached it.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    public static WaitSeconds Seconds(float seconds)
+    {
+        // A wait is read once, when yielded, and cannot change, so the few durations a game uses are shared
+        // (per thread) instead of made at every pause; odd durations beyond the first few are made as asked.
+        var known = secondsCache ??= new Dictionary<float, WaitSeconds>();
+        if (known.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitSeconds(seconds);
+        if (known.Count < SecondsCacheSize) known[seconds] = wait;
+        return wait;
+    }
+
+    private const int SecondsCacheSize = 128;
+    [ThreadStatic] private static Dictionary<float, WaitSeconds>? secondsCache;
 
     public static WaitUntilCondition Until(Func<bool> condition) => new(condition);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Velvetine.Engine;
@@ -7,24 +8,45 @@ public sealed class DesignerEvent : ICloneableForCopy
 {
     private readonly List<(Component? target, string? method, Action? action)> listeners = new();
 
+    // What an invoke walks: listeners added or removed meanwhile change the next invoke, not this one. Made again
+    // only after a change, so invoking allocates nothing.
+    private (Component? target, string? method, Action? action)[]? snapshot;
+
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action action) => listeners.Add((null, null, action));
+    public void AddListener(Action action)
+    {
+        listeners.Add((null, null, action));
+        snapshot = null;
+    }
 
     /// <summary>A persistent call of a method by name on a component; copies of templates call their own copy.</summary>
-    public void AddListener(Component target, string method) => listeners.Add((target, method, null));
+    public void AddListener(Component target, string method)
+    {
+        listeners.Add((target, method, null));
+        snapshot = null;
+    }
 
     public void RemoveListener(Action action)
     {
-        int i = listeners.FindIndex(l => l.action == action);
-        if (i >= 0) listeners.RemoveAt(i);
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            if (listeners[i].action != action) continue;
+            listeners.RemoveAt(i);
+            snapshot = null;
+            return;
+        }
     }
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        snapshot = null;
+    }
 
     public void Invoke()
     {
-        foreach (var (target, method, action) in listeners.ToArray())
+        foreach (var (target, method, action) in snapshot ??= listeners.ToArray())
         {
             if (action != null) action();
             else if (target != null && target.Exists) MethodCache.Find(target.GetType(), method!)?.Invoke(target, null);
@@ -47,15 +69,30 @@ public sealed class DesignerEvent : ICloneableForCopy
 public sealed class DesignerEvent<T> : ICloneableForCopy
 {
     private readonly List<Action<T>> listeners = new();
+    private Action<T>[]? snapshot; // as in DesignerEvent: remade only after a change
 
-    public void AddListener(Action<T> action) => listeners.Add(action);
-    public void RemoveListener(Action<T> action) => listeners.Remove(action);
-    public void RemoveAllListeners() => listeners.Clear();
+    public void AddListener(Action<T> action)
+    {
+        listeners.Add(action);
+        snapshot = null;
+    }
+
+    public void RemoveListener(Action<T> action)
+    {
+        if (listeners.Remove(action)) snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        snapshot = null;
+    }
+
     public int ListenerCount => listeners.Count;
 
     public void Invoke(T value)
     {
-        foreach (var l in listeners.ToArray()) l(value);
+        foreach (var l in snapshot ??= listeners.ToArray()) l(value);
     }
 
     public object CopyForTemplate(Func<object?, object?> map) => new DesignerEvent<T>();
@@ -114,7 +151,42 @@ public sealed class UIImage : Component
 /// <summary>A text label with text and colour.</summary>
 public sealed class TextLabel : Component
 {
-    public string Text = "";
+    private string text = "";
+    private int number;
+    private bool numberPending; // a number was set since the text was last made
+    private bool textIsNumber;
+
+    public string Text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                text = number.ToString(CultureInfo.InvariantCulture);
+                numberPending = false;
+                textIsNumber = true;
+            }
+            return text;
+        }
+        set
+        {
+            text = value;
+            numberPending = false;
+            textIsNumber = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number. Counters change every frame while money flows; the text is made only when read (by the
+    /// drawing layer, once per change), so a game without a window never formats them.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (textIsNumber && !numberPending && value == number) return;
+        number = value;
+        numberPending = true;
+    }
+
     public Color Color = Color.White;
     public float FontSize = 24f;
 }

@@ -156,6 +156,28 @@ public class AreaStatusTests
     }
 
     [Fact]
+    public void AConditionListenerLeavingOrJoiningDuringABroadcastChangesOnlyTheNextOne()
+    {
+        var condition = scene.Add<ManualCondition>();
+        var heard = new List<ConditionStatusType>();
+        var late = new ConditionSpy(heard);
+        var leaver = new LeavingConditionListener(condition, joiner: late);
+        var after = new List<ConditionStatusType>();
+        condition.RegisterListener(leaver);
+        condition.RegisterListener(new ConditionSpy(after));
+
+        condition.SetConditionStatus(ConditionStatusType.Active);
+        Assert.Equal(1, leaver.Heard);
+        Assert.Equal(new[] { ConditionStatusType.Active }, after);
+        Assert.Empty(heard);
+
+        condition.SetConditionStatus(ConditionStatusType.Completed);
+        Assert.Equal(1, leaver.Heard);
+        Assert.Equal(new[] { ConditionStatusType.Active, ConditionStatusType.Completed }, after);
+        Assert.Equal(new[] { ConditionStatusType.Completed }, heard);
+    }
+
+    [Fact]
     public void BuyingOneAreaMakesTheNextBuyable()
     {
         var first = Controller("A", buyable, o => [Status(o, "A zone", buyable), Status(o, "A room", bought)]);
@@ -265,4 +287,17 @@ internal sealed class ConditionSpy : IConditionListener
     public ConditionSpy(List<ConditionStatusType> heard) => this.heard = heard;
 
     public void OnConditionUpdated(ConditionABS conditionABS, ConditionStatusType conditionStatusType) => heard.Add(conditionStatusType);
+}
+
+/// <summary>Unregisters itself and registers another listener on the first broadcast it hears.</summary>
+internal sealed class LeavingConditionListener(ConditionABS condition, IConditionListener joiner) : IConditionListener
+{
+    public int Heard;
+
+    public void OnConditionUpdated(ConditionABS conditionABS, ConditionStatusType conditionStatusType)
+    {
+        Heard++;
+        condition.UnregisterListener(this);
+        condition.RegisterListener(joiner);
+    }
 }

@@ -3,6 +3,15 @@ using Velvetine.Engine;
 /// <summary>Claims a seat in the chosen area, registers for its next show and walks there.</summary>
 public class NormalCustomerComingState : CustomerStateABS<NormalCustomerStateTypeSO>
 {
+    // Made once: a method group turned into a handler at each subscribe and unsubscribe is a new object each time.
+    [RuntimeOnly] private SimpleVoidDelegate? seatReached;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        seatReached = OnSeatReached;
+    }
+
     public override void StartState(object? param1)
     {
         base.StartState(null);
@@ -17,14 +26,14 @@ public class NormalCustomerComingState : CustomerStateABS<NormalCustomerStateTyp
         customer.myMover.MoveTo(seat.Transform.Position);
         // Registered before arriving: a show may start while the customer is still on the way.
         area.RegisterCustomer(customer.SceneObject);
-        customer.myMover.onReached += OnSeatReached;
+        customer.myMover.onReached += seatReached;
     }
 
     public override void StopState(object? param1) { }
 
     private void OnSeatReached()
     {
-        customer.myMover.onReached -= OnSeatReached;
+        customer.myMover.onReached -= seatReached;
         customer.myAnim.SetTrigger("Walk");
         var body = Body;
         body.LocalMoveZTo(body.LocalPosition.Z - 0.4f, 0.5f);

@@ -9,6 +9,15 @@ public class NormalCustomerGoingbackState : CustomerStateABS<NormalCustomerState
     /// <summary>The bill template.</summary>
     public SceneObject money = null!;
 
+    // Made once, so subscribing and unsubscribing allocate nothing.
+    [RuntimeOnly] private SimpleVoidDelegate? exitReached;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        exitReached = OnExitReached;
+    }
+
     public override void StartState(object? param1)
     {
         base.StartState(null);
@@ -38,12 +47,12 @@ public class NormalCustomerGoingbackState : CustomerStateABS<NormalCustomerState
         var body = Body;
         body.LocalMoveZTo(body.LocalPosition.Z + 0.4f, 0.5f);
         customer.myMover.MoveTo(customer.startPos);
-        customer.myMover.onReached += OnExitReached;
+        customer.myMover.onReached += exitReached;
     }
 
     private void OnExitReached()
     {
-        customer.myMover.onReached -= OnExitReached;
+        customer.myMover.onReached -= exitReached;
         Log.Info("destroyigngg");
         Destroy(customer.SceneObject);
     }

@@ -8,6 +8,9 @@ public class VelvetineAreaManager : Component
 
     public CustomerSpawner? customerSpawner;
 
+    // Asked once per new customer: the areas with a free seat are gathered here rather than in a new list.
+    [RuntimeOnly] private readonly List<DancerAreaManager> open = new();
+
     protected override void OnCreate() => CollectAreas();
 
     // Every start of the scene counts, restored from a save or not.
@@ -16,7 +19,7 @@ public class VelvetineAreaManager : Component
     public SceneObject? RandomAvailableArea()
     {
         CollectAreas();
-        var open = new List<DancerAreaManager>();
+        open.Clear();
         foreach (var area in danceAreas)
         {
             if (area.ItHasEmptySeat()) open.Add(area);
@@ -27,13 +30,14 @@ public class VelvetineAreaManager : Component
             return null;
         }
         if (customerSpawner != null) customerSpawner.isAvaliableToSpawn = true;
-        return open[Random.Range(0, open.Count)].SceneObject;
+        var chosen = open[Random.Range(0, open.Count)].SceneObject;
+        open.Clear();
+        return chosen;
     }
 
     // Hidden areas (not bought yet) are left out by the scene search.
     private void CollectAreas()
     {
-        danceAreas.Clear();
-        danceAreas.AddRange(Scene.FindObjectsOfType<DancerAreaManager>());
+        Scene.FindObjectsOfType(danceAreas);
     }
 }

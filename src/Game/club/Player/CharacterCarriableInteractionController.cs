@@ -16,6 +16,11 @@ public class CharacterCarriableInteractionController : Component
 
     public CharacterCarryController? characterCarryController;
 
+    // Made once: the player walks through zones all the time, and each subscribe would make a new handler.
+    [RuntimeOnly] private SimpleVoidDelegate? completed;
+
+    protected override void OnCreate() => completed = OnInteractionCompleted;
+
     protected override void OnTriggerEnter(Volume other)
     {
         if (!IsTagInteractible(other.Tag)) return;
@@ -29,10 +34,10 @@ public class CharacterCarriableInteractionController : Component
         if (currentInteractionPoint != null)
         {
             currentInteractionPoint.SetDisable(body);
-            currentInteractionPoint.onInteractionComplete -= OnInteractionCompleted;
+            currentInteractionPoint.onInteractionComplete -= completed;
         }
         currentInteractionPoint = point;
-        point.onInteractionComplete += OnInteractionCompleted;
+        point.onInteractionComplete += completed;
 
         var type = other.SceneObject.GetComponentInParent<ICarriable>()?.CarriableType;
         if (!characterCarryController.CanIcarryThat(type))
@@ -50,7 +55,7 @@ public class CharacterCarriableInteractionController : Component
         var point = other.SceneObject.GetComponent<CarriableInteractionPoint>();
         if (point == null || currentInteractionPoint == null || point != currentInteractionPoint) return;
         if (body != null) point.SetDisable(body);
-        point.onInteractionComplete -= OnInteractionCompleted;
+        point.onInteractionComplete -= completed;
         currentInteractionPoint = null;
     }
 

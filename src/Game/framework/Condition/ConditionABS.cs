@@ -20,6 +20,9 @@ public abstract class ConditionABS : Component
     [RuntimeOnly] private ConditionStatusType _conditionStatusType;
     [RuntimeOnly] private List<IConditionListener> conditionListeners = new();
 
+    // The listeners a broadcast walks, made again only after a change, so telling them allocates nothing.
+    [RuntimeOnly] private IConditionListener[]? listenerSnapshot;
+
     /// <summary>Writing a different state stores it and tells the listeners; the same state tells nobody.</summary>
     protected ConditionStatusType MyConditionStatusType
     {
@@ -37,13 +40,18 @@ public abstract class ConditionABS : Component
     public void BroadcastToListeners()
     {
         // A listener may unregister itself while being told.
-        foreach (var listener in conditionListeners.ToArray()) listener.OnConditionUpdated(this, _conditionStatusType);
+        foreach (var listener in listenerSnapshot ??= conditionListeners.ToArray()) listener.OnConditionUpdated(this, _conditionStatusType);
     }
 
     public void RegisterListener(IConditionListener conditionListener)
     {
-        if (!conditionListeners.Contains(conditionListener)) conditionListeners.Add(conditionListener);
+        if (conditionListeners.Contains(conditionListener)) return;
+        conditionListeners.Add(conditionListener);
+        listenerSnapshot = null;
     }
 
-    public void UnregisterListener(IConditionListener conditionListener) => conditionListeners.Remove(conditionListener);
+    public void UnregisterListener(IConditionListener conditionListener)
+    {
+        if (conditionListeners.Remove(conditionListener)) listenerSnapshot = null;
+    }
 }

@@ -15,6 +15,9 @@ public class Stat<T> where T : StatTypeSO
     private readonly List<StatModifier> _modifiers = new();
     private readonly List<IStatListener> _valueChangeListeners = new();
 
+    // Listeners may unregister while being told; each round walks this copy, made again only after a change.
+    [NonSerialized] private IStatListener[]? _listenerSnapshot;
+
     public Stat(float baseValue, T? statType)
     {
         _baseValue = baseValue;
@@ -77,10 +80,15 @@ public class Stat<T> where T : StatTypeSO
 
     public void RegisterValueListener(IStatListener listener)
     {
-        if (!_valueChangeListeners.Contains(listener)) _valueChangeListeners.Add(listener);
+        if (_valueChangeListeners.Contains(listener)) return;
+        _valueChangeListeners.Add(listener);
+        _listenerSnapshot = null;
     }
 
-    public void UnregisterValueListener(IStatListener listener) => _valueChangeListeners.Remove(listener);
+    public void UnregisterValueListener(IStatListener listener)
+    {
+        if (_valueChangeListeners.Remove(listener)) _listenerSnapshot = null;
+    }
 
     protected virtual float CalculateFinalValue()
     {
@@ -111,6 +119,5 @@ public class Stat<T> where T : StatTypeSO
         foreach (var listener in listeners) listener.OnTotalValueChanged(statType, TotalValue);
     }
 
-    // Listeners may unregister while being told; a copy keeps the rest of the round intact.
-    private IStatListener[]? Snapshot() => _valueChangeListeners.Count == 0 ? null : _valueChangeListeners.ToArray();
+    private IStatListener[]? Snapshot() => _valueChangeListeners.Count == 0 ? null : _listenerSnapshot ??= _valueChangeListeners.ToArray();
 }

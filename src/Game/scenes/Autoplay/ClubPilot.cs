@@ -27,8 +27,8 @@ public sealed class ClubPilot : IAutoplayPilot
         StepOut,
     }
 
-    /// <summary>A job, where to stand for it, and what it is about (an area, a dancer, a pile).</summary>
-    private sealed record Goal(Job Job, Vector3 Target, float StopWithin, object Subject, float Timeout);
+    /// <summary>A job, where to stand for it, and what it is about (an area, a dancer, a pile); a value, as one is weighed every think.</summary>
+    private readonly record struct Goal(Job Job, Vector3 Target, float StopWithin, object Subject, float Timeout);
 
     private const float ThinkInterval = 0.25f;
     private const float PileScanInterval = 0.5f;
@@ -67,23 +67,23 @@ public sealed class ClubPilot : IAutoplayPilot
         double now = host.Clock.Time;
         var position = directory.player.Transform.Position;
         if (now >= nextPileScan) ScanPiles(now);
-        if (goal != null && Done(goal, now)) Finish();
+        if (goal is { } held && Done(held, now)) Finish();
         if (goal == null || now >= nextThink) Think(position, now);
-        if (goal == null) return Vector2.Zero;
-        if (now - goalSince > goal.Timeout)
+        if (goal is not { } active) return Vector2.Zero;
+        if (now - goalSince > active.Timeout)
         {
             Abandon(now);
             return Vector2.Zero;
         }
 
-        var stick = navigator.SteerTo(current, position, goal.Target, goal.StopWithin, now);
+        var stick = navigator.SteerTo(current, position, active.Target, active.StopWithin, now);
         if (stick != Vector2.Zero)
         {
             standingSince = double.NaN;
             return stick;
         }
         if (double.IsNaN(standingSince)) standingSince = now;
-        if (now - standingSince > FillGrace && ZoneIsStuck(goal)) StepOut(position, now);
+        if (now - standingSince > FillGrace && ZoneIsStuck(active)) StepOut(position, now);
         return Vector2.Zero;
     }
 
@@ -119,11 +119,13 @@ public sealed class ClubPilot : IAutoplayPilot
     {
         nextThink = now + ThinkInterval;
         if (goal?.Job == Job.StepOut) return;
-        var best = Choose(position, now);
-        if (best == null) return;
+        if (Choose(position, now) is not { } best) return;
         // Keep to the job in hand unless something more urgent has come up.
-        if (goal != null && best.Job >= goal.Job && !ReferenceEquals(best.Subject, goal.Subject) && goal.Job != Job.Idle) return;
-        if (goal != null && ReferenceEquals(best.Subject, goal.Subject) && best.Job == goal.Job) return;
+        if (goal is { } held)
+        {
+            if (best.Job >= held.Job && !ReferenceEquals(best.Subject, held.Subject) && held.Job != Job.Idle) return;
+            if (ReferenceEquals(best.Subject, held.Subject) && best.Job == held.Job) return;
+        }
         Start(best, now);
     }
 
@@ -273,7 +275,7 @@ public sealed class ClubPilot : IAutoplayPilot
 
     private void Finish()
     {
-        var finished = goal!;
+        var finished = goal!.Value;
         switch (finished.Job)
         {
             case Job.Deliver when !CarryingFor(((ClubArea)finished.Subject).kind):
@@ -300,8 +302,9 @@ public sealed class ClubPilot : IAutoplayPilot
 
     private void Abandon(double now)
     {
-        if (goal!.Job != Job.Idle) abandoned++;
-        if (goal.Job != Job.Idle && goal.Job != Job.StepOut) blockedUntil[goal.Subject] = now + BlockSeconds;
+        var dropped = goal!.Value;
+        if (dropped.Job != Job.Idle) abandoned++;
+        if (dropped.Job != Job.Idle && dropped.Job != Job.StepOut) blockedUntil[dropped.Subject] = now + BlockSeconds;
         goal = null;
         resumeAfterStepOut = null;
     }
@@ -339,7 +342,7 @@ public sealed class ClubPilot : IAutoplayPilot
         resumeSince = goalSince;
         // Towards the camera is open floor in front of every zone.
         var away = position + new Vector3(0f, 0f, 2.6f);
-        Start(new Goal(Job.StepOut, away, 0.4f, goal!.Subject, 4f), now);
+        Start(new Goal(Job.StepOut, away, 0.4f, goal!.Value.Subject, 4f), now);
     }
 
     // ------------------------------------------------------------------ reading the club

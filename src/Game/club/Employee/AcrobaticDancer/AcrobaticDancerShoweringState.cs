@@ -5,6 +5,15 @@ using Velvetine.Engine;
 /// <summary>After a show: walk to a dressing-room seat, dress for five seconds, then back to the bench.</summary>
 public class AcrobaticDancerShoweringState : EmployeeStateABS<AcrobaticDancerStateTypeSO>
 {
+    // Made once, so subscribing and unsubscribing allocate nothing.
+    [RuntimeOnly] private SimpleVoidDelegate? reached;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        reached = GoWaitState;
+    }
+
     private const float DressingTime = 5f;
 
     private DressingRoomSeat? seat;
@@ -24,7 +33,7 @@ public class AcrobaticDancerShoweringState : EmployeeStateABS<AcrobaticDancerSta
         employee.myAnim.SetTrigger("Walking");
         seat = employee.dressingRoom.GetAvaliableSeat();
         employee.myMover.MoveTo(seat.Transform.Position);
-        employee.myMover.onReached += GoWaitState;
+        employee.myMover.onReached += reached;
     }
 
     private void GoWaitState() => StartSequence(Dressing());
@@ -33,7 +42,7 @@ public class AcrobaticDancerShoweringState : EmployeeStateABS<AcrobaticDancerSta
     {
         employee.myAnim.SetTrigger("Makeup");
         employee.Transform.LocalRotateTo(new Vector3(0f, -90f, 0f), 0.5f, RotateMode.Fast);
-        employee.myMover.onReached -= GoWaitState;
+        employee.myMover.onReached -= reached;
         yield return Wait.Seconds(DressingTime);
         seat!.isEmpty = true;
         seat = null;

@@ -4,6 +4,15 @@ using Velvetine.Engine;
 /// <summary>On her bench, or walking back to it; her zone shows again once she has turned to face the floor.</summary>
 public class ExtremeDancerWaitingState : EmployeeStateABS<ExtremeDancersStateTypeSO>
 {
+    // Made once, so subscribing and unsubscribing allocate nothing.
+    [RuntimeOnly] private SimpleVoidDelegate? reached;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        reached = ResetEmployeeRot;
+    }
+
     public override void StartState(object? param1)
     {
         base.StartState(null);
@@ -19,13 +28,13 @@ public class ExtremeDancerWaitingState : EmployeeStateABS<ExtremeDancersStateTyp
         employee.interactionPoint.SetInteractıonPoint(false);
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(employee.startTransform.Position);
-        employee.myMover.onReached += ResetEmployeeRot;
+        employee.myMover.onReached += reached;
     }
 
     private void ResetEmployeeRot()
     {
         employee.myAnim.SetTrigger("Waiting");
-        employee.myMover.onReached -= ResetEmployeeRot;
+        employee.myMover.onReached -= reached;
         var body = Body;
         body.LocalMoveZTo(body.LocalPosition.Z - 0.4f, 0.5f);
         employee.Transform.RotateTo(new Vector3(0f, 180f, 0f), 0.5f, RotateMode.Fast)

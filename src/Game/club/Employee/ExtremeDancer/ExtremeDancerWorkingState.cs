@@ -4,6 +4,15 @@ using Velvetine.Engine;
 /// <summary>In the cage. Her clock starts at the delivery, so the walk to the cage is part of her working time.</summary>
 public class ExtremeDancerWorkingState : EmployeeStateABS<ExtremeDancersStateTypeSO>
 {
+    // Made once, so subscribing and unsubscribing allocate nothing.
+    [RuntimeOnly] private SimpleVoidDelegate? reached;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        reached = CageUp;
+    }
+
     private const float LiftHeight = 2.25f;
 
     private Transform? workpos;
@@ -28,7 +37,7 @@ public class ExtremeDancerWorkingState : EmployeeStateABS<ExtremeDancersStateTyp
         workpos = data.workposTransform;
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(workpos.Position);
-        employee.myMover.onReached += CageUp;
+        employee.myMover.onReached += reached;
         yield return Wait.Seconds(workingTime);
         CageDown(data);
     }
@@ -38,7 +47,7 @@ public class ExtremeDancerWorkingState : EmployeeStateABS<ExtremeDancersStateTyp
         var cage = data.cageGO.Transform;
         employee.myAnim.SetTrigger("Stand");
         // Removed first, so a dancer still walking when time is up never rides the cage.
-        employee.myMover.onReached -= CageUp;
+        employee.myMover.onReached -= reached;
         cage.LocalMoveYTo(cage.LocalPosition.Y - LiftHeight, 1f)
             .OnComplete(() =>
             {

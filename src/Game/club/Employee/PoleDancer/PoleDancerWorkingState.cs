@@ -5,6 +5,15 @@ using Velvetine.Engine;
 /// <summary>On the pole: she is parented to it and turns with it for her working time.</summary>
 public class PoleDancerWorkingState : EmployeeStateABS<PoleDancerStateTypeSO>
 {
+    // Made once, so subscribing and unsubscribing allocate nothing.
+    [RuntimeOnly] private SimpleVoidDelegate? reached;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        reached = PoleWorking;
+    }
+
     private Transform? workpos;
     private PoleDancerData? dancerData;
     private Tween? poleRotate;
@@ -27,7 +36,7 @@ public class PoleDancerWorkingState : EmployeeStateABS<PoleDancerStateTypeSO>
         workpos = dancerData!.workposTransform;
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(workpos.Position);
-        employee.myMover.onReached += PoleWorking;
+        employee.myMover.onReached += reached;
     }
 
     private void PoleWorking() => StartSequence(StripEvent());
@@ -38,7 +47,7 @@ public class PoleDancerWorkingState : EmployeeStateABS<PoleDancerStateTypeSO>
         employee.myAnim.SetTrigger("Working");
         PoleWorkEvent(data);
         yield return Wait.Seconds(workingTime);
-        employee.myMover.onReached -= PoleWorking;
+        employee.myMover.onReached -= reached;
         SetEmpoyleeNull(data);
         employee.myAnim.SetTrigger("Walking");
         employee.UpdateEmployeeState(employee.showeringStateType, null, true);

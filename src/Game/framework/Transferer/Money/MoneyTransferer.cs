@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quarnwell.Manager;
 using Quarnwell.Save;
 using Quarnwell.Util.Audio;
@@ -76,7 +75,7 @@ public class MoneyTransferer : Component, ISaveable
             FinishBuy();
             return;
         }
-        textController?.SetText(remaining.ToString(CultureInfo.InvariantCulture));
+        textController?.SetNumber(remaining);
     }
 
     public void UpdatePrice(int newPrice)
@@ -163,7 +162,7 @@ public class MoneyTransferer : Component, ISaveable
             moneyCollectibleTimer = 0f;
         }
 
-        textController?.SetText((price - totalPaid).ToString(CultureInfo.InvariantCulture));
+        textController?.SetNumber(price - totalPaid);
         if (totalPaid >= price) FinishBuy();
 
         if (moneyFlowAudio != null) SoundManager.instance?.PlayAudioEvent(moneyFlowAudio);

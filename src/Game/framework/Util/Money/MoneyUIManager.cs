@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velvetine.Engine;
 
 namespace Quarnwell.Util.Money;
@@ -30,6 +29,6 @@ public class MoneyUIManager : Component
 
     private void ShowMoney()
     {
-        if (moneyText != null) moneyText.Text = moneyManager!.CurrentMoney.ToString(CultureInfo.InvariantCulture);
+        moneyText?.SetNumber(moneyManager!.CurrentMoney);
     }
 }

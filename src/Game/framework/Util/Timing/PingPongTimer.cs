@@ -17,6 +17,9 @@ public class PingPongTimer : Component
     public bool toPositive;
     public float timeRate;
 
+    // A zone reports every frame someone stands in it, so the report is refilled rather than made anew.
+    [RuntimeOnly] private readonly TimerData report = new(0f, 0f);
+
     private float TimeRate
     {
         get => timeRate;
@@ -27,13 +30,13 @@ public class PingPongTimer : Component
             if (value >= 1f)
             {
                 timeRate = 1f;
-                onTimerChange?.Invoke(new TimerData(timeToInteract, 1f));
+                onTimerChange?.Invoke(report.Set(timeToInteract, 1f));
                 onTimerCompleted?.Invoke();
                 return;
             }
             if (value < 0f) value = 0f;
             timeRate = value;
-            onTimerChange?.Invoke(new TimerData(value * timeToInteract, value));
+            onTimerChange?.Invoke(report.Set(value * timeToInteract, value));
         }
     }
 

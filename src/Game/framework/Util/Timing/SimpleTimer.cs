@@ -12,6 +12,10 @@ public class SimpleTimer : Component
     public SimpleVoidDelegate? onJobDone;
     public ParamIncludedReturnDelegate<TimerData>? onFrameCompleted;
 
+    // Reported every frame while counting: the report and its argument array are refilled rather than made anew.
+    [RuntimeOnly] private readonly TimerData report = new(0f, 0f);
+    [RuntimeOnly] private readonly object[] reportArgs = new object[1];
+
     public void Setup(int timeGap, bool noticeEveryFrame)
     {
         this.timeGap = timeGap;
@@ -33,7 +37,11 @@ public class SimpleTimer : Component
     {
         if (!isWorking) return;
         timer += Time.DeltaTime;
-        if (noticeEveryFrame) onFrameCompleted?.Invoke(new TimerData(timer, timer / timeGap));
+        if (noticeEveryFrame && onFrameCompleted is { } notice)
+        {
+            reportArgs[0] = report.Set(timer, timer / timeGap);
+            notice(reportArgs);
+        }
         if (timer >= timeGap)
         {
             // The count is kept: continuing after this fires again on the next frame.

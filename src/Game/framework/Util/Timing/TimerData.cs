@@ -1,6 +1,9 @@
 namespace Quarnwell.Util.Timing;
 
-/// <summary>A progress report: seconds elapsed (or filled) and the fraction of the whole.</summary>
+/// <summary>
+/// A progress report: seconds elapsed (or filled) and the fraction of the whole. A timer refills its one report for
+/// each change, so a listener reads the values when told and keeps them, not the report.
+/// </summary>
 public class TimerData
 {
     public float time;
@@ -10,5 +13,12 @@ public class TimerData
     {
         this.time = time;
         this.timePercent = timePercent;
+    }
+
+    internal TimerData Set(float time, float timePercent)
+    {
+        this.time = time;
+        this.timePercent = timePercent;
+        return this;
     }
 }

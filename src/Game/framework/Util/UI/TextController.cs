@@ -15,6 +15,9 @@ public class TextController : Component
         if (text != null) text.Text = newText;
     }
 
+    /// <summary>Shows a whole number; made into text only when the label is read.</summary>
+    public void SetNumber(int value) => text?.SetNumber(value);
+
     public void Activate() => textGO?.SetActive(true);
 
     public void Deactivate()
