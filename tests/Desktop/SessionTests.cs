@@ -115,31 +115,51 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(["lost", "quit"], probe!.Events);
     }
 
-    /// <summary>Makes an object every fourth frame and allocates on every tenth, to show which frames count as quiet.</summary>
+    /// <summary>
+    /// Makes an object every fourth frame, writes a log line every sixth and starts a sequence every ninth, and
+    /// allocates on purpose every tenth, to show which frames count as quiet.
+    /// </summary>
     public sealed class Builder : Component
     {
         public object? Kept;
+        public readonly List<int> Frames = new(256);
+
+        public static bool Makes(int frame) => frame % 4 == 0 || frame % 6 == 1 || frame % 9 == 2;
 
         protected internal override void OnUpdate()
         {
-            var frame = Time.FrameCount;
+            var frame = (int)Time.FrameCount;
+            Frames.Add(frame);
             if (frame % 4 == 0)
                 Scene.CreateObject("Made");
+            if (frame % 6 == 1)
+                Log.Info("a line");
+            if (frame % 9 == 2)
+                StartSequence(Nothing());
             if (frame % 10 == 0)
                 Kept = new byte[64];
+        }
+
+        private static System.Collections.IEnumerator Nothing()
+        {
+            yield break;
         }
     }
 
     [Fact]
     public void QuietFramesAreThoseThatMakeAndDestroyNothing()
     {
-        using var session = Session(s => s.CreateObject("Builder").AddComponent<Builder>());
+        Builder builder = null!;
+        using var session = Session(s => builder = s.CreateObject("Builder").AddComponent<Builder>());
         var report = new Dictionary<string, object?>();
         HeadlessHost.Run(session, 2.0, static () => FrameInput.None, report, CancellationToken.None);
-        // 120 frames, 30 of them build; of the 90 quiet ones, 6 allocate on purpose (frames 10, 30, 50, ...).
-        Assert.Equal(90L, report["quietFrames"]);
-        Assert.InRange((long)report["quietFramesAllocating"]!, 6L, 90L);
-        Assert.True((long)report["quietFrameAllocatedBytes"]! >= 6 * 64);
+        var quiet = builder.Frames.Where(f => !Builder.Makes(f)).ToList();
+        var allocating = quiet.Count(f => f % 10 == 0);
+        Assert.Equal(120, builder.Frames.Count);
+        Assert.Equal((long)quiet.Count, report["quietFrames"]);
+        // Those allocating on purpose at least; warm-up may add a few.
+        Assert.InRange((long)report["quietFramesAllocating"]!, allocating, allocating + 6L);
+        Assert.True((long)report["quietFrameAllocatedBytes"]! >= allocating * 64);
     }
 
     [Fact]

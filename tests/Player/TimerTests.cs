@@ -134,7 +134,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void CopiedTimersEachFillTheirOwnReport()
+    public void EveryReportIsANewObjectThatKeepsItsValues()
     {
         var template = SceneObject.CreateTemplate("Zone");
         template.AddComponent<PingPongTimer>(t => t.timeToInteract = 1f);
@@ -146,15 +146,18 @@ public class TimerTests
             a = scene.Instantiate(template).GetComponent<PingPongTimer>()!;
             b = scene.Instantiate(template).GetComponent<PingPongTimer>()!;
         });
-        TimerData? fromA = null, fromB = null;
-        a.onTimerChange += d => fromA = d;
+        var fromA = new List<TimerData>();
+        TimerData? fromB = null;
+        a.onTimerChange += fromA.Add;
         b.onTimerChange += d => fromB = d;
         a.SetDirection(true, mover);
         host.Run(2, Fixture.Step);
         b.SetDirection(true, mover);
         host.Run(1, Fixture.Step);
-        Assert.NotSame(fromA, fromB);
-        Assert.Equal(3f / 16f, fromA!.timePercent);
+        // A listener may keep what it was told: later reports do not change earlier ones.
+        Assert.Equal([1f / 16f, 2f / 16f, 3f / 16f], fromA.Select(d => d.timePercent));
+        Assert.Equal(3, fromA.Distinct().Count());
+        Assert.DoesNotContain(fromB, fromA);
         Assert.Equal(1f / 16f, fromB!.timePercent);
     }
 

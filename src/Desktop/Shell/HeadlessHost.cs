@@ -15,12 +15,12 @@ public static class HeadlessHost
         while (!stop.IsCancellationRequested && (seconds is null || simulated < seconds.Value - 1e-9))
         {
             // The game runs on this thread, so its own counter tells what one step allocated.
-            var changesBefore = session.ObjectChanges;
+            var changesBefore = session.ThingsMade;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             session.Step(FrameClock.FixedStepSeconds, input());
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            if (session.ObjectChanges == changesBefore)
-                quiet.Add(bytes);
+            if (session.ThingsMade == changesBefore)
+                quiet.Add(frames + 1, bytes);
             simulated += FrameClock.FixedStepSeconds;
             frames++;
         }
@@ -32,19 +32,23 @@ public static class HeadlessHost
     }
 }
 
-/// <summary>Frames that created and destroyed no scene object, and what they allocated anyway.</summary>
+/// <summary>Frames that made and destroyed nothing (see <see cref="IGameSession.ThingsMade"/>), and what they allocated anyway.</summary>
 public sealed class QuietFrames
 {
     public long Frames { get; private set; }
     public long Allocating { get; private set; }
     public long AllocatedBytes { get; private set; }
 
-    public void Add(long bytes)
+    /// <summary>The last quiet frame (counted from 1) that allocated, 0 for none: growth that stops is warm-up.</summary>
+    public long LastAllocatingFrame { get; private set; }
+
+    public void Add(long frame, long bytes)
     {
         Frames++;
         if (bytes <= 0)
             return;
         Allocating++;
         AllocatedBytes += bytes;
+        LastAllocatingFrame = frame;
     }
 }

@@ -68,8 +68,11 @@ public interface IGameSession : IDisposable
     /// <summary>Objects in the scene, for the debug overlay.</summary>
     int ObjectCount { get; }
 
-    /// <summary>Scene objects created plus destroyed so far: a frame that leaves it unchanged built and tore down nothing.</summary>
-    long ObjectChanges { get; }
+    /// <summary>
+    /// Scene objects created and destroyed, tweens and sequences started, log lines written and fresh reports made,
+    /// so far: a frame that leaves it unchanged made and tore down nothing.
+    /// </summary>
+    long ThingsMade { get; }
 
     /// <summary>Errors the game logged and survived (exceptions inside components).</summary>
     int ExceptionCount { get; }

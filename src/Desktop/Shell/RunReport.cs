@@ -30,6 +30,7 @@ public static class RunReport
         report["quietFrames"] = quiet.Frames;
         report["quietFramesAllocating"] = quiet.Allocating;
         report["quietFrameAllocatedBytes"] = quiet.AllocatedBytes;
+        report["lastAllocatingQuietFrame"] = quiet.LastAllocatingFrame;
     }
 
     public static void Write(string path, IDictionary<string, object?> report)

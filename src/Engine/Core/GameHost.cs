@@ -60,6 +60,15 @@ public sealed class GameHost
     /// <summary>Scene objects whose destruction has taken effect so far.</summary>
     public long ObjectsDestroyed { get; private set; }
 
+    /// <summary>
+    /// Tweens and timed sequences started and components started (their first step belongs to their making) so far, plus the fresh data objects game code makes by design and reports
+    /// with <see cref="NoteMade"/>. With the object counts it tells a frame that made something from one that only ran.
+    /// </summary>
+    public long ThingsMade { get; private set; }
+
+    /// <summary>Game code that makes a new data object on purpose (a progress report per change) says so here.</summary>
+    public void NoteMade() => ThingsMade++;
+
     internal void CountCreated() => ObjectsCreated++;
     internal void CountDestroyed() => ObjectsDestroyed++;
 

@@ -235,6 +235,8 @@ internal sealed class Lifecycle
                     continue; // it starts when it is next enabled
                 }
                 c.started = true;
+                // A component's first start belongs to its making, whichever frame it runs in.
+                scene.Host.NoteMade();
                 Guard(c, Step.Start);
             }
         }

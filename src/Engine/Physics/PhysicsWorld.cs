@@ -28,9 +28,10 @@ public sealed class PhysicsWorld
     private readonly List<Volume> volumes = new();
     private readonly List<Body> bodies = new();
     private readonly Grid[] grids = new Grid[Kinds];
-    private readonly Dictionary<long, Contact> contacts = new();
-    private readonly List<long> enters = new();
-    private readonly List<(long key, Contact contact)> exits = new();
+    // Sized for a busy scene, so contacts and their lists do not grow during play.
+    private readonly Dictionary<long, Contact> contacts = new(1024);
+    private readonly List<long> enters = new(256);
+    private readonly List<(long key, Contact contact)> exits = new(256);
     private readonly List<(long key, Contact contact)> ended = new();
     private readonly Stack<List<(long key, Contact contact)>> endedPool = new();
     private float cellSize = 2f;
@@ -205,7 +206,7 @@ public sealed class PhysicsWorld
         {
             for (int x = x0; x <= x1; x++)
             {
-                var bucket = grid.Table[Grid.Hash(x, z)] ??= new List<Entry>(4);
+                var bucket = grid.Table[Grid.Hash(x, z)] ??= new List<Entry>(8);
                 // Two cells of one volume may share a bucket; it is listed once.
                 if (IndexIn(bucket, v) < 0) bucket.Add(entry);
             }

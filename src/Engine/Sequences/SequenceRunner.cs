@@ -33,6 +33,7 @@ public sealed class SequenceRunner
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(routine);
+        scene.Host.NoteMade();
         var seq = new Sequence(owner, routine);
         if (!owner.IsActiveAndEnabled)
         {

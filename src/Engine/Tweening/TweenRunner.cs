@@ -78,6 +78,7 @@ public sealed class TweenRunner
     internal Tween Create(TweenKind kind, Transform? target, Vector3 to, float duration)
     {
         duration = MathF.Max(0f, duration);
+        scene.Host.NoteMade();
         var handle = new Tween(this, target, duration);
         var slot = new TweenSlot
         {

@@ -19,7 +19,7 @@ public sealed class MoneyPileSettler : Component
     public float pileRadius = 1.2f;
 
     [RuntimeOnly] private float timer;
-    [RuntimeOnly] private readonly List<Volume> near = new();
+    [RuntimeOnly] private readonly List<Volume> near = new(256);
 
     protected override void OnUpdate()
     {

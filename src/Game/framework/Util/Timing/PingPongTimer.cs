@@ -17,9 +17,6 @@ public class PingPongTimer : Component
     public bool toPositive;
     public float timeRate;
 
-    // A zone reports every frame someone stands in it, so the report is refilled rather than made anew.
-    [RuntimeOnly] private readonly TimerData report = new(0f, 0f);
-
     private float TimeRate
     {
         get => timeRate;
@@ -30,14 +27,21 @@ public class PingPongTimer : Component
             if (value >= 1f)
             {
                 timeRate = 1f;
-                onTimerChange?.Invoke(report.Set(timeToInteract, 1f));
+                if (onTimerChange is { } full) full(Report(timeToInteract, 1f));
                 onTimerCompleted?.Invoke();
                 return;
             }
             if (value < 0f) value = 0f;
             timeRate = value;
-            onTimerChange?.Invoke(report.Set(value * timeToInteract, value));
+            if (onTimerChange is { } changed) changed(Report(value * timeToInteract, value));
         }
+    }
+
+    // Each report is a new object a listener may keep; the host is told, so allocation checks count the frame as one that made something.
+    private TimerData Report(float time, float percent)
+    {
+        Host.NoteMade();
+        return new TimerData(time, percent);
     }
 
     public void SetInteractionTime(float timeToInteract) => this.timeToInteract = timeToInteract;

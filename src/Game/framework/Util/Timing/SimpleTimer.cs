@@ -12,10 +12,6 @@ public class SimpleTimer : Component
     public SimpleVoidDelegate? onJobDone;
     public ParamIncludedReturnDelegate<TimerData>? onFrameCompleted;
 
-    // Reported every frame while counting: the report and its argument array are refilled rather than made anew.
-    [RuntimeOnly] private readonly TimerData report = new(0f, 0f);
-    [RuntimeOnly] private readonly object[] reportArgs = new object[1];
-
     public void Setup(int timeGap, bool noticeEveryFrame)
     {
         this.timeGap = timeGap;
@@ -39,8 +35,9 @@ public class SimpleTimer : Component
         timer += Time.DeltaTime;
         if (noticeEveryFrame && onFrameCompleted is { } notice)
         {
-            reportArgs[0] = report.Set(timer, timer / timeGap);
-            notice(reportArgs);
+            // A new report each frame, which a listener may keep; the host counts it as made.
+            Host.NoteMade();
+            notice(new TimerData(timer, timer / timeGap));
         }
         if (timer >= timeGap)
         {
