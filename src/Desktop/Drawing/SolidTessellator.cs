@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velvetine.Desktop.Drawing;
 
@@ -148,20 +149,7 @@ public static class SolidTessellator
                     quad[5] = e;
                     foreach (var local in quad)
                     {
-                        var world = Vector3.Transform(local, model);
-                        p[k * 3] = world.X;
-                        p[(k * 3) + 1] = world.Y;
-                        p[(k * 3) + 2] = world.Z;
-                        n[k * 3] = normal.X;
-                        n[(k * 3) + 1] = normal.Y;
-                        n[(k * 3) + 2] = normal.Z;
-                        c[k * 4] = color.R;
-                        c[(k * 4) + 1] = color.G;
-                        c[(k * 4) + 2] = color.B;
-                        c[(k * 4) + 3] = color.A;
-                        t[k * 2] = glow;
-                        t[(k * 2) + 1] = 0f;
-                        k++;
+                        Vertex(p, n, c, t, k++, Vector3.Transform(local, model), normal, color, glow);
                     }
                 }
             }
@@ -185,22 +173,26 @@ public static class SolidTessellator
         {
             var local = src[i];
             local.Y = (local.Y * yScale) + yOffset;
-            var world = Vector3.Transform(local, model);
-            var normal = Vector3.TransformNormal(srcN[i], normalMatrix);
-            p[i * 3] = world.X;
-            p[(i * 3) + 1] = world.Y;
-            p[(i * 3) + 2] = world.Z;
-            n[i * 3] = normal.X;
-            n[(i * 3) + 1] = normal.Y;
-            n[(i * 3) + 2] = normal.Z;
-            c[i * 4] = color.R;
-            c[(i * 4) + 1] = color.G;
-            c[(i * 4) + 2] = color.B;
-            c[(i * 4) + 3] = color.A;
-            t[i * 2] = glow;
-            t[(i * 2) + 1] = 0f;
+            Vertex(p, n, c, t, i, Vector3.Transform(local, model), Vector3.TransformNormal(srcN[i], normalMatrix), color, glow);
         }
 
         return src.Length;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Vertex(Span<float> p, Span<float> n, Span<byte> c, Span<float> t, int k, Vector3 world, Vector3 normal, Raylib_cs.Color color, float glow)
+    {
+        p[k * 3] = world.X;
+        p[(k * 3) + 1] = world.Y;
+        p[(k * 3) + 2] = world.Z;
+        n[k * 3] = normal.X;
+        n[(k * 3) + 1] = normal.Y;
+        n[(k * 3) + 2] = normal.Z;
+        c[k * 4] = color.R;
+        c[(k * 4) + 1] = color.G;
+        c[(k * 4) + 2] = color.B;
+        c[(k * 4) + 3] = color.A;
+        t[k * 2] = glow;
+        t[(k * 2) + 1] = 0f;
     }
 }
