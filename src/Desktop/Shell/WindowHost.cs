@@ -158,6 +158,7 @@ public sealed class WindowHost : IDisposable
         session.Quit();
         RunReport.AddRunFigures(report, frames, simulated, wall.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore);
         report["renderer"] = Renderer;
+        report["drawingLit"] = _renderer.Lit;
         report["meanFrameMs"] = Math.Round(frameTimes.MeanMs, 3);
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);
         if (run.ScreenshotPath is not null)
