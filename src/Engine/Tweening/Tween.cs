@@ -144,6 +144,8 @@ internal enum TweenFlags : byte
     Callbacks = 4,
     Owner = 8,
     YawOnly = 16,
+    /// <summary>A duration above zero.</summary>
+    Timed = 32,
 }
 
 /// <summary>

@@ -85,6 +85,7 @@ public sealed class TweenRunner
             Target = target,
             To = to,
             InvDuration = duration > 0f ? 1f / duration : float.PositiveInfinity,
+            Flags = duration > 0f ? TweenFlags.Timed : TweenFlags.None,
             Kind = kind,
             Loops = 1,
             Start = scene.Host.Clock.Time,
@@ -100,7 +101,6 @@ public sealed class TweenRunner
         int n = Math.Min(frameMark, used); // later slots were started during this frame
         var array = slots;
         var extra = extras;
-        bool prefetch = Sse.IsSupported;
         int i = 0;
         while (i < n)
         {
@@ -109,7 +109,8 @@ public sealed class TweenRunner
             {
                 for (; i < n; i++)
                 {
-                    if (prefetch && i + PrefetchDistance < n) Prefetch(array[i + PrefetchDistance].Target);
+                    i = SteadyRun(array, extra, i, n, now);
+                    if (i == n) break;
                     ref var s = ref array[i];
                     if (s.Handle == null) continue; // a hole
                     if (!Step(ref s, ref extra[i], now)) Finish(ref s, now);
@@ -145,6 +146,31 @@ public sealed class TweenRunner
         if (holes > 0 && (holes * 4 > used || used == holes)) Compact();
     }
 
+    /// <summary>
+    /// Steps slots from <paramref name="i"/> on while each is in the common case (started, no callbacks or link,
+    /// inside its current loop) and returns the first that is not, or <paramref name="n"/>. Kept apart from the
+    /// pass's protected region so that its locals stay in registers.
+    /// </summary>
+    private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
+    {
+        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length) return i;
+        ref var slot0 = ref MemoryMarshal.GetArrayDataReference(array);
+        ref var extra0 = ref MemoryMarshal.GetArrayDataReference(extra);
+        for (; i < n; i++)
+        {
+            if (Sse.IsSupported && i + PrefetchDistance < n) Prefetch(Unsafe.Add(ref slot0, i + PrefetchDistance).Target);
+            ref var s = ref Unsafe.Add(ref slot0, i);
+            if ((s.Flags & SteadyMask) != SteadyFlags) return i;
+            var tr = s.Target;
+            if (tr == null || tr.objectDestroyed) return i;
+            double local = now - s.Start;
+            double done = local * s.InvDuration;
+            if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon)) return i;
+            Steady(ref s, ref Unsafe.Add(ref extra0, i), tr, (float)done);
+        }
+        return n;
+    }
+
     // The pass waits mostly on transforms, which lie all over memory: ask for them a few tweens ahead.
     private const int PrefetchDistance = 8;
 
@@ -154,6 +180,68 @@ public sealed class TweenRunner
         byte* p = (byte*)Unsafe.As<Transform, nint>(ref t);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
+    }
+
+    private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
+    private const TweenFlags SteadyFlags = TweenFlags.Started | TweenFlags.Timed;
+
+    /// <summary>A frame of a started tween that neither ends nor loops in it and has no callbacks: what <see cref="Step"/> would do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Steady(ref TweenSlot s, ref TweenExtra x, Transform tr, float t)
+    {
+        if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
+        var ease = s.Ease;
+        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
+        switch (s.Kind)
+        {
+            case TweenKind.Move when tr.Parent == null:
+            case TweenKind.LocalMove:
+                tr.LocalPosition = Vector3.Lerp(s.From, s.To, e);
+                return;
+            case TweenKind.MoveAxis when tr.Parent == null:
+            case TweenKind.LocalMoveAxis:
+                int axis = s.Axis;
+                float from = Unsafe.Add(ref s.From.X, axis);
+                tr.SetLocalAxis(axis, from + (s.To.X - from) * e);
+                return;
+            case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.Parent == null:
+            case TweenKind.LocalRotate when s.Has(TweenFlags.YawOnly):
+                tr.SetLocalRotationUnit(Yaw(s.From.Y + (s.To.Y - s.From.Y) * e) * x.B);
+                return;
+            case TweenKind.Scale:
+                tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
+                return;
+            default:
+                Apply(ref s, ref x, t);
+                return;
+        }
+    }
+
+    // Quarter turns: sine and cosine of (r + q·90°) from those of r.
+    private static ReadOnlySpan<double> QuarterSin => [1, 0, -1, 0];
+    private static ReadOnlySpan<double> QuarterCos => [0, 1, 0, -1];
+
+    /// <summary>
+    /// A turn about y by <paramref name="degrees"/>. Endless spins make one every frame: the half angle's sine and
+    /// cosine come from short series in double, reduced to ±45°, so no library call and no rounding beyond float's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion Yaw(float degrees)
+    {
+        double half = degrees * 0.5;
+        double k = Math.Round(half * (1.0 / 90.0));
+        double r = (half - k * 90.0) * (Math.PI / 180.0);
+        double r2 = r * r;
+        double sn = Math.FusedMultiplyAdd(r2, -1.0 / 5040.0 + r2 * (1.0 / 362880.0), 1.0 / 120.0);
+        sn = Math.FusedMultiplyAdd(r2, sn, -1.0 / 6.0);
+        sn = Math.FusedMultiplyAdd(r2 * r, sn, r);
+        double cs = Math.FusedMultiplyAdd(r2, 1.0 / 40320.0 - r2 * (1.0 / 3628800.0), -1.0 / 720.0);
+        cs = Math.FusedMultiplyAdd(r2, cs, 1.0 / 24.0);
+        cs = Math.FusedMultiplyAdd(r2, cs, -0.5);
+        cs = Math.FusedMultiplyAdd(r2, cs, 1.0);
+        int q = (int)(long)k & 3;
+        double a = QuarterSin[q], b = QuarterCos[q];
+        return new Quaternion(0f, (float)(a * sn + b * cs), 0f, (float)(a * cs - b * sn));
     }
 
     /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
@@ -414,7 +502,7 @@ public sealed class TweenRunner
             case TweenKind.LocalRotate:
                 Quaternion q;
                 if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative)) q = Quaternion.Slerp(x.A, x.B, e);
-                else if (s.Has(TweenFlags.YawOnly)) q = MathUtil.Yaw(MathUtil.Lerp(s.From.Y, s.To.Y, e)) * x.B;
+                else if (s.Has(TweenFlags.YawOnly)) q = Yaw(MathUtil.Lerp(s.From.Y, s.To.Y, e)) * x.B;
                 else q = MathUtil.FromEuler(Vector3.Lerp(s.From, s.To, e));
                 if (s.Kind == TweenKind.Rotate) tr!.SetRotationUnit(q);
                 else tr!.SetLocalRotationUnit(q);
