@@ -151,6 +151,7 @@ public sealed class TweenRunner
     /// inside its current loop) and returns the first that is not, or <paramref name="n"/>. Kept apart from the
     /// pass's protected region so that its locals stay in registers.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
     {
         if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length) return i;
@@ -172,12 +173,12 @@ public sealed class TweenRunner
     }
 
     // The pass waits mostly on transforms, which lie all over memory: ask for them a few tweens ahead.
-    private const int PrefetchDistance = 8;
+    private const int PrefetchDistance = 32;
 
     private static unsafe void Prefetch(Transform? t)
     {
-        if (t == null) return;
-        byte* p = (byte*)Unsafe.As<Transform, nint>(ref t);
+        // A null target gives address 0: a prefetch never faults, so no test is needed.
+        byte* p = (byte*)Unsafe.As<Transform?, nint>(ref t);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
     }
@@ -206,7 +207,8 @@ public sealed class TweenRunner
                 return;
             case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.Parent == null:
             case TweenKind.LocalRotate when s.Has(TweenFlags.YawOnly):
-                tr.SetLocalRotationUnit(Yaw(s.From.Y + (s.To.Y - s.From.Y) * e) * x.B);
+                var yaw = Yaw(s.From.Y + (s.To.Y - s.From.Y) * e);
+                tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * x.B);
                 return;
             case TweenKind.Scale:
                 tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
@@ -228,18 +230,16 @@ public sealed class TweenRunner
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Quaternion Yaw(float degrees)
     {
-        double half = degrees * 0.5;
-        double k = Math.Round(half * (1.0 / 90.0));
-        double r = (half - k * 90.0) * (Math.PI / 180.0);
-        double r2 = r * r;
-        double sn = Math.FusedMultiplyAdd(r2, -1.0 / 5040.0 + r2 * (1.0 / 362880.0), 1.0 / 120.0);
-        sn = Math.FusedMultiplyAdd(r2, sn, -1.0 / 6.0);
+        double k = Math.Round(degrees * (1.0 / 180.0)); // quarter turns of the half angle
+        double r = Math.FusedMultiplyAdd(k, -Math.PI / 2, degrees * (Math.PI / 360.0));
+        double r2 = r * r, r4 = r2 * r2;
+        // Taylor series to r⁹ and r¹⁰, in pairs so that the chain of dependent steps stays short.
+        double sn = Math.FusedMultiplyAdd(r4, Math.FusedMultiplyAdd(r2, 1.0 / 362880.0, -1.0 / 5040.0), Math.FusedMultiplyAdd(r2, 1.0 / 120.0, -1.0 / 6.0));
         sn = Math.FusedMultiplyAdd(r2 * r, sn, r);
-        double cs = Math.FusedMultiplyAdd(r2, 1.0 / 40320.0 - r2 * (1.0 / 3628800.0), -1.0 / 720.0);
-        cs = Math.FusedMultiplyAdd(r2, cs, 1.0 / 24.0);
-        cs = Math.FusedMultiplyAdd(r2, cs, -0.5);
+        double cs = Math.FusedMultiplyAdd(r4, -1.0 / 3628800.0, Math.FusedMultiplyAdd(r2, 1.0 / 40320.0, -1.0 / 720.0));
+        cs = Math.FusedMultiplyAdd(r4, cs, Math.FusedMultiplyAdd(r2, 1.0 / 24.0, -0.5));
         cs = Math.FusedMultiplyAdd(r2, cs, 1.0);
-        int q = (int)(long)k & 3;
+        int q = double.ConvertToIntegerNative<int>(k) & 3;
         double a = QuarterSin[q], b = QuarterCos[q];
         return new Quaternion(0f, (float)(a * sn + b * cs), 0f, (float)(a * cs - b * sn));
     }
@@ -430,6 +430,7 @@ public sealed class TweenRunner
         bool yawOnly = s.From.X == s.To.X && s.From.Z == s.To.Z;
         s.SetFlag(TweenFlags.YawOnly, yawOnly);
         if (yawOnly) x.B = MathUtil.FromEuler(s.From.X, 0f, s.From.Z);
+        s.SetFlag(TweenFlags.Upright, yawOnly && x.B == Quaternion.Identity);
     }
 
     private static void Shift(ref TweenSlot s, ref TweenExtra x)
@@ -502,7 +503,11 @@ public sealed class TweenRunner
             case TweenKind.LocalRotate:
                 Quaternion q;
                 if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative)) q = Quaternion.Slerp(x.A, x.B, e);
-                else if (s.Has(TweenFlags.YawOnly)) q = Yaw(MathUtil.Lerp(s.From.Y, s.To.Y, e)) * x.B;
+                else if (s.Has(TweenFlags.YawOnly))
+                {
+                    q = Yaw(s.From.Y + (s.To.Y - s.From.Y) * e);
+                    if (!s.Has(TweenFlags.Upright)) q *= x.B;
+                }
                 else q = MathUtil.FromEuler(Vector3.Lerp(s.From, s.To, e));
                 if (s.Kind == TweenKind.Rotate) tr!.SetRotationUnit(q);
                 else tr!.SetLocalRotationUnit(q);
