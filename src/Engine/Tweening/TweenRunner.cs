@@ -172,7 +172,7 @@ public sealed class TweenRunner
         return n;
     }
 
-    // The pass waits mostly on transforms, which lie all over memory: ask for them a few tweens ahead.
+    // The pass waits mostly on transforms, which lie all over memory: ask for them a memory round trip ahead.
     private const int PrefetchDistance = 32;
 
     private static unsafe void Prefetch(Transform? t)
