@@ -91,6 +91,7 @@ public sealed class Transform
     /// <summary>One local coordinate (0 x, 1 y, 2 z), for tweens along one axis.</summary>
     internal void SetLocalAxis(int axis, float value)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)axis, 2u, nameof(axis));
         System.Runtime.CompilerServices.Unsafe.Add(ref localPosition.X, axis) = value;
         Touch();
     }

@@ -219,9 +219,9 @@ public sealed class TweenRunner
         }
     }
 
-    // Quarter turns: sine and cosine of (r + q·90°) from those of r.
-    private static ReadOnlySpan<double> QuarterSin => [1, 0, -1, 0];
-    private static ReadOnlySpan<double> QuarterCos => [0, 1, 0, -1];
+    // Cosine and sine of q quarter turns, to rotate (sin r, cos r) on to r + q·90°.
+    private static ReadOnlySpan<double> QuarterCos => [1, 0, -1, 0];
+    private static ReadOnlySpan<double> QuarterSin => [0, 1, 0, -1];
 
     /// <summary>
     /// A turn about y by <paramref name="degrees"/>. Endless spins make one every frame: the half angle's sine and
@@ -240,7 +240,7 @@ public sealed class TweenRunner
         cs = Math.FusedMultiplyAdd(r4, cs, Math.FusedMultiplyAdd(r2, 1.0 / 24.0, -0.5));
         cs = Math.FusedMultiplyAdd(r2, cs, 1.0);
         int q = double.ConvertToIntegerNative<int>(k) & 3;
-        double a = QuarterSin[q], b = QuarterCos[q];
+        double a = QuarterCos[q], b = QuarterSin[q];
         return new Quaternion(0f, (float)(a * sn + b * cs), 0f, (float)(a * cs - b * sn));
     }
 
