@@ -289,6 +289,69 @@ public class TweenTests
         Assert.Equal(8f, value);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(44.99f)]
+    [InlineData(90f)]
+    [InlineData(90.01f)]
+    [InlineData(179.5f)]
+    [InlineData(270f)]
+    [InlineData(359.99f)]
+    [InlineData(450f)]
+    [InlineData(-90f)]
+    [InlineData(-45.5f)]
+    [InlineData(10_000.25f)]
+    [InlineData(-3_600.5f)]
+    public void AYawTurnIsExactToFloatPrecisionInEveryQuarter(float degrees)
+    {
+        var q = TweenRunner.Yaw(degrees);
+        double half = degrees * Math.PI / 360.0;
+        Assert.Equal(0f, q.X);
+        Assert.Equal(0f, q.Z);
+        Assert.Equal(Math.Sin(half), q.Y, 1e-7);
+        Assert.Equal(Math.Cos(half), q.W, 1e-7);
+    }
+
+    [Fact]
+    public void CallbacksAndLinksAddedToARunningTweenTakeHold()
+    {
+        var (host, t) = Setup();
+        var link = host.Scene().CreateObject("Link");
+        var watched = t.MoveTo(new Vector3(10, 0, 0), 1f).SetLoops(-1, LoopType.Yoyo);
+        var linked = host.Scene().CreateObject("Other").Transform.ScaleTo(3f, 1f).SetLoops(-1);
+        host.Run(10);
+        int updates = 0;
+        watched.OnUpdate(() => updates++);
+        linked.SetLink(link);
+        host.Run(5);
+        Assert.Equal(5, updates);
+        host.Scene().Destroy(link);
+        host.Run(2);
+        Assert.True(linked.IsKilled);
+        Assert.True(watched.IsActive);
+    }
+
+    [Fact]
+    public void ATargetGivenAParentMidwayKeepsMovingAndTurningInTheWorld()
+    {
+        var (host, t) = Setup();
+        var parent = host.Scene().CreateObject("Parent").Transform;
+        parent.Position = new Vector3(0, 5, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        t.MoveTo(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+        t.MoveZTo(4f, 1f).SetEase(Ease.Linear);
+        t.RotateTo(new Vector3(0, 180, 0), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear);
+        host.Run(30);
+        t.SetParent(parent);
+        host.Run(15);
+        // Started later, the axis move has the last word on z.
+        Near(new Vector3(7.5f, 0, 3), t.Position);
+        Assert.True(MathUtil.Angle(MathUtil.FromEuler(0, 135, 0), t.Rotation) < 0.1f);
+        host.Run(15);
+        Near(new Vector3(10, 0, 4), t.Position);
+        Assert.True(MathUtil.Angle(MathUtil.FromEuler(0, 180, 0), t.Rotation) < 0.1f);
+    }
+
     [Fact]
     public void StartingATweenNeedsTheTargetInAScene()
     {

@@ -88,6 +88,14 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>One local coordinate (0 x, 1 y, 2 z), for tweens along one axis.</summary>
+    internal void SetLocalAxis(int axis, float value)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)axis, 2u, nameof(axis));
+        System.Runtime.CompilerServices.Unsafe.Add(ref localPosition.X, axis) = value;
+        Touch();
+    }
+
     internal void SetRotationUnit(Quaternion value)
     {
         if (Parent == null) SetLocalRotationUnit(value);

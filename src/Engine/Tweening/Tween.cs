@@ -144,6 +144,10 @@ internal enum TweenFlags : byte
     Callbacks = 4,
     Owner = 8,
     YawOnly = 16,
+    /// <summary>A duration above zero.</summary>
+    Timed = 32,
+    /// <summary>A turn about y alone from no pitch or roll: the yaw is the whole rotation.</summary>
+    Upright = 64,
 }
 
 /// <summary>

@@ -86,6 +86,7 @@ public sealed class TweenRunner
             Target = target,
             To = to,
             InvDuration = duration > 0f ? 1f / duration : float.PositiveInfinity,
+            Flags = duration > 0f ? TweenFlags.Timed : TweenFlags.None,
             Kind = kind,
             Loops = 1,
             Start = scene.Host.Clock.Time,
@@ -101,7 +102,6 @@ public sealed class TweenRunner
         int n = Math.Min(frameMark, used); // later slots were started during this frame
         var array = slots;
         var extra = extras;
-        bool prefetch = Sse.IsSupported;
         int i = 0;
         while (i < n)
         {
@@ -110,7 +110,8 @@ public sealed class TweenRunner
             {
                 for (; i < n; i++)
                 {
-                    if (prefetch && i + PrefetchDistance < n) Prefetch(array[i + PrefetchDistance].Target);
+                    i = SteadyRun(array, extra, i, n, now);
+                    if (i == n) break;
                     ref var s = ref array[i];
                     if (s.Handle == null) continue; // a hole
                     if (!Step(ref s, ref extra[i], now)) Finish(ref s, now);
@@ -146,15 +147,102 @@ public sealed class TweenRunner
         if (holes > 0 && (holes * 4 > used || used == holes)) Compact();
     }
 
-    // The pass waits mostly on transforms, which lie all over memory: ask for them a few tweens ahead.
-    private const int PrefetchDistance = 8;
+    /// <summary>
+    /// Steps slots from <paramref name="i"/> on while each is in the common case (started, no callbacks or link,
+    /// inside its current loop) and returns the first that is not, or <paramref name="n"/>. Kept apart from the
+    /// pass's protected region so that its locals stay in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
+    {
+        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length) return i;
+        ref var slot0 = ref MemoryMarshal.GetArrayDataReference(array);
+        ref var extra0 = ref MemoryMarshal.GetArrayDataReference(extra);
+        for (; i < n; i++)
+        {
+            if (Sse.IsSupported && i + PrefetchDistance < n) Prefetch(Unsafe.Add(ref slot0, i + PrefetchDistance).Target);
+            ref var s = ref Unsafe.Add(ref slot0, i);
+            if ((s.Flags & SteadyMask) != SteadyFlags) return i;
+            var tr = s.Target;
+            if (tr == null || tr.objectDestroyed) return i;
+            double local = now - s.Start;
+            double done = local * s.InvDuration;
+            if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon)) return i;
+            Steady(ref s, ref Unsafe.Add(ref extra0, i), tr, (float)done);
+        }
+        return n;
+    }
+
+    // The pass waits mostly on transforms, which lie all over memory: ask for them a memory round trip ahead.
+    private const int PrefetchDistance = 32;
 
     private static unsafe void Prefetch(Transform? t)
     {
-        if (t == null) return;
-        byte* p = (byte*)Unsafe.As<Transform, nint>(ref t);
+        // A null target gives address 0: a prefetch never faults, so no test is needed.
+        byte* p = (byte*)Unsafe.As<Transform?, nint>(ref t);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
+    }
+
+    private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
+    private const TweenFlags SteadyFlags = TweenFlags.Started | TweenFlags.Timed;
+
+    /// <summary>A frame of a started tween that neither ends nor loops in it and has no callbacks: what <see cref="Step"/> would do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Steady(ref TweenSlot s, ref TweenExtra x, Transform tr, float t)
+    {
+        if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
+        var ease = s.Ease;
+        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
+        switch (s.Kind)
+        {
+            case TweenKind.Move when tr.Parent == null:
+            case TweenKind.LocalMove:
+                tr.LocalPosition = Vector3.Lerp(s.From, s.To, e);
+                return;
+            case TweenKind.MoveAxis when tr.Parent == null:
+            case TweenKind.LocalMoveAxis:
+                int axis = s.Axis;
+                float from = Unsafe.Add(ref s.From.X, axis);
+                tr.SetLocalAxis(axis, from + (s.To.X - from) * e);
+                return;
+            case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.Parent == null:
+            case TweenKind.LocalRotate when s.Has(TweenFlags.YawOnly):
+                var yaw = Yaw(s.From.Y + (s.To.Y - s.From.Y) * e);
+                tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * x.B);
+                return;
+            case TweenKind.Scale:
+                tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
+                return;
+            default:
+                Apply(ref s, ref x, t);
+                return;
+        }
+    }
+
+    // Cosine and sine of q quarter turns, to rotate (sin r, cos r) on to r + q·90°.
+    private static ReadOnlySpan<double> QuarterCos => [1, 0, -1, 0];
+    private static ReadOnlySpan<double> QuarterSin => [0, 1, 0, -1];
+
+    /// <summary>
+    /// A turn about y by <paramref name="degrees"/>. Endless spins make one every frame: the half angle's sine and
+    /// cosine come from short series in double, reduced to ±45°, so no library call and no rounding beyond float's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion Yaw(float degrees)
+    {
+        double k = Math.Round(degrees * (1.0 / 180.0)); // quarter turns of the half angle
+        double r = Math.FusedMultiplyAdd(k, -Math.PI / 2, degrees * (Math.PI / 360.0));
+        double r2 = r * r, r4 = r2 * r2;
+        // Taylor series to r⁹ and r¹⁰, in pairs so that the chain of dependent steps stays short.
+        double sn = Math.FusedMultiplyAdd(r4, Math.FusedMultiplyAdd(r2, 1.0 / 362880.0, -1.0 / 5040.0), Math.FusedMultiplyAdd(r2, 1.0 / 120.0, -1.0 / 6.0));
+        sn = Math.FusedMultiplyAdd(r2 * r, sn, r);
+        double cs = Math.FusedMultiplyAdd(r4, -1.0 / 3628800.0, Math.FusedMultiplyAdd(r2, 1.0 / 40320.0, -1.0 / 720.0));
+        cs = Math.FusedMultiplyAdd(r4, cs, Math.FusedMultiplyAdd(r2, 1.0 / 24.0, -0.5));
+        cs = Math.FusedMultiplyAdd(r2, cs, 1.0);
+        int q = double.ConvertToIntegerNative<int>(k) & 3;
+        double a = QuarterCos[q], b = QuarterSin[q];
+        return new Quaternion(0f, (float)(a * sn + b * cs), 0f, (float)(a * cs - b * sn));
     }
 
     /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
@@ -343,6 +431,7 @@ public sealed class TweenRunner
         bool yawOnly = s.From.X == s.To.X && s.From.Z == s.To.Z;
         s.SetFlag(TweenFlags.YawOnly, yawOnly);
         if (yawOnly) x.B = MathUtil.FromEuler(s.From.X, 0f, s.From.Z);
+        s.SetFlag(TweenFlags.Upright, yawOnly && x.B == Quaternion.Identity);
     }
 
     private static void Shift(ref TweenSlot s, ref TweenExtra x)
@@ -415,7 +504,11 @@ public sealed class TweenRunner
             case TweenKind.LocalRotate:
                 Quaternion q;
                 if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative)) q = Quaternion.Slerp(x.A, x.B, e);
-                else if (s.Has(TweenFlags.YawOnly)) q = MathUtil.Yaw(MathUtil.Lerp(s.From.Y, s.To.Y, e)) * x.B;
+                else if (s.Has(TweenFlags.YawOnly))
+                {
+                    q = Yaw(s.From.Y + (s.To.Y - s.From.Y) * e);
+                    if (!s.Has(TweenFlags.Upright)) q *= x.B;
+                }
                 else q = MathUtil.FromEuler(Vector3.Lerp(s.From, s.To, e));
                 if (s.Kind == TweenKind.Rotate) tr!.SetRotationUnit(q);
                 else tr!.SetLocalRotationUnit(q);
