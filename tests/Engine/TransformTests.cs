@@ -62,6 +62,38 @@ public class TransformTests
     }
 
     [Fact]
+    public void ChangesReachChildrenOnlyWhileTheyAreAttached()
+    {
+        var (scene, parent, child) = Pair();
+        var second = scene.CreateObject("Second").Transform;
+        child.SetParent(parent);
+        second.SetParent(parent);
+
+        child.SetParent(null);
+        int detached = child.Version, stillThere = second.Version;
+        parent.Position += Vector3.UnitX;
+        Assert.Equal(detached, child.Version);
+        Assert.NotEqual(stillThere, second.Version);
+
+        second.SetParent(null); // the last child leaves
+        int left = second.Version;
+        parent.Position += Vector3.UnitX;
+        Assert.Equal(left, second.Version);
+
+        child.SetParent(parent, keepWorld: false);
+        var local = child.LocalPosition;
+        parent.Position += Vector3.UnitZ;
+        Near(parent.TransformPoint(local), child.Position);
+    }
+
+    [Fact]
+    public void WhatATweenTouchesFitsOneCacheLine()
+    {
+        // The tween pass fetches this span of every target ahead of time; spread wider, it costs a line more each.
+        Assert.InRange(Transform.HotFields.End - Transform.HotFields.Start, 1, 64);
+    }
+
+    [Fact]
     public void ChildOrderIsTheOrderOfAttachmentAndStable()
     {
         var host = Fixture.Load(_ => { });

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Velvetine.Engine;
@@ -16,8 +17,12 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private int version;
     private bool worldDirty = true;
     private bool inverseDirty = true;
+    // Beside the local values, so a tween's write and its checks stay on the transform's first cache lines.
+    private bool hasChildren;
+    internal bool isRoot = true;
 
     /// <summary>Mirrors the object's destruction here, where tweens and physics already look.</summary>
     internal bool objectDestroyed;
@@ -44,7 +49,7 @@ public sealed class Transform
     public string Name => SceneObject.Name;
 
     /// <summary>Bumped on every change of this transform or an ancestor's, so caches can tell when to recompute.</summary>
-    public int Version { get; private set; }
+    public int Version => version;
 
     public Transform Root
     {
@@ -92,7 +97,7 @@ public sealed class Transform
     internal void SetLocalAxis(int axis, float value)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)axis, 2u, nameof(axis));
-        System.Runtime.CompilerServices.Unsafe.Add(ref localPosition.X, axis) = value;
+        Unsafe.Add(ref localPosition.X, axis) = value;
         Touch();
     }
 
@@ -223,9 +228,10 @@ public sealed class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null) Parent.RemoveChild(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         Parent = parent;
+        isRoot = parent == null;
         if (parent != null) parent.AddChild(this);
         else SceneObject.Scene?.AddRoot(SceneObject);
 
@@ -253,10 +259,10 @@ public sealed class Transform
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Touch()
     {
-        Version++;
+        version++;
         worldDirty = true;
         inverseDirty = true;
-        if (children.Count != 0) TouchChildren();
+        if (hasChildren) TouchChildren();
     }
 
     private void TouchChildren()
@@ -303,20 +309,29 @@ public sealed class Transform
     {
         if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(4);
         children.Add(child);
+        hasChildren = true;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        hasChildren = children.Count != 0;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     internal void DetachFromParentRaw()
     {
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
+        isRoot = true;
         Touch();
     }
 
     internal void AttachRaw(Transform parent)
     {
         Parent = parent;
+        isRoot = false;
         parent.AddChild(this);
         Touch();
     }
@@ -330,4 +345,32 @@ public sealed class Transform
     }
 
     public override string ToString() => $"{Name} @ {Position}";
+
+    /// <summary>
+    /// Where the fields a tween reads and writes (the version, the flags, the local values) lie inside the object,
+    /// from its start, so the tween pass can fetch just those lines ahead of time.
+    /// </summary>
+    internal static class HotFields
+    {
+        public static readonly int Start, End;
+
+        static HotFields()
+        {
+            var t = new Transform(null!);
+            ref byte data = ref Unsafe.As<RawObject>(t).Data;
+            int version = Offset(ref data, ref t.version), flags = Offset(ref data, ref t.worldDirty);
+            int position = Offset(ref data, ref t.localPosition), rotation = Offset(ref data, ref t.localRotation);
+            int scale = Offset(ref data, ref t.localScale), destroyed = Offset(ref data, ref t.objectDestroyed);
+            Start = Math.Min(Math.Min(version, flags), Math.Min(position, destroyed));
+            End = Math.Max(Math.Max(position + 12, rotation + 16), Math.Max(scale + 12, destroyed + 1));
+        }
+
+        // From the object's start: its first field lies one pointer in.
+        private static int Offset<T>(ref byte data, ref T field) => (int)Unsafe.ByteOffset(ref data, ref Unsafe.As<T, byte>(ref field)) + IntPtr.Size;
+
+        private sealed class RawObject
+        {
+            public byte Data;
+        }
+    }
 }

@@ -174,14 +174,14 @@ public sealed class TweenRunner
     }
 
     // The pass waits mostly on transforms, which lie all over memory: ask for them a memory round trip ahead.
-    private const int PrefetchDistance = 32;
+    private const int PrefetchDistance = 16;
 
     private static unsafe void Prefetch(Transform? t)
     {
         // A null target gives address 0: a prefetch never faults, so no test is needed.
         byte* p = (byte*)Unsafe.As<Transform?, nint>(ref t);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + Transform.HotFields.Start);
+        Sse.Prefetch0(p + Transform.HotFields.End - 1);
     }
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
@@ -196,17 +196,17 @@ public sealed class TweenRunner
         float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
         switch (s.Kind)
         {
-            case TweenKind.Move when tr.Parent == null:
+            case TweenKind.Move when tr.isRoot:
             case TweenKind.LocalMove:
                 tr.LocalPosition = Vector3.Lerp(s.From, s.To, e);
                 return;
-            case TweenKind.MoveAxis when tr.Parent == null:
+            case TweenKind.MoveAxis when tr.isRoot:
             case TweenKind.LocalMoveAxis:
                 int axis = s.Axis;
                 float from = Unsafe.Add(ref s.From.X, axis);
                 tr.SetLocalAxis(axis, from + (s.To.X - from) * e);
                 return;
-            case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.Parent == null:
+            case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.isRoot:
             case TweenKind.LocalRotate when s.Has(TweenFlags.YawOnly):
                 var yaw = Yaw(s.From.Y + (s.To.Y - s.From.Y) * e);
                 tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * x.B);
