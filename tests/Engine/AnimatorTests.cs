@@ -30,6 +30,30 @@ public class AnimatorTests
         Assert.Equal("Dance", animator.LastTrigger);
     }
 
+    [Theory]
+    [InlineData(4, 3)]
+    [InlineData(4, 4)]
+    [InlineData(4, 11)]
+    [InlineData(1, 3)]
+    public void TheRecordKeepsTheLatestChangesOldestFirst(int capacity, int changes)
+    {
+        Animator animator = null!;
+        var host = Fixture.Load(s => animator = s.CreateObject("A").AddComponent<Animator>(a => a.HistoryCapacity = capacity));
+        host.Step(Fixture.Dt);
+        for (int i = 0; i < changes; i++) animator.SetInteger("step", i);
+
+        int kept = Math.Min(capacity, changes);
+        var expected = Enumerable.Range(changes - kept, kept).Select(i => (float)i).ToList();
+        Assert.Equal(expected, animator.History.Select(h => h.Value));
+        Assert.Equal(expected, Enumerable.Range(0, animator.History.Count).Select(i => animator.History[i].Value));
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.History[kept]);
+
+        animator.ClearHistory();
+        Assert.Empty(animator.History);
+        animator.SetBool("again", true);
+        Assert.Equal("again", Assert.Single(animator.History).Name);
+    }
+
     [Fact]
     public void ClipEventsCallTheirMethodOnTheObjectAtTheirTime()
     {

@@ -366,4 +366,52 @@ public class PhysicsTests
         host.Scene().Physics.OverlapSphere(Vector3.Zero, 1f, found);
         Assert.Empty(found);
     }
+
+    [Theory]
+    [InlineData(60, true)] // within the room made with the volumes
+    [InlineData(300, false)] // beyond it: the first crowding may grow buckets, later ones reuse them
+    public void BodiesCrowdingIntoOneCellAreAllFoundWithoutNewMemoryOnFramesThatOnlyMoveThem(int count, bool firstTimeFree)
+    {
+        // Bills flying to the player: many volumes end up in one cell on frames that make nothing. They are made
+        // on a ring close enough that the flight uses no cell the ring did not: only the crowding is new.
+        static Vector3 Ring(int i) => new(MathF.Cos(i * 0.021f) * 1.5f, 0, MathF.Sin(i * 0.021f) * 1.5f);
+        var bodies = new List<Transform>();
+        var host = Fixture.Load(s =>
+        {
+            var zone = s.CreateObject("Zone");
+            zone.AddComponent<BoxVolume>(v => { v.IsTrigger = true; v.Size = new Vector3(1f); });
+            for (int i = 0; i < count; i++)
+            {
+                var b = s.CreateObject("Bill" + i);
+                b.Transform.Position = Ring(i);
+                b.AddComponent<Body>(x => x.IsKinematic = true);
+                b.AddComponent<SphereVolume>(v => v.Radius = 0.05f);
+                bodies.Add(b.Transform);
+            }
+        });
+        var physics = host.Scene().Physics;
+        host.Run(3);
+
+        long Fly()
+        {
+            long allocated = 0;
+            for (int frame = 0; frame <= 30; frame++)
+            {
+                float t = 1f - frame / 30f;
+                for (int i = 0; i < count; i++) bodies[i].Position = Ring(i) * t;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step(Fixture.Dt);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal(count, physics.ContactCount);
+            for (int i = 0; i < count; i++) bodies[i].Position = Ring(i);
+            host.Step(Fixture.Dt);
+            Assert.Equal(0, physics.ContactCount);
+            return allocated;
+        }
+
+        long first = Fly();
+        if (firstTimeFree) Assert.Equal(0, first);
+        Assert.Equal(0, Fly());
+    }
 }

@@ -8,6 +8,48 @@ public class SceneTests
 {
     private sealed class Marker : Component;
 
+    private class Listener : Component
+    {
+        public List<string> Heard = new();
+        private void Quiet() => Heard.Add("private");
+        public virtual void Loud() => Heard.Add("base");
+        public void Fail() => throw new InvalidOperationException("fails on purpose");
+    }
+
+    private sealed class LouderListener : Listener
+    {
+        public override void Loud() => Heard.Add("override");
+    }
+
+    [Fact]
+    public void MessagesReachPrivateInheritedAndOverriddenMethodsAndReportTheirOwnFailures()
+    {
+        Listener plain = null!, louder = null!;
+        var host = Fixture.Load(s =>
+        {
+            var o = s.CreateObject("O");
+            plain = o.AddComponent<Listener>();
+            louder = o.AddComponent<LouderListener>();
+        });
+        var o = plain.SceneObject;
+        o.SendMessage("Quiet");
+        o.SendMessage("Loud");
+        o.SendMessage("NoSuchMethod");
+        Assert.Equal(["private", "base"], plain.Heard);
+        Assert.Equal(["private", "override"], louder.Heard);
+
+        var wired = new DesignerEvent();
+        wired.AddListener(louder, "Loud");
+        wired.Invoke();
+        Assert.Equal("override", louder.Heard[^1]);
+
+        // A delayed call that throws is reported as what it threw, not as a reflection wrapper.
+        plain.Invoke("Fail", 0.1f);
+        host.RunSeconds(0.2);
+        Assert.Equal(1, host.ExceptionCount);
+        Assert.Equal("fails on purpose", host.FirstExceptionMessage);
+    }
+
     [Fact]
     public void ScenesLoadByBuildIndexAndReportTheActiveIndex()
     {

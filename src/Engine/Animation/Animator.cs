@@ -34,7 +34,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Dictionary<string, long> triggers = new(4, StringComparer.Ordinal);
-    [NonSerialized] private readonly List<AnimatorChange> history = new();
+    [NonSerialized] private readonly ChangeRecord history = new();
     [NonSerialized] private readonly List<(double at, string method)> pendingEvents = new();
     [NonSerialized] private readonly List<string> consumed = new(4); // room made with the animator, not at its first trigger
 
@@ -43,6 +43,7 @@ public sealed class Animator : Component
     /// <summary>How many changes the record keeps (oldest dropped first).</summary>
     public int HistoryCapacity = 256;
 
+    /// <summary>The kept changes, oldest first.</summary>
     public IReadOnlyList<AnimatorChange> History => history;
 
     /// <summary>The last trigger that fired and the game time it fired at, for one-shot animations.</summary>
@@ -99,8 +100,7 @@ public sealed class Animator : Component
     private void Record(string name, AnimatorParameterKind kind, float value)
     {
         if (HistoryCapacity <= 0) return;
-        if (history.Count >= HistoryCapacity) history.RemoveAt(0);
-        history.Add(new AnimatorChange(Frame, name, kind, value));
+        history.Add(new AnimatorChange(Frame, name, kind, value), HistoryCapacity);
     }
 
     private void StartClips(string parameter)
@@ -114,8 +114,22 @@ public sealed class Animator : Component
         }
     }
 
-    // Room for the first changes is made with the animator, not a few changes into its life.
-    protected internal override void OnCreate() => history.EnsureCapacity(Math.Min(HistoryCapacity, 16));
+    // Made with the animator, not on the frames that only play it: the whole record (a busy one fills it within
+    // seconds), room for every clip's events, and the calls those events make on the object's components.
+    protected internal override void OnCreate()
+    {
+        history.Reserve(HistoryCapacity);
+        int events = 0;
+        foreach (var clip in Clips)
+        {
+            events += clip.Events.Count;
+            foreach (var e in clip.Events)
+            {
+                foreach (var c in SceneObject.Components) _ = MethodCache.Find(c.GetType(), e.Method);
+            }
+        }
+        pendingEvents.EnsureCapacity(events);
+    }
 
     protected internal override void OnEnable() => Scene.Animators.Register(this);
 
@@ -185,4 +199,62 @@ internal sealed class AnimatorSystem
             }
         }
     }
+}
+
+/// <summary>The last changes of an animator in a ring of fixed size: a full record drops its oldest in O(1).</summary>
+internal sealed class ChangeRecord : IReadOnlyList<AnimatorChange>
+{
+    private AnimatorChange[] ring = [];
+    private int head; // the oldest
+    private int count;
+
+    public int Count => count;
+
+    public AnimatorChange this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ring[(head + index) % ring.Length];
+        }
+    }
+
+    /// <summary>Room for <paramref name="capacity"/> changes; the newest kept when it shrinks.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= 0 || capacity == ring.Length) return;
+        var next = new AnimatorChange[capacity];
+        int keep = Math.Min(count, capacity);
+        for (int i = 0; i < keep; i++) next[i] = this[count - keep + i];
+        ring = next;
+        head = 0;
+        count = keep;
+    }
+
+    public void Add(in AnimatorChange change, int capacity)
+    {
+        if (ring.Length != capacity) Reserve(capacity);
+        if (count < ring.Length)
+        {
+            ring[(head + count) % ring.Length] = change;
+            count++;
+            return;
+        }
+        ring[head] = change;
+        head = (head + 1) % ring.Length;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(ring);
+        head = 0;
+        count = 0;
+    }
+
+    public IEnumerator<AnimatorChange> GetEnumerator()
+    {
+        for (int i = 0; i < count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

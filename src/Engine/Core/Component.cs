@@ -135,10 +135,10 @@ public abstract class Component
         return false;
     }
 
-    private IEnumerator InvokeLater(System.Reflection.MethodInfo method, float delay)
+    private IEnumerator InvokeLater(Action<object> method, float delay)
     {
         yield return Wait.Seconds(delay);
-        method.Invoke(this, null);
+        method(this);
     }
 
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Scene.Instantiate(template, parent);

@@ -68,6 +68,7 @@ internal sealed class Lifecycle
     {
         if (c.created || c.destroyed || !c.SceneObject.ActiveInHierarchy) return;
         c.created = true;
+        scene.Host.NoteMade(); // an object first shown long after it was copied is made only now
         Guard(c, Step.Creation);
     }
 

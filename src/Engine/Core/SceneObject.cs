@@ -127,6 +127,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
         c.SceneObject = this;
         components.Add(c);
+        if (components.Count > messageRoom) MakeMessageRoom(components.Count);
     }
 
     public T? GetComponent<T>() where T : class
@@ -221,14 +222,14 @@ public sealed class SceneObject
     public void SendMessage(string methodName)
     {
         // The components as they were when the message went out; a pooled copy, as clip events send one often.
-        var snapshot = MessageLists.Count > 0 ? MessageLists.Pop() : new List<Component>(4);
+        var snapshot = MessageLists.Count > 0 ? MessageLists.Pop() : new List<Component>(Math.Max(messageRoom, components.Count));
         snapshot.AddRange(components);
         try
         {
             foreach (var c in snapshot)
             {
                 if (c.IsDestroyed || !c.Enabled) continue;
-                MethodCache.Find(c.GetType(), methodName)?.Invoke(c, null);
+                MethodCache.Find(c.GetType(), methodName)?.Invoke(c);
             }
         }
         finally
@@ -239,7 +240,20 @@ public sealed class SceneObject
     }
 
     [ThreadStatic] private static Stack<List<Component>>? messageListPool;
+    [ThreadStatic] private static int messageRoom;
     private static Stack<List<Component>> MessageLists => messageListPool ??= new();
+
+    /// <summary>
+    /// The pooled copies hold the most components any object has had, and a message sent from inside another finds
+    /// one ready: room made when components are added, not on the frame a clip event first goes out.
+    /// </summary>
+    private static void MakeMessageRoom(int components)
+    {
+        messageRoom = Math.Max(components, 8);
+        var pool = MessageLists;
+        foreach (var list in pool) list.EnsureCapacity(messageRoom);
+        while (pool.Count < 2) pool.Push(new List<Component>(messageRoom));
+    }
 
     public override string ToString() => Name;
 

@@ -232,6 +232,7 @@ public sealed class Transform
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         Parent = parent;
         isRoot = parent == null;
+        if (parent != null) cache ??= new WorldCache(); // a child's world values are asked for later, on frames that make nothing
         if (parent != null) parent.AddChild(this);
         else SceneObject.Scene?.AddRoot(SceneObject);
 
@@ -332,6 +333,7 @@ public sealed class Transform
     {
         Parent = parent;
         isRoot = false;
+        cache ??= new WorldCache();
         parent.AddChild(this);
         Touch();
     }

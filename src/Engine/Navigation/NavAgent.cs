@@ -11,7 +11,7 @@ namespace Velvetine.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    [NonSerialized] private readonly List<Vector3> path = new(16); // room made with the agent, not at its first walk
+    [NonSerialized] private readonly List<Vector3> path = new(32); // room made with the agent, not at its first long walk
     [NonSerialized] private int corner;
     [NonSerialized] private bool pendingDestination;
     private bool stopped;

@@ -38,6 +38,9 @@ public sealed class NavGrid
         Height = height;
         Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
         Depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
+        // Room for a long winding path and a wide search, made with the floor rather than at the first walk.
+        cells.Capacity = Math.Min(Width * Depth, 4 * (Width + Depth));
+        bfs.EnsureCapacity(Math.Min(Width * Depth, 4 * (Width + Depth)));
         int n = Width * Depth;
         blocked = new bool[n];
         component = new int[n];

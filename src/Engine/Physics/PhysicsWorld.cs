@@ -44,6 +44,9 @@ public sealed class PhysicsWorld
     {
         this.scene = scene;
         for (int i = 0; i < Kinds; i++) grids[i] = new Grid();
+        // The runtime makes the key comparer at a dictionary's first look-up: here, not at the first contact.
+        contacts.TryAdd(0, default);
+        contacts.Remove(0);
     }
 
     public IReadOnlyList<Volume> Volumes => volumes;
@@ -85,6 +88,43 @@ public sealed class PhysicsWorld
         if (v.AttachedBody != null && !v.AttachedBody.volumes.Contains(v)) v.AttachedBody.volumes.Add(v);
         v.Refresh();
         PlaceInGrid(v);
+    }
+
+    /// <summary>
+    /// Volumes move into cells no one has used yet and crowd into a few (bills flying to the player): the buckets
+    /// that takes are made here, when a volume is made, and taken on the frames that only move things.
+    /// </summary>
+    internal void MakeRoom()
+    {
+        for (int k = 0; k < spareBuckets.Length; k++)
+        {
+            // Room two sizes above the largest bucket so far; bigger ones are made only once a bucket gets close.
+            if (k > largestBucketSize + 2) break;
+            var spares = spareBuckets[k];
+            int want = k == 0 ? SpareSmallBuckets : SpareLargeBuckets;
+            while (spares.Count < want) spares.Push(new List<Entry>(BucketRoom << k));
+        }
+    }
+
+    /// <summary>A bucket from the spares of its size (0 for the smallest), made now only when none is left.</summary>
+    private List<Entry> TakeBucket(int size)
+    {
+        if (size > largestBucketSize) largestBucketSize = size;
+        var spares = spareBuckets[Math.Min(size, spareBuckets.Length - 1)];
+        return spares.Count > 0 ? spares.Pop() : new List<Entry>(BucketRoom << size);
+    }
+
+    /// <summary>A full bucket is swapped for a spare one of twice its room instead of growing in place.</summary>
+    private List<Entry> Widen(List<Entry> full, int hash, Grid grid)
+    {
+        int size = System.Numerics.BitOperations.Log2((uint)(full.Capacity / BucketRoom));
+        if (size + 1 >= spareBuckets.Length) return full; // beyond the largest spares it simply grows
+        var wider = TakeBucket(size + 1);
+        wider.AddRange(full);
+        full.Clear();
+        if (full.Capacity == BucketRoom << size) spareBuckets[size].Push(full);
+        grid.Table[hash] = wider;
+        return wider;
     }
 
     internal void Unregister(Volume v, bool report)
@@ -182,6 +222,13 @@ public sealed class PhysicsWorld
         z1 = (int)MathF.Floor(b.Max.Z * inverseCell);
     }
 
+    private const int BucketRoom = 16;
+    private const int SpareSmallBuckets = 16;
+    private const int SpareLargeBuckets = 6;
+    // Spare buckets by size: room for 16, 32, ... 512 entries.
+    private readonly Stack<List<Entry>>[] spareBuckets = [new(SpareSmallBuckets), new(8), new(8), new(8), new(8), new(8)];
+    private int largestBucketSize;
+
     private void PlaceInGrid(Volume v)
     {
         if (v.slot < 0) return;
@@ -206,9 +253,12 @@ public sealed class PhysicsWorld
         {
             for (int x = x0; x <= x1; x++)
             {
-                var bucket = grid.Table[Grid.Hash(x, z)] ??= new List<Entry>(8);
+                int hash = Grid.Hash(x, z);
+                var bucket = grid.Table[hash] ??= TakeBucket(0);
                 // Two cells of one volume may share a bucket; it is listed once.
-                if (IndexIn(bucket, v) < 0) bucket.Add(entry);
+                if (IndexIn(bucket, v) >= 0) continue;
+                if (bucket.Count == bucket.Capacity) bucket = Widen(bucket, hash, grid);
+                bucket.Add(entry);
             }
         }
     }

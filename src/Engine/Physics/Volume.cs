@@ -54,10 +54,16 @@ public abstract class Volume : Component
 
     public Aabb WorldBounds => bounds;
 
+    [NonSerialized] private bool roomMade;
+
     protected internal override void OnEnable()
     {
         AttachedBody = SceneObject.GetComponentInParent<Body>();
         Scene.Physics.Register(this);
+        // Its first enable comes with its making: the grid's spare room is topped up then, not when it is shown again.
+        if (roomMade) return;
+        roomMade = true;
+        Scene.Physics.MakeRoom();
     }
 
     protected internal override void OnDisable() => SceneObject.Scene?.Physics.Unregister(this, report: true);

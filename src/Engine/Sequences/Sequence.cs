@@ -19,7 +19,7 @@ public static class Wait
     {
         // A wait is read once, when yielded, and cannot change, so the few durations a game uses are shared
         // (per thread) instead of made at every pause; odd durations beyond the first few are made as asked.
-        var known = secondsCache ??= new Dictionary<float, WaitSeconds>();
+        var known = secondsCache ??= new Dictionary<float, WaitSeconds>(SecondsCacheSize);
         if (known.TryGetValue(seconds, out var wait)) return wait;
         wait = new WaitSeconds(seconds);
         if (known.Count < SecondsCacheSize) known[seconds] = wait;

@@ -9,17 +9,19 @@ namespace Velvetine.Engine;
 public sealed class SequenceRunner
 {
     private readonly Scene scene;
-    private readonly PriorityQueue<double, double> wakeTimes = new();
-    private readonly Dictionary<double, Bucket> sleepers = new();
-    private readonly Stack<Bucket> bucketPool = new();
+    // Sized for a busy scene's sleepers up front: these grow on frames that only put sequences to sleep.
+    private const int SleepRoom = 256;
+    private readonly PriorityQueue<double, double> wakeTimes = new(SleepRoom);
+    private readonly Dictionary<double, Bucket> sleepers = new(SleepRoom);
+    private readonly Stack<Bucket> bucketPool = new(SleepRoom);
     private Bucket? lastBucket;
     private double lastBucketAt = double.NaN;
-    private List<(Sequence seq, int stamp)> nextFrame = new();
-    private List<(Sequence seq, int stamp)> nextFrameSpare = new();
-    private List<(Sequence seq, int stamp)> endOfFrame = new();
-    private List<(Sequence seq, int stamp)> endOfFrameSpare = new();
-    private List<(Sequence seq, int stamp)> polled = new();
-    private List<(Sequence seq, int stamp)> pollSpare = new();
+    private List<(Sequence seq, int stamp)> nextFrame = new(64);
+    private List<(Sequence seq, int stamp)> nextFrameSpare = new(64);
+    private List<(Sequence seq, int stamp)> endOfFrame = new(64);
+    private List<(Sequence seq, int stamp)> endOfFrameSpare = new(64);
+    private List<(Sequence seq, int stamp)> polled = new(64);
+    private List<(Sequence seq, int stamp)> pollSpare = new(64);
 
     internal SequenceRunner(Scene scene) => this.scene = scene;
 
@@ -42,6 +44,8 @@ public sealed class SequenceRunner
             return seq;
         }
         owner.sequences.Add(seq);
+        // A wake time of its own later is paid for now, with the sequence, not on a frame that only sleeps.
+        if (bucketPool.Count == 0) bucketPool.Push(new Bucket());
         StepNow(seq);
         return seq;
     }
@@ -315,7 +319,7 @@ public sealed class SequenceRunner
 
     private sealed class Bucket
     {
-        public readonly List<(Sequence seq, int stamp)> Items = new();
+        public readonly List<(Sequence seq, int stamp)> Items = new(4);
         public long LastFrame;
     }
 }

@@ -19,8 +19,9 @@ public class CollectibleTransferer : Component
     public float transferSpeed = 1f;
     public float transferRotationSpeed = 1f;
     public Vector3 transferRotation;
-    [RuntimeOnly] public List<Transform> owners = new();
-    [RuntimeOnly] public List<Transform> products = new();
+    // Sized for a long payment's backlog, so the queue does not grow on the frames it is filled.
+    [RuntimeOnly] public List<Transform> owners = new(64);
+    [RuntimeOnly] public List<Transform> products = new(64);
     [RuntimeOnly] public int queueCount;
     [RuntimeOnly] public float timer;
     [RuntimeOnly] private bool reportedNoPrefab;

@@ -37,9 +37,9 @@ public sealed class ClubPilot : IAutoplayPilot
     private const float FillGrace = 1.0f;
     private const float BlockSeconds = 6f;
 
-    private readonly Dictionary<object, double> blockedUntil = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, double> blockedUntil = new(16, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, ClubDancer> dancerByRoot = new();
-    private readonly List<Volume> near = new();
+    private readonly List<Volume> near = new(256); // a full money box's bills
     private int[] pileBills = [];
     private Scene? scene;
     private ClubDirectory? directory;

@@ -18,7 +18,7 @@ internal sealed class PilotNavigator
     private const float StuckDistance = 0.25f;
     private const float EscapeSeconds = 0.5f;
 
-    private readonly List<Vector3> path = new();
+    private readonly List<Vector3> path = new(64);
     private readonly List<(Vector3 Center, Vector2 Half)> keepOut;
     private NavGrid? grid;
     private int solidCount = -1;
