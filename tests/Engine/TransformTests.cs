@@ -144,7 +144,7 @@ public class TransformTests
         Assert.Equal(270f, t.EulerAngles.Y, 3);
         float heading = MathF.Atan2(-3, 0) * MathUtil.Rad2Deg;
         Assert.Equal(MathUtil.Wrap360(heading), t.EulerAngles.Y, 3);
-        // Positive pitch looks down, as the Parts' turns assume.
+        // Positive pitch looks down, as the game's turns assume.
         t.EulerAngles = new Vector3(90, 0, 0);
         Near(-Vector3.UnitY, t.Forward);
     }
