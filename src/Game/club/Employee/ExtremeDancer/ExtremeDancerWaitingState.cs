@@ -1,43 +1,5 @@
-using System.Numerics;
-using Velvetine.Engine;
-
-/// <summary>On her bench, or walking back to it; her zone shows again once she has turned to face the floor.</summary>
-public class ExtremeDancerWaitingState : EmployeeStateABS<ExtremeDancersStateTypeSO>
+/// <summary>The extreme dancer's waiting: unlike the others she walks to her bench even when already on it.</summary>
+public class ExtremeDancerWaitingState : DancerWaitingState<ExtremeDancersStateTypeSO>
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = ResetEmployeeRot;
-    }
-
-    public override void StartState(object? param1)
-    {
-        base.StartState(null);
-        // She walks to the bench even when already on it: the arrival steps then run on the next frame.
-        GoDressingThenBenchEvent();
-    }
-
-    public override void StopState(object? param1) { }
-
-    private void GoDressingThenBenchEvent()
-    {
-        if (!employee.myAgent.Enabled) employee.SetAgent(true);
-        employee.interactionPoint.SetInteractıonPoint(false);
-        employee.myAnim.SetTrigger("Walking");
-        employee.myMover.MoveTo(employee.startTransform.Position);
-        employee.myMover.onReached += reached;
-    }
-
-    private void ResetEmployeeRot()
-    {
-        employee.myAnim.SetTrigger("Waiting");
-        employee.myMover.onReached -= reached;
-        var body = Body;
-        body.LocalMoveZTo(body.LocalPosition.Z - 0.4f, 0.5f);
-        employee.Transform.RotateTo(new Vector3(0f, 180f, 0f), 0.5f, RotateMode.Fast)
-            .OnComplete(() => employee.interactionPoint.SetInteractıonPoint(true));
-    }
+    protected override bool WalksWhenOnBench => true;
 }
