@@ -3,6 +3,7 @@ using Quarnwell.Character;
 using Quarnwell.Util.Interact.Point;
 using Quarnwell.Util.Timing;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubFloor;
 
@@ -170,7 +171,7 @@ internal static class ClubBuild
     /// child is the body that slides on pick-up; the second holds her pick-up zone.
     /// </summary>
     public static DancerParts Dancer<TDancer, TToken, TTransport, TShowering, TWaiting, TWorking>(Scene scene,
-        DancerStateTokens<TToken> tokens, EmployeeTypeSO kind, CarriableTypeSO carry, Vector3 bench, DressingRoom room,
+        DancerTokens<TToken> tokens, EmployeeTypeSO kind, CarriableTypeSO carry, Vector3 bench, DressingRoom room,
         Action<TWorking> configureWork, Vector3? start = null, float speed = 4f, float fillTime = 1f, string name = "Dancer")
         where TDancer : Employee<TToken>, new()
         where TToken : EmployeeStateTypeSO, new()

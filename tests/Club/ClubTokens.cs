@@ -1,23 +1,7 @@
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubFloor;
-
-/// <summary>The four state tokens of one dancer kind.</summary>
-internal sealed class DancerStateTokens<T> where T : EmployeeStateTypeSO, new()
-{
-    public DancerStateTokens(string kind)
-    {
-        Transport = new T { name = kind + " transport" };
-        Showering = new T { name = kind + " showering" };
-        Waiting = new T { name = kind + " waiting" };
-        Working = new T { name = kind + " working" };
-    }
-
-    public T Transport { get; }
-    public T Showering { get; }
-    public T Waiting { get; }
-    public T Working { get; }
-}
 
 /// <summary>
 /// Every data asset a club scene needs: dancer and customer kinds, carried kinds and state tokens. One instance per
@@ -40,11 +24,11 @@ internal sealed class ClubTokens
 
     public NormalCustomerTypeSO CustomerKind { get; } = new() { name = "normal customer" };
 
-    public DancerStateTokens<PoleDancerStateTypeSO> Pole { get; } = new("pole");
-    public DancerStateTokens<PrivateDancerStateTypeSO> Private { get; } = new("private");
-    public DancerStateTokens<AcrobaticDancerStateTypeSO> Acrobat { get; } = new("acrobat");
-    public DancerStateTokens<ExtremeDancersStateTypeSO> Extreme { get; } = new("extreme");
-    public DancerStateTokens<StreamerStateTypeSO> Streamer { get; } = new("streamer");
+    public DancerTokens<PoleDancerStateTypeSO> Pole { get; } = new("pole");
+    public DancerTokens<PrivateDancerStateTypeSO> Private { get; } = new("private");
+    public DancerTokens<AcrobaticDancerStateTypeSO> Acrobat { get; } = new("acrobat");
+    public DancerTokens<ExtremeDancersStateTypeSO> Extreme { get; } = new("extreme");
+    public DancerTokens<StreamerStateTypeSO> Streamer { get; } = new("streamer");
 
     public NormalCustomerStateTypeSO Coming { get; } = new() { name = "coming" };
     public NormalCustomerStateTypeSO CustomerWaiting { get; } = new() { name = "waiting" };
