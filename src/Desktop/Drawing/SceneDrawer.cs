@@ -132,20 +132,15 @@ public sealed class SceneDrawer
 
         switch (look.Shape)
         {
-            case LookShape.Box:
-                list.Solid(SolidShape.Cube, position, rotation, size, color, glow);
-                break;
-            case LookShape.Cylinder:
-                list.Solid(SolidShape.Cylinder, position, rotation, size, color, glow);
-                break;
-            case LookShape.Sphere:
-                list.Solid(SolidShape.Sphere, position, rotation, size, color, glow);
-                break;
-            case LookShape.Capsule:
-                list.Solid(SolidShape.Capsule, position, rotation, size, color, glow);
-                break;
-            case LookShape.Cone:
-                list.Solid(SolidShape.Cone, position, rotation, size, color, glow);
+            case LookShape.Box or LookShape.Cylinder or LookShape.Sphere or LookShape.Capsule or LookShape.Cone:
+                list.Solid(look.Shape switch
+                {
+                    LookShape.Cylinder => SolidShape.Cylinder,
+                    LookShape.Sphere => SolidShape.Sphere,
+                    LookShape.Capsule => SolidShape.Capsule,
+                    LookShape.Cone => SolidShape.Cone,
+                    _ => SolidShape.Cube,
+                }, position, rotation, size, color, glow);
                 break;
             case LookShape.Plane:
                 list.Solid(SolidShape.Cube, position, rotation, new Vector3(size.X, 0.02f, size.Z), color, glow);
