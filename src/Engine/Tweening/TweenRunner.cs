@@ -187,13 +187,16 @@ public sealed class TweenRunner
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
     private const TweenFlags SteadyFlags = TweenFlags.Started | TweenFlags.Timed;
 
+    // The two common easings inline; the rest through the table.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Eased(Ease ease, float t) => ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
+
     /// <summary>A frame of a started tween that neither ends nor loops in it and has no callbacks: what <see cref="Step"/> would do.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Steady(ref TweenSlot s, ref TweenExtra x, Transform tr, float t)
     {
         if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
-        var ease = s.Ease;
-        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
+        float e = Eased(s.Ease, t);
         switch (s.Kind)
         {
             case TweenKind.Move when tr.isRoot:
@@ -475,8 +478,7 @@ public sealed class TweenRunner
 
     private void Apply(ref TweenSlot s, ref TweenExtra x, float t)
     {
-        var ease = s.Ease;
-        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
+        float e = Eased(s.Ease, t);
         var tr = s.Target;
         switch (s.Kind)
         {
