@@ -18,6 +18,7 @@ internal static class Program
         }
         if (args.Length > 0 && args[0] == "--quick")
         {
+            only = args.Length > 1 ? args[1] : null;
             Quick();
             return;
         }
@@ -68,8 +69,12 @@ internal static class Program
         Time("triggers 1000", 60, () => { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; });
     }
 
+    // "--quick <text>" times only the benchmarks whose name contains the text.
+    private static string? only;
+
     private static void Time(string name, int perInvoke, Func<Action> setup)
     {
+        if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) return;
         var action = setup();
         for (int i = 0; i < 3; i++) action();
         long bytes = GC.GetAllocatedBytesForCurrentThread();

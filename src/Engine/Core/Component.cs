@@ -32,8 +32,21 @@ public abstract class Component
     internal int startSlot = -1;
     internal readonly List<Sequence> sequences = new(0);
 
-    public SceneObject SceneObject { get; internal set; } = null!;
-    public Transform Transform => SceneObject.Transform;
+    private SceneObject sceneObject = null!;
+    // Held here too: physics and tweens read it for every body each frame, and the object need not be fetched for it.
+    private Transform transform = null!;
+
+    public SceneObject SceneObject
+    {
+        get => sceneObject;
+        internal set
+        {
+            sceneObject = value;
+            transform = value.Transform;
+        }
+    }
+
+    public Transform Transform => transform;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
     public Scene Scene => SceneObject.Scene ?? throw new InvalidOperationException($"component on '{SceneObject.Name}' is not in a scene");

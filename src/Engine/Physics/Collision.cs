@@ -13,9 +13,7 @@ internal static class Collision
         if (bBox) return CapsuleBoxDistance(a, b, out _, out _) <= a.radius;
         Segment(a, out var a0, out var a1);
         Segment(b, out var b0, out var b1);
-        SegmentSegment(a0, a1, b0, b1, out var ca, out var cb);
-        float r = a.radius + b.radius;
-        return Vector3.DistanceSquared(ca, cb) <= r * r;
+        return SegmentsWithin(a0, a1, b0, b1, a.radius + b.radius);
     }
 
     public static bool SphereOverlaps(Volume v, Vector3 center, float radius)
@@ -111,25 +109,30 @@ internal static class Collision
     private static Vector3 FromBoxLocal(Volume box, Vector3 local) =>
         box.worldCenter + box.axisX * local.X + box.axisY * local.Y + box.axisZ * local.Z;
 
-    /// <summary>
-    /// Distance between a capsule's segment and a box, with the nearest points. Worked in the box's own frame, where
-    /// the box is axis-aligned: projecting back and forth between segment and box converges in a few rounds.
-    /// </summary>
+    /// <summary>Distance between a capsule's segment and a box, with the nearest points, worked in the box's own frame.</summary>
     private static float CapsuleBoxDistance(Volume cap, Volume box, out Vector3 onSeg, out Vector3 onBox)
     {
         Segment(cap, out var w0, out var w1);
-        var p0 = ToBoxLocal(box, w0);
-        var p1 = ToBoxLocal(box, w1);
-        var h = box.half;
+        float d = SegmentBoxDistance(ToBoxLocal(box, w0), ToBoxLocal(box, w1), box.half, out var s, out var q);
+        onSeg = FromBoxLocal(box, s);
+        onBox = FromBoxLocal(box, q);
+        return d;
+    }
+
+    /// <summary>
+    /// Distance between the segment <paramref name="p0"/>–<paramref name="p1"/> and the box of half size
+    /// <paramref name="h"/> about the origin, with the nearest points: projecting back and forth between segment and
+    /// box converges in a few rounds.
+    /// </summary>
+    public static float SegmentBoxDistance(Vector3 p0, Vector3 p1, Vector3 h, out Vector3 onSeg, out Vector3 onBox)
+    {
         if (MathF.Abs(p1.X - p0.X) < 1e-6f && MathF.Abs(p1.Z - p0.Z) < 1e-6f)
         {
             // Upright capsule in the box's frame (the usual case): the nearest points follow from clamping.
             float lo = MathF.Min(p0.Y, p1.Y), hi = MathF.Max(p0.Y, p1.Y);
-            var qb = new Vector3(Math.Clamp(p0.X, -h.X, h.X), Math.Clamp(Math.Clamp(0f, lo, hi), -h.Y, h.Y), Math.Clamp(p0.Z, -h.Z, h.Z));
-            var sb = new Vector3(p0.X, Math.Clamp(qb.Y, lo, hi), p0.Z);
-            onSeg = FromBoxLocal(box, sb);
-            onBox = FromBoxLocal(box, qb);
-            return Vector3.Distance(sb, qb);
+            onBox = new Vector3(Math.Clamp(p0.X, -h.X, h.X), Math.Clamp(Math.Clamp(0f, lo, hi), -h.Y, h.Y), Math.Clamp(p0.Z, -h.Z, h.Z));
+            onSeg = new Vector3(p0.X, Math.Clamp(onBox.Y, lo, hi), p0.Z);
+            return Vector3.Distance(onSeg, onBox);
         }
         var s = ClosestOnSegment(Vector3.Zero, p0, p1);
         var q = Vector3.Clamp(s, -h, h);
@@ -142,9 +145,16 @@ internal static class Collision
             q = q2;
             if (settled) break;
         }
-        onSeg = FromBoxLocal(box, s);
-        onBox = FromBoxLocal(box, q);
+        onSeg = s;
+        onBox = q;
         return Vector3.Distance(s, q);
+    }
+
+    /// <summary>Whether two capsules (spheres have a segment of no length) meet.</summary>
+    public static bool SegmentsWithin(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1, float radius)
+    {
+        SegmentSegment(a0, a1, b0, b1, out var ca, out var cb);
+        return Vector3.DistanceSquared(ca, cb) <= radius * radius;
     }
 
     public static void SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)

@@ -27,6 +27,15 @@ public sealed class PhysicsWorld
     private readonly Scene scene;
     private readonly List<Volume> volumes = new();
     private readonly List<Body> bodies = new();
+    // What the pair search reads, by proxy number: it never has to visit the volumes themselves.
+    private Proxy[] proxies = new Proxy[64];
+    private Volume?[] owners = new Volume?[64];
+    private int[] freeProxies = new int[64];
+    private int freeCount;
+    private int proxyCount;
+    // Volumes that look for partners (those of enabled bodies), so the pair search never visits a zone or a wall.
+    private Query[] seekers = new Query[64];
+    private int seekerCount;
     private readonly Grid[] grids = new Grid[Kinds];
     // Sized for a busy scene, so contacts and their lists do not grow during play.
     private readonly Dictionary<long, Contact> contacts = new(1024);
@@ -76,6 +85,37 @@ public sealed class PhysicsWorld
         public bool Announced;
     }
 
+    /// <summary>A volume as the pair search sees it, in one cache line: bounds, world shape, kind and owner.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 64)]
+    private struct Proxy
+    {
+        public Aabb Bounds;
+        public Vector3 Center;
+        // A capsule's or sphere's half segment along its up axis; a box's half size along its own axes.
+        public Vector3 Extent;
+        public float Radius;
+        public int Id;
+        // A number for the attached body, 0 without one: two volumes of one body never pair.
+        public int Body;
+        public byte Kind;
+        public bool Trigger;
+        public bool Box;
+        // A box that is not turned: its local frame is the world's, shifted.
+        public bool Aligned;
+    }
+
+    /// <summary>Where a volume looks for partners: its proxy and the grid cells it covers.</summary>
+    private struct Query
+    {
+        public int Proxy;
+        public int X0, Z0, X1, Z1;
+        public int Kind;
+        public bool Big;
+        public bool InGrid;
+
+        public static Query Of(Volume v) => new() { Proxy = v.proxy, X0 = v.gx0, Z0 = v.gz0, X1 = v.gx1, Z1 = v.gz1, Kind = v.kind, Big = v.big, InGrid = v.inGrid };
+    }
+
     // ---------------------------------------------------------------- registration
 
     internal void Register(Volume v)
@@ -84,6 +124,7 @@ public sealed class PhysicsWorld
         v.slot = volumes.Count;
         v.id = nextId++;
         v.contactCount = 0;
+        v.proxy = TakeProxy(v);
         volumes.Add(v);
         if (v.AttachedBody != null && !v.AttachedBody.volumes.Contains(v)) v.AttachedBody.volumes.Add(v);
         v.Refresh();
@@ -96,6 +137,8 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void MakeRoom()
     {
+        // Room for every volume made so far and some more, so showing a pooled one again takes nothing new.
+        if (proxies.Length < volumes.Count + 32) GrowProxies(volumes.Count + 32);
         for (int k = 0; k < spareBuckets.Length; k++)
         {
             // Room two sizes above the largest bucket so far; bigger ones are made only once a bucket gets close.
@@ -133,6 +176,8 @@ public sealed class PhysicsWorld
         if (report) EndContacts(v);
         else DropContacts(v);
         RemoveFromGrid(v);
+        SetSeeker(v, false);
+        ReleaseProxy(v);
         v.AttachedBody?.volumes.Remove(v);
         int last = volumes.Count - 1;
         var moved = volumes[last];
@@ -181,6 +226,57 @@ public sealed class PhysicsWorld
         }
     }
 
+    private int TakeProxy(Volume v)
+    {
+        int p;
+        if (freeCount > 0)
+        {
+            p = freeProxies[--freeCount];
+        }
+        else
+        {
+            if (proxyCount == proxies.Length) GrowProxies(proxies.Length * 2);
+            p = proxyCount++;
+        }
+        owners[p] = v;
+        proxies[p] = default;
+        return p;
+    }
+
+    private void ReleaseProxy(Volume v)
+    {
+        owners[v.proxy] = null;
+        freeProxies[freeCount++] = v.proxy;
+        v.proxy = -1;
+    }
+
+    private void GrowProxies(int size)
+    {
+        Array.Resize(ref proxies, size);
+        Array.Resize(ref owners, size);
+        Array.Resize(ref freeProxies, size);
+        Array.Resize(ref seekers, size);
+    }
+
+    /// <summary>Copies what the pair search needs of <paramref name="v"/> into its proxy.</summary>
+    private void WriteProxy(Volume v)
+    {
+        ref var p = ref proxies[v.proxy];
+        p.Bounds = v.bounds;
+        p.Center = v.worldCenter;
+        p.Box = v.Shape == VolumeShape.Box;
+        p.Extent = p.Box ? v.half : v.axisUp * v.halfSegment;
+        p.Aligned = p.Box && v.worldRotation.IsIdentity;
+        p.Radius = v.radius;
+        p.Id = v.id;
+        p.Body = BodyNumber(v);
+        p.Kind = (byte)v.kind;
+        p.Trigger = v.IsTrigger;
+        if (v.seekerSlot >= 0) seekers[v.seekerSlot] = Query.Of(v);
+    }
+
+    private static int BodyNumber(Volume v) => v.AttachedBody?.number ?? 0;
+
     private static bool IsSolidStatic(Volume v) => !v.IsTrigger && (v.AttachedBody == null || v.AttachedBody.IsKinematic || !v.AttachedBody.enabledCalled);
 
     internal static int KindOf(Volume v)
@@ -192,11 +288,7 @@ public sealed class PhysicsWorld
         return b!.IsKinematic ? KinematicSolid : DynamicSolid;
     }
 
-    private static long Key(Volume a, Volume b)
-    {
-        int ia = a.id, ib = b.id;
-        return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
-    }
+    private static long Key(int idA, int idB) => idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
 
     // ---------------------------------------------------------------- grids
 
@@ -211,8 +303,8 @@ public sealed class PhysicsWorld
         public static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (TableSize - 1);
     }
 
-    /// <summary>A volume in a bucket, with its cell range at hand so most misses need not touch the volume.</summary>
-    private readonly record struct Entry(Volume Volume, int X0, int Z0, int X1, int Z1);
+    /// <summary>A volume's proxy in a bucket, with its cell range at hand so most misses need not look further.</summary>
+    private readonly record struct Entry(int Proxy, int X0, int Z0, int X1, int Z1);
 
     private void Range(in Aabb b, out int x0, out int z0, out int x1, out int z1)
     {
@@ -235,20 +327,26 @@ public sealed class PhysicsWorld
         Range(v.bounds, out int x0, out int z0, out int x1, out int z1);
         int kind = KindOf(v);
         bool big = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > BigCellLimit;
-        if (v.inGrid && v.kind == kind && v.big == big && (big || (v.gx0 == x0 && v.gz0 == z0 && v.gx1 == x1 && v.gz1 == z1))) return;
+        if (v.inGrid && v.kind == kind && v.big == big && (big || (v.gx0 == x0 && v.gz0 == z0 && v.gx1 == x1 && v.gz1 == z1)))
+        {
+            WriteProxy(v);
+            return;
+        }
         RemoveFromGrid(v);
+        SetSeeker(v, kind >= BodyTrigger);
         var grid = grids[kind];
         v.inGrid = true;
         v.kind = kind;
         v.big = big;
         v.gx0 = x0; v.gz0 = z0; v.gx1 = x1; v.gz1 = z1;
+        WriteProxy(v);
         grid.Count++;
         if (big)
         {
             grid.Big.Add(v);
             return;
         }
-        var entry = new Entry(v, x0, z0, x1, z1);
+        var entry = new Entry(v.proxy, x0, z0, x1, z1);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -261,6 +359,24 @@ public sealed class PhysicsWorld
                 bucket.Add(entry);
             }
         }
+    }
+
+    private void SetSeeker(Volume v, bool seeker)
+    {
+        if (seeker == v.seekerSlot >= 0) return;
+        if (seeker)
+        {
+            v.seekerSlot = seekerCount++;
+            return; // its query is written with its proxy
+        }
+        int last = --seekerCount;
+        if (v.seekerSlot != last)
+        {
+            var moved = seekers[last];
+            seekers[v.seekerSlot] = moved;
+            owners[moved.Proxy]!.seekerSlot = v.seekerSlot;
+        }
+        v.seekerSlot = -1;
     }
 
     private void RemoveFromGrid(Volume v)
@@ -291,29 +407,30 @@ public sealed class PhysicsWorld
 
     private static int IndexIn(List<Entry> bucket, Volume v)
     {
+        int proxy = v.proxy;
         for (int i = 0; i < bucket.Count; i++)
         {
-            if (ReferenceEquals(bucket[i].Volume, v)) return i;
+            if (bucket[i].Proxy == proxy) return i;
         }
         return -1;
     }
 
     /// <summary>Calls <paramref name="visit"/> once for every volume of <paramref name="kind"/> whose grid cells meet <paramref name="a"/>'s.</summary>
-    private void ForEachNear<TVisitor>(Volume a, int kind, ref TVisitor visit) where TVisitor : struct, INearVisitor
+    private void ForEachNear<TVisitor>(in Query a, int kind, ref TVisitor visit) where TVisitor : struct, INearVisitor
     {
         var grid = grids[kind];
         if (grid.Count == 0) return;
-        if (a.big || !a.inGrid)
+        if (a.Big || !a.InGrid)
         {
             for (int i = 0; i < volumes.Count; i++)
             {
                 var b = volumes[i];
-                if (b != a && b.inGrid && b.kind == kind) visit.Visit(this, a, b);
+                if (b.proxy != a.Proxy && b.inGrid && b.kind == kind) visit.Visit(this, a.Proxy, b.proxy);
             }
             return;
         }
         var table = grid.Table;
-        int ax0 = a.gx0, az0 = a.gz0, ax1 = a.gx1, az1 = a.gz1;
+        int ax0 = a.X0, az0 = a.Z0, ax1 = a.X1, az1 = a.Z1;
         for (int z = az0; z <= az1; z++)
         {
             for (int x = ax0; x <= ax1; x++)
@@ -327,20 +444,21 @@ public sealed class PhysicsWorld
                     // Not really in this cell (a hash neighbour), or met already in an earlier shared cell.
                     if (x < e.X0 || x > e.X1 || z < e.Z0 || z > e.Z1) continue;
                     if (x != Math.Max(ax0, e.X0) || z != Math.Max(az0, e.Z0)) continue;
-                    if (e.Volume != a) visit.Visit(this, a, e.Volume);
+                    if (e.Proxy != a.Proxy) visit.Visit(this, a.Proxy, e.Proxy);
                 }
             }
         }
         var big = grid.Big;
         for (int i = 0; i < big.Count; i++)
         {
-            if (big[i] != a) visit.Visit(this, a, big[i]);
+            int b = big[i].proxy;
+            if (b != a.Proxy) visit.Visit(this, a.Proxy, b);
         }
     }
 
     private interface INearVisitor
     {
-        void Visit(PhysicsWorld world, Volume a, Volume b);
+        void Visit(PhysicsWorld world, int a, int b);
     }
 
     // ---------------------------------------------------------------- frame
@@ -357,7 +475,7 @@ public sealed class PhysicsWorld
                 v.Refresh();
                 PlaceInGrid(v);
             }
-            else if (KindOf(v) != v.kind)
+            else if (KindOf(v) != v.kind || proxies[v.proxy].Body != BodyNumber(v))
             {
                 PlaceInGrid(v); // trigger flag or body switched
             }
@@ -413,8 +531,9 @@ public sealed class PhysicsWorld
             for (int pass = 0; pass < 2; pass++)
             {
                 var push = new SolidPush();
-                ForEachNear(v, Obstacle, ref push);
-                ForEachNear(v, KinematicSolid, ref push);
+                var query = Query.Of(v);
+                ForEachNear(query, Obstacle, ref push);
+                ForEachNear(query, KinematicSolid, ref push);
                 if (!push.Pushed) break;
                 PlaceInGrid(v); // not while its cells are being walked
             }
@@ -425,8 +544,10 @@ public sealed class PhysicsWorld
     {
         public bool Pushed;
 
-        public void Visit(PhysicsWorld world, Volume v, Volume s)
+        public void Visit(PhysicsWorld world, int a, int b)
         {
+            var v = world.owners[a]!;
+            var s = world.owners[b]!;
             if (!IsSolidStatic(s) || s.AttachedBody == v.AttachedBody || !v.bounds.Overlaps(s.bounds)) return;
             // Floors the body stands on are not walls.
             if (s.bounds.Max.Y <= v.bounds.Min.Y + 0.01f) return;
@@ -443,26 +564,41 @@ public sealed class PhysicsWorld
 
     private struct PairFinder : INearVisitor
     {
-        public void Visit(PhysicsWorld world, Volume a, Volume b)
+        public void Visit(PhysicsWorld world, int ia, int ib)
         {
-            if (!a.IsTrigger && !b.IsTrigger) return;
+            ref readonly var a = ref world.proxies[ia];
+            ref readonly var b = ref world.proxies[ib];
+            if (!a.Trigger && !b.Trigger) return;
             // Two triggers on bodies meet twice: the lower id keeps the pair.
-            if (b.kind == BodyTrigger && b.id < a.id) return;
-            if (a.AttachedBody != null && a.AttachedBody == b.AttachedBody) return;
-            if (!a.bounds.Overlaps(b.bounds) || !Collision.Overlap(a, b)) return;
-            world.Touching(a, b);
+            if (b.Kind == BodyTrigger && b.Id < a.Id) return;
+            if (a.Body != 0 && a.Body == b.Body) return;
+            if (!a.Bounds.Overlaps(b.Bounds) || !world.Overlap(ia, ib)) return;
+            world.Touching(ia, ib);
         }
     }
 
-    private void Touching(Volume a, Volume b)
+    /// <summary>Capsules, spheres and unturned boxes are tested on their proxies; anything else on the volumes.</summary>
+    private bool Overlap(int ia, int ib)
     {
-        long key = Key(a, b);
+        ref readonly var a = ref proxies[ia];
+        ref readonly var b = ref proxies[ib];
+        if (!a.Box && !b.Box) return Collision.SegmentsWithin(a.Center - a.Extent, a.Center + a.Extent, b.Center - b.Extent, b.Center + b.Extent, a.Radius + b.Radius);
+        if (!a.Box && b.Aligned) return Collision.SegmentBoxDistance(a.Center - a.Extent - b.Center, a.Center + a.Extent - b.Center, b.Extent, out _, out _) <= a.Radius;
+        if (a.Aligned && !b.Box) return Collision.SegmentBoxDistance(b.Center - b.Extent - a.Center, b.Center + b.Extent - a.Center, a.Extent, out _, out _) <= b.Radius;
+        return Collision.Overlap(owners[ia]!, owners[ib]!);
+    }
+
+    private void Touching(int ia, int ib)
+    {
+        long key = Key(proxies[ia].Id, proxies[ib].Id);
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out bool exists);
         if (exists)
         {
             entry.Step = step;
             return;
         }
+        var a = owners[ia]!;
+        var b = owners[ib]!;
         entry = new Contact { A = a, B = b, Step = step };
         a.contactCount++;
         b.contactCount++;
@@ -473,20 +609,18 @@ public sealed class PhysicsWorld
     {
         enters.Clear();
         var finder = new PairFinder();
-        for (int i = 0; i < volumes.Count; i++)
+        for (int i = 0; i < seekerCount; i++)
         {
-            var a = volumes[i];
-            switch (a.kind)
+            ref readonly var a = ref seekers[i];
+            if (a.Kind == BodyTrigger)
             {
-                case BodyTrigger:
-                    // A trigger on a body meets everything; pairs with another body's trigger come from the lower id.
-                    for (int k = 0; k < Kinds; k++) ForEachNear(a, k, ref finder);
-                    break;
-                case KinematicSolid:
-                case DynamicSolid:
-                    // A body's solid volume meets triggers only; those on bodies look for it themselves.
-                    ForEachNear(a, StaticTrigger, ref finder);
-                    break;
+                // A trigger on a body meets everything; pairs with another body's trigger come from the lower id.
+                for (int k = 0; k < Kinds; k++) ForEachNear(a, k, ref finder);
+            }
+            else
+            {
+                // A body's solid volume meets triggers only; those on bodies look for it themselves.
+                ForEachNear(a, StaticTrigger, ref finder);
             }
         }
 
@@ -624,7 +758,7 @@ public sealed class PhysicsWorld
                 {
                     var bucket = grid.Table[Grid.Hash(x, z)];
                     if (bucket == null) continue;
-                    foreach (var e in bucket) Consider(e.Volume);
+                    foreach (var e in bucket) Consider(owners[e.Proxy]!);
                 }
             }
             foreach (var v in grid.Big) Consider(v);
@@ -638,3 +772,4 @@ public sealed class PhysicsWorld
         }
     }
 }
+

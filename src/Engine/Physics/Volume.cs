@@ -31,6 +31,8 @@ public abstract class Volume : Component
     [NonSerialized] internal bool inGrid, big;
     [NonSerialized] internal int kind;
     [NonSerialized] internal int contactCount;
+    [NonSerialized] internal int seekerSlot = -1;
+    [NonSerialized] internal int proxy = -1;
     [NonSerialized] internal int queryStamp;
     [NonSerialized] private Body? attachedBody;
 
@@ -216,8 +218,12 @@ public sealed class Body : Component
     /// <summary>With gravity on, the body rests on this height.</summary>
     public float GroundHeight;
 
+    private static int lastNumber;
+
     [NonSerialized] internal int slot = -1;
     [NonSerialized] internal readonly List<Volume> volumes = new(2);
+    // Tells the bodies apart where the pair search meets them as numbers; never 0.
+    [NonSerialized] internal readonly int number = Interlocked.Increment(ref lastNumber);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
