@@ -314,7 +314,9 @@ public class PhysicsTests
             {
                 var z = s.CreateObject("Zone" + i);
                 z.Transform.Position = new Vector3(random.NextSingle() * 40 - 20, 0, random.NextSingle() * 40 - 20);
-                z.Transform.Rotation = MathUtil.Yaw(random.NextSingle() * 360);
+                // Every fifth zone is left unturned: those are tested on their proxies, turned ones on the volumes.
+                float yaw = random.NextSingle() * 360;
+                if (i % 5 != 0) z.Transform.Rotation = MathUtil.Yaw(yaw);
                 zones.Add(AddVolume(z, (Shape)(i % 3), trigger: true, size: 0.5f + random.NextSingle() * 4));
             }
             var big = s.CreateObject("BigZone");
