@@ -4,6 +4,7 @@ using Velvetine.Desktop.Drawing;
 
 namespace Velvetine.Tests.Desktop;
 
+[Collection(AllocationCounting.Name)]
 public class DrawingTests
 {
     // A camera up and to the side, in Raylib's frame, like the game's.

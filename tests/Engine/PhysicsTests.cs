@@ -3,6 +3,7 @@ using Velvetine.Engine;
 
 namespace Velvetine.Tests.Engine;
 
+[Collection(AllocationCounting.Name)]
 public class PhysicsTests
 {
     public enum Shape

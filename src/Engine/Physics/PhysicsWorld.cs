@@ -43,6 +43,9 @@ public sealed class PhysicsWorld
     private readonly List<(long key, Contact contact)> exits = new(256);
     private readonly List<(long key, Contact contact)> ended = new();
     private readonly Stack<List<(long key, Contact contact)>> endedPool = new();
+    private const int MinTableSize = 1024;
+    private const int MaxTableSize = 4096;
+    private int tableSize;
     private float cellSize = 2f;
     private float inverseCell = 0.5f;
     private int nextId;
@@ -125,6 +128,7 @@ public sealed class PhysicsWorld
         v.id = nextId++;
         v.contactCount = 0;
         v.proxy = TakeProxy(v);
+        if (tableSize == 0) SizeTables(MinTableSize);
         volumes.Add(v);
         if (v.AttachedBody != null && !v.AttachedBody.volumes.Contains(v)) v.AttachedBody.volumes.Add(v);
         v.Refresh();
@@ -139,35 +143,61 @@ public sealed class PhysicsWorld
     {
         // Room for every volume made so far and some more, so showing a pooled one again takes nothing new.
         if (proxies.Length < volumes.Count + 32) GrowProxies(volumes.Count + 32);
+        int cells = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)volumes.Count * 2), MinTableSize, MaxTableSize);
+        if (cells > tableSize) SizeTables(cells);
         for (int k = 0; k < spareBuckets.Length; k++)
         {
             // Room two sizes above the largest bucket so far; bigger ones are made only once a bucket gets close.
             if (k > largestBucketSize + 2) break;
             var spares = spareBuckets[k];
             int want = k == 0 ? SpareSmallBuckets : SpareLargeBuckets;
-            while (spares.Count < want) spares.Push(new List<Entry>(BucketRoom << k));
+            while (spares.Count < want) spares.Push(new Entry[BucketRoom << k]);
         }
     }
 
-    /// <summary>A bucket from the spares of its size (0 for the smallest), made now only when none is left.</summary>
-    private List<Entry> TakeBucket(int size)
+    /// <summary>
+    /// Grid tables grow with the number of volumes: a small scene's stay small (tests make thousands), a busy one's
+    /// get room enough that few cells share a bucket.
+    /// </summary>
+    private void SizeTables(int cells)
     {
-        if (size > largestBucketSize) largestBucketSize = size;
-        var spares = spareBuckets[Math.Min(size, spareBuckets.Length - 1)];
-        return spares.Count > 0 ? spares.Pop() : new List<Entry>(BucketRoom << size);
+        foreach (var v in volumes) RemoveFromGrid(v);
+        tableSize = cells;
+        foreach (var grid in grids) grid.Make(cells);
+        foreach (var v in volumes) PlaceInGrid(v);
     }
 
-    /// <summary>A full bucket is swapped for a spare one of twice its room instead of growing in place.</summary>
-    private List<Entry> Widen(List<Entry> full, int hash, Grid grid)
+    /// <summary>An overflow bucket from the spares of its size (0 for the smallest), made now only when none is left.</summary>
+    private Entry[] TakeBucket(int size)
     {
-        int size = System.Numerics.BitOperations.Log2((uint)(full.Capacity / BucketRoom));
-        if (size + 1 >= spareBuckets.Length) return full; // beyond the largest spares it simply grows
+        if (size > largestBucketSize) largestBucketSize = size;
+        if (size >= spareBuckets.Length) return new Entry[BucketRoom << size]; // beyond the largest spares
+        var spares = spareBuckets[size];
+        return spares.Count > 0 ? spares.Pop() : new Entry[BucketRoom << size];
+    }
+
+    /// <summary>
+    /// An overflow no longer needed goes back to the spares: bodies crowd together in ever new places, and the
+    /// same few buckets serve them all.
+    /// </summary>
+    private void GiveBack(Grid grid, int hash)
+    {
+        var more = grid.Overflow[hash]!;
+        grid.Overflow[hash] = null;
+        int size = System.Numerics.BitOperations.Log2((uint)(more.Length / BucketRoom));
+        if (size < spareBuckets.Length) spareBuckets[size].Push(more);
+    }
+
+    /// <summary>A cell whose overflow is full (or that has none yet) takes a spare one of twice the room.</summary>
+    private Entry[] Widen(Grid grid, int hash)
+    {
+        var full = grid.Overflow[hash];
+        if (full == null) return grid.Overflow[hash] = TakeBucket(0);
+        int size = System.Numerics.BitOperations.Log2((uint)(full.Length / BucketRoom));
         var wider = TakeBucket(size + 1);
-        wider.AddRange(full);
-        full.Clear();
-        if (full.Capacity == BucketRoom << size) spareBuckets[size].Push(full);
-        grid.Table[hash] = wider;
-        return wider;
+        full.CopyTo(wider, 0);
+        if (size < spareBuckets.Length) spareBuckets[size].Push(full);
+        return grid.Overflow[hash] = wider;
     }
 
     internal void Unregister(Volume v, bool report)
@@ -292,15 +322,52 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- grids
 
-    /// <summary>One kind's spatial hash: buckets of volumes by cell, and the volumes too big for cells.</summary>
+    /// <summary>
+    /// One kind's spatial hash: a bucket of volumes per cell, and the volumes too big for cells. A bucket keeps its
+    /// first entries in the table itself, so looking at a cell usually reads one cache line; more go to an overflow
+    /// array. The table is made with the world's first volume and is empty, not in use, when it is remade.
+    /// </summary>
     private sealed class Grid
     {
-        public const int TableSize = 4096;
-        public readonly List<Entry>?[] Table = new List<Entry>?[TableSize];
+        public Cell[] Cells = [];
+        public Entry[]?[] Overflow = [];
         public readonly List<Volume> Big = new();
         public int Count;
+        private int mask;
 
-        public static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (TableSize - 1);
+        public int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mask;
+
+        public void Make(int size)
+        {
+            Cells = new Cell[size];
+            Overflow = new Entry[size][];
+            mask = size - 1;
+        }
+
+        public ref Entry At(int hash, int i) => ref i < InlineEntries.Length ? ref Cells[hash].First[i] : ref Overflow[hash]![i - InlineEntries.Length];
+
+        public int IndexOf(int hash, int proxy)
+        {
+            int n = Cells[hash].Count;
+            for (int i = 0; i < n; i++)
+            {
+                if (At(hash, i).Proxy == proxy) return i;
+            }
+            return -1;
+        }
+    }
+
+    private struct Cell
+    {
+        public int Count;
+        public InlineEntries First;
+    }
+
+    [InlineArray(Length)]
+    private struct InlineEntries
+    {
+        public const int Length = 3;
+        private Entry first;
     }
 
     /// <summary>A volume's proxy in a bucket, with its cell range at hand so most misses need not look further.</summary>
@@ -317,8 +384,8 @@ public sealed class PhysicsWorld
     private const int BucketRoom = 16;
     private const int SpareSmallBuckets = 16;
     private const int SpareLargeBuckets = 6;
-    // Spare buckets by size: room for 16, 32, ... 512 entries.
-    private readonly Stack<List<Entry>>[] spareBuckets = [new(SpareSmallBuckets), new(8), new(8), new(8), new(8), new(8)];
+    // Spare overflow buckets by size: room for 16, 32, ... 512 entries.
+    private readonly Stack<Entry[]>[] spareBuckets = [new(SpareSmallBuckets), new(8), new(8), new(8), new(8), new(8)];
     private int largestBucketSize;
 
     private void PlaceInGrid(Volume v)
@@ -351,12 +418,22 @@ public sealed class PhysicsWorld
         {
             for (int x = x0; x <= x1; x++)
             {
-                int hash = Grid.Hash(x, z);
-                var bucket = grid.Table[hash] ??= TakeBucket(0);
+                int hash = grid.Hash(x, z);
                 // Two cells of one volume may share a bucket; it is listed once.
-                if (IndexIn(bucket, v) >= 0) continue;
-                if (bucket.Count == bucket.Capacity) bucket = Widen(bucket, hash, grid);
-                bucket.Add(entry);
+                if (grid.IndexOf(hash, v.proxy) >= 0) continue;
+                ref var cell = ref grid.Cells[hash];
+                int n = cell.Count;
+                if (n < InlineEntries.Length)
+                {
+                    cell.First[n] = entry;
+                }
+                else
+                {
+                    var more = grid.Overflow[hash];
+                    if (more == null || n - InlineEntries.Length == more.Length) more = Widen(grid, hash);
+                    more[n - InlineEntries.Length] = entry;
+                }
+                cell.Count = n + 1;
             }
         }
     }
@@ -394,25 +471,14 @@ public sealed class PhysicsWorld
         {
             for (int x = v.gx0; x <= v.gx1; x++)
             {
-                var bucket = grid.Table[Grid.Hash(x, z)];
-                if (bucket == null) continue;
-                int i = IndexIn(bucket, v);
+                int hash = grid.Hash(x, z);
+                int i = grid.IndexOf(hash, v.proxy);
                 if (i < 0) continue;
-                int last = bucket.Count - 1;
-                bucket[i] = bucket[last];
-                bucket.RemoveAt(last);
+                int last = --grid.Cells[hash].Count;
+                grid.At(hash, i) = grid.At(hash, last);
+                if (last == InlineEntries.Length) GiveBack(grid, hash);
             }
         }
-    }
-
-    private static int IndexIn(List<Entry> bucket, Volume v)
-    {
-        int proxy = v.proxy;
-        for (int i = 0; i < bucket.Count; i++)
-        {
-            if (bucket[i].Proxy == proxy) return i;
-        }
-        return -1;
     }
 
     /// <summary>Calls <paramref name="visit"/> once for every volume of <paramref name="kind"/> whose grid cells meet <paramref name="a"/>'s.</summary>
@@ -429,23 +495,22 @@ public sealed class PhysicsWorld
             }
             return;
         }
-        var table = grid.Table;
+        var cells = grid.Cells;
         int ax0 = a.X0, az0 = a.Z0, ax1 = a.X1, az1 = a.Z1;
         for (int z = az0; z <= az1; z++)
         {
             for (int x = ax0; x <= ax1; x++)
             {
-                var bucket = table[Grid.Hash(x, z)];
-                if (bucket == null) continue;
-                var span = CollectionsMarshal.AsSpan(bucket);
-                for (int i = 0; i < span.Length; i++)
-                {
-                    ref readonly var e = ref span[i];
-                    // Not really in this cell (a hash neighbour), or met already in an earlier shared cell.
-                    if (x < e.X0 || x > e.X1 || z < e.Z0 || z > e.Z1) continue;
-                    if (x != Math.Max(ax0, e.X0) || z != Math.Max(az0, e.Z0)) continue;
-                    if (e.Proxy != a.Proxy) visit.Visit(this, a.Proxy, e.Proxy);
-                }
+                int hash = grid.Hash(x, z);
+                ref readonly var cell = ref cells[hash];
+                int n = cell.Count;
+                if (n == 0) continue;
+                ReadOnlySpan<Entry> first = cell.First;
+                int inline = Math.Min(n, InlineEntries.Length);
+                for (int i = 0; i < inline; i++) VisitIfFirstMeeting(in first[i], x, z, in a, ref visit);
+                if (n == inline) continue;
+                var more = grid.Overflow[hash]!;
+                for (int i = 0; i < n - inline; i++) VisitIfFirstMeeting(in more[i], x, z, in a, ref visit);
             }
         }
         var big = grid.Big;
@@ -454,6 +519,15 @@ public sealed class PhysicsWorld
             int b = big[i].proxy;
             if (b != a.Proxy) visit.Visit(this, a.Proxy, b);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void VisitIfFirstMeeting<TVisitor>(in Entry e, int x, int z, in Query a, ref TVisitor visit) where TVisitor : struct, INearVisitor
+    {
+        // Not really in this cell (a hash neighbour), or met already in an earlier shared cell.
+        if (x < e.X0 || x > e.X1 || z < e.Z0 || z > e.Z1) return;
+        if (x != Math.Max(a.X0, e.X0) || z != Math.Max(a.Z0, e.Z0)) return;
+        if (e.Proxy != a.Proxy) visit.Visit(this, a.Proxy, e.Proxy);
     }
 
     private interface INearVisitor
@@ -756,9 +830,10 @@ public sealed class PhysicsWorld
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    var bucket = grid.Table[Grid.Hash(x, z)];
-                    if (bucket == null) continue;
-                    foreach (var e in bucket) Consider(owners[e.Proxy]!);
+                    if (grid.Cells.Length == 0) continue;
+                    int hash = grid.Hash(x, z);
+                    int n = grid.Cells[hash].Count;
+                    for (int i = 0; i < n; i++) Consider(owners[grid.At(hash, i).Proxy]!);
                 }
             }
             foreach (var v in grid.Big) Consider(v);
