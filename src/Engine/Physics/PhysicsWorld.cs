@@ -142,7 +142,7 @@ public sealed class PhysicsWorld
     internal void MakeRoom()
     {
         // Room for every volume made so far and some more, so showing a pooled one again takes nothing new.
-        if (proxies.Length < volumes.Count + 32) GrowProxies(volumes.Count + 32);
+        if (proxies.Length < volumes.Count + 32) GrowProxies(Math.Max(proxies.Length * 2, volumes.Count + 32));
         int cells = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)volumes.Count * 2), MinTableSize, MaxTableSize);
         if (cells > tableSize) SizeTables(cells);
         for (int k = 0; k < spareBuckets.Length; k++)
