@@ -11,6 +11,10 @@ namespace Velvetine.Engine;
 /// among the kinds that can make a reported pair with them (a body's solid capsule looks only at triggers). The cost
 /// therefore grows with the number of bodies, not with pairs. Volumes covering very many cells (floors, big zones)
 /// are kept aside and tested by everyone. A volume whose transform and shape did not change is not touched.
+/// <para>The pair search works on copies: each volume's bounds, world shape, kind and body are kept in a dense
+/// proxy array when it is placed, the grids list proxy numbers, and the volumes that look for partners have their
+/// cells in a dense list of their own. Only a new contact, or a pair of shapes the proxies cannot test (turned
+/// boxes), goes back to the volume objects, so a frame of many walking bodies reads little more than those arrays.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
