@@ -41,8 +41,11 @@ public class PhysicsTests
     }
 
     /// <summary>The trigger reports in the log, sorted: which side hears first is not part of the contract.</summary>
-    private static List<string> Reports(List<string> log) =>
-        log.Where(l => l.Contains(":enter:", StringComparison.Ordinal) || l.Contains(":exit:", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
+    private static List<string> Reports(List<string> log, bool sorted = true)
+    {
+        var reports = log.Where(l => l.Contains(":enter:", StringComparison.Ordinal) || l.Contains(":exit:", StringComparison.Ordinal));
+        return (sorted ? reports.Order(StringComparer.Ordinal) : reports).ToList();
+    }
 
     [Theory]
     [InlineData(Shape.Box, Shape.Capsule)]
@@ -350,6 +353,31 @@ public class PhysicsTests
             }
             Assert.Equal(expected, host.Scene().Physics.ContactCount);
         }
+    }
+
+    [Fact]
+    public void VolumesFarBeyondTheGridsRangeShareItsLastCellAndStillPairOnlyWithWhatTheyTouch()
+    {
+        SceneObject mover = null!;
+        var log = new List<string>();
+        var host = Fixture.Load(s =>
+        {
+            foreach (var x in new[] { 200_000f, 300_000f })
+            {
+                var zone = s.CreateObject("Zone" + x);
+                zone.Transform.Position = new Vector3(x, 0, -x);
+                zone.AddComponent<BoxVolume>(v => { v.IsTrigger = true; v.Size = new Vector3(2f); });
+            }
+            mover = s.CreateObject("Mover");
+            mover.AddComponent<Body>(b => b.IsKinematic = true);
+            mover.AddComponent<SphereVolume>(v => v.Radius = 0.5f);
+            mover.AddComponent<Probe>(p => { p.Label = "mover"; p.Steps = log; });
+        });
+        mover.Transform.Position = new Vector3(300_000f, 0, -300_000f);
+        host.Step(Fixture.Dt);
+        mover.Transform.Position = new Vector3(200_000f, 0, -200_000f);
+        host.Step(Fixture.Dt);
+        Assert.Equal(["mover:enter:Zone300000", "mover:exit:Zone300000", "mover:enter:Zone200000"], Reports(log, sorted: false));
     }
 
     [Fact]

@@ -370,19 +370,30 @@ public sealed class PhysicsWorld
     [InlineArray(Length)]
     private struct InlineEntries
     {
-        public const int Length = 3;
+        public const int Length = 5;
         private Entry first;
     }
 
-    /// <summary>A volume's proxy in a bucket, with its cell range at hand so most misses need not look further.</summary>
-    private readonly record struct Entry(int Proxy, int X0, int Z0, int X1, int Z1);
+    /// <summary>
+    /// A volume's proxy in a bucket, with its cell range at hand so most misses need not look further. Twelve bytes,
+    /// so five fit a cache line with the count.
+    /// </summary>
+    private readonly record struct Entry(int Proxy, short X0, short Z0, short X1, short Z1);
 
+    /// <summary>The cells <paramref name="b"/> covers; beyond some 65,000 cells out they all fall in the last one.</summary>
     private void Range(in Aabb b, out int x0, out int z0, out int x1, out int z1)
     {
-        x0 = (int)MathF.Floor(b.Min.X * inverseCell);
-        z0 = (int)MathF.Floor(b.Min.Z * inverseCell);
-        x1 = (int)MathF.Floor(b.Max.X * inverseCell);
-        z1 = (int)MathF.Floor(b.Max.Z * inverseCell);
+        x0 = CellOf(b.Min.X);
+        z0 = CellOf(b.Min.Z);
+        x1 = CellOf(b.Max.X);
+        z1 = CellOf(b.Max.Z);
+    }
+
+    private int CellOf(float coordinate)
+    {
+        float cell = MathF.Floor(coordinate * inverseCell);
+        if (float.IsNaN(cell)) return 0;
+        return (int)Math.Clamp(cell, short.MinValue, short.MaxValue);
     }
 
     private const int BucketRoom = 16;
@@ -417,7 +428,7 @@ public sealed class PhysicsWorld
             grid.Big.Add(v);
             return;
         }
-        var entry = new Entry(v.proxy, x0, z0, x1, z1);
+        var entry = new Entry(v.proxy, (short)x0, (short)z0, (short)x1, (short)z1);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
