@@ -92,7 +92,7 @@ public sealed class PhysicsWorld
         public bool Announced;
     }
 
-    /// <summary>A volume as the pair search sees it, in one cache line: bounds, world shape, kind and owner.</summary>
+    /// <summary>A volume as the pair search sees it, in 64 bytes: bounds, world shape, kind and owner.</summary>
     [StructLayout(LayoutKind.Sequential, Size = 64)]
     private struct Proxy
     {
@@ -328,8 +328,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// One kind's spatial hash: a bucket of volumes per cell, and the volumes too big for cells. A bucket keeps its
-    /// first entries in the table itself, so looking at a cell usually reads one cache line; more go to an overflow
-    /// array. The table is made with the world's first volume and is empty, not in use, when it is remade.
+    /// first entries in the table itself, so looking at a cell usually reads 64 bytes in one place; more go to an
+    /// overflow array. The table is made with the world's first volume and is empty, not in use, when it is remade.
     /// </summary>
     private sealed class Grid
     {
@@ -376,7 +376,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// A volume's proxy in a bucket, with its cell range at hand so most misses need not look further. Twelve bytes,
-    /// so five fit a cache line with the count.
+    /// so five and the count make a cell of 64.
     /// </summary>
     private readonly record struct Entry(int Proxy, short X0, short Z0, short X1, short Z1);
 
