@@ -559,6 +559,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < volumes.Count; i++)
         {
             var v = volumes[i];
+            if (v.placedStep == step) continue; // its body moved it and placed it already
             if (v.NeedsUpdate)
             {
                 v.Refresh();
@@ -603,6 +604,16 @@ public sealed class PhysicsWorld
                 b.Transform.Position = p;
                 ResolveSolids(b);
                 if (b.Velocity == Vector3.Zero) break;
+            }
+            // Placed now, while the body's objects are at hand, rather than in a second pass over every volume. Only
+            // walls and kinematic solids stop later bodies, so no other body's move depends on it.
+            var list = b.volumes;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var v = list[k];
+                if (v.NeedsUpdate) v.Refresh();
+                PlaceInGrid(v);
+                v.placedStep = step;
             }
         }
     }

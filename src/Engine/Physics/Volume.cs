@@ -33,6 +33,7 @@ public abstract class Volume : Component
     [NonSerialized] internal int contactCount;
     [NonSerialized] internal int seekerSlot = -1;
     [NonSerialized] internal int proxy = -1;
+    [NonSerialized] internal long placedStep = -1;
     [NonSerialized] internal int queryStamp;
     [NonSerialized] private Body? attachedBody;
 
