@@ -6,9 +6,15 @@ namespace Velvetine.Bench;
 internal static class Program
 {
     // Besides BenchmarkDotNet's own arguments: "--quick" (a rough pass over everything), "--spin <name>" (run one
-    // for a profiler to watch) and "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles).
+    // for a profiler to watch), "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles) and
+    // "--trigger-ratio" (the two trigger sizes taken in turns).
     private static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--trigger-ratio")
+        {
+            TriggerRatio();
+            return;
+        }
         if (args.Length > 1 && args[0] is "--spin" or "--allocs")
         {
             var action = Make(args[1]);
@@ -36,6 +42,41 @@ internal static class Program
             case "triggers1000": { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }
             default: { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; }
         }
+    }
+
+    /// <summary>
+    /// The trigger target is a ratio, and on a shared machine the other tenants' load drifts between two separate
+    /// runs. Here both sizes live in one process and take turns in short windows, so each pair of windows sees the
+    /// same machine; the ratio of each pair is printed with their median.
+    /// </summary>
+    private static void TriggerRatio()
+    {
+        var small = new TriggerBenchmarks { Bodies = 100 };
+        var large = new TriggerBenchmarks { Bodies = 1000 };
+        small.Setup();
+        large.Setup();
+        const int FramesPerRun = 60;
+        double Window(TriggerBenchmarks b)
+        {
+            var sw = Stopwatch.StartNew();
+            int runs = 0;
+            while (sw.ElapsedMilliseconds < 100) { b.Frame(); runs++; }
+            return sw.Elapsed.TotalMicroseconds / (runs * FramesPerRun);
+        }
+        for (int i = 0; i < 10; i++) { Window(small); Window(large); } // warm-up, and the runtime's optimising compiler
+        var smalls = new List<double>();
+        var larges = new List<double>();
+        var ratios = new List<double>();
+        for (int i = 0; i < 40; i++)
+        {
+            double s = Window(small), l = Window(large);
+            smalls.Add(s);
+            larges.Add(l);
+            ratios.Add(l / s);
+        }
+        static double Median(List<double> v) { var o = v.Order().ToList(); return (o[o.Count / 2] + o[(o.Count - 1) / 2]) / 2; }
+        Console.WriteLine($"100 bodies: median {Median(smalls):F2} µs per frame; 1,000 bodies: median {Median(larges):F2} µs per frame");
+        Console.WriteLine($"ratio per pair of windows: median {Median(ratios):F2}, range {ratios.Min():F2}-{ratios.Max():F2}");
     }
 
     private static void Spin(Action action)
