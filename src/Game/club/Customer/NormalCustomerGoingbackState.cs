@@ -9,14 +9,7 @@ public class NormalCustomerGoingbackState : CustomerStateABS<NormalCustomerState
     /// <summary>The bill template.</summary>
     public SceneObject money = null!;
 
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? exitReached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        exitReached = OnExitReached;
-    }
+    protected override void OnArrived() => OnExitReached();
 
     public override void StartState(object? param1)
     {
@@ -47,12 +40,12 @@ public class NormalCustomerGoingbackState : CustomerStateABS<NormalCustomerState
         var body = Body;
         body.LocalMoveZTo(body.LocalPosition.Z + 0.4f, 0.5f);
         customer.myMover.MoveTo(customer.startPos);
-        customer.myMover.onReached += exitReached;
+        customer.myMover.onReached += Arrived;
     }
 
     private void OnExitReached()
     {
-        customer.myMover.onReached -= exitReached;
+        customer.myMover.onReached -= Arrived;
         Log.Info("destroyigngg");
         Destroy(customer.SceneObject);
     }

@@ -5,14 +5,7 @@ using Velvetine.Engine;
 /// <summary>After a show: walk to a dressing-room seat, dress for five seconds, then back to the bench.</summary>
 public abstract class DancerShoweringState<T> : EmployeeStateABS<T> where T : EmployeeStateTypeSO
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = GoWaitState;
-    }
+    protected override void OnArrived() => GoWaitState();
 
     private const float DressingTime = 5f;
 
@@ -33,7 +26,7 @@ public abstract class DancerShoweringState<T> : EmployeeStateABS<T> where T : Em
         employee.myAnim.SetTrigger("Walking");
         seat = employee.dressingRoom.GetAvaliableSeat();
         employee.myMover.MoveTo(seat.Transform.Position);
-        employee.myMover.onReached += reached;
+        employee.myMover.onReached += Arrived;
     }
 
     private void GoWaitState() => StartSequence(Dressing());
@@ -42,7 +35,7 @@ public abstract class DancerShoweringState<T> : EmployeeStateABS<T> where T : Em
     {
         employee.myAnim.SetTrigger("Makeup");
         employee.Transform.LocalRotateTo(new Vector3(0f, -90f, 0f), 0.5f, RotateMode.Fast);
-        employee.myMover.onReached -= reached;
+        employee.myMover.onReached -= Arrived;
         yield return Wait.Seconds(DressingTime);
         seat!.isEmpty = true;
         seat = null;

@@ -4,14 +4,7 @@ using Velvetine.Engine;
 /// <summary>On her bench, or walking back to it; her zone shows again once she has turned to face the floor.</summary>
 public abstract class DancerWaitingState<T> : EmployeeStateABS<T> where T : EmployeeStateTypeSO
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = ResetEmployeeRot;
-    }
+    protected override void OnArrived() => ResetEmployeeRot();
 
     public override void StartState(object? param1)
     {
@@ -31,13 +24,13 @@ public abstract class DancerWaitingState<T> : EmployeeStateABS<T> where T : Empl
         employee.interactionPoint.SetInteractıonPoint(false);
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(employee.startTransform.Position);
-        employee.myMover.onReached += reached;
+        employee.myMover.onReached += Arrived;
     }
 
     private void ResetEmployeeRot()
     {
         employee.myAnim.SetTrigger("Waiting");
-        employee.myMover.onReached -= reached;
+        employee.myMover.onReached -= Arrived;
         var body = Body;
         body.LocalMoveZTo(body.LocalPosition.Z - 0.4f, 0.5f);
         employee.Transform.RotateTo(new Vector3(0f, 180f, 0f), 0.5f, RotateMode.Fast)

@@ -5,14 +5,7 @@ using Velvetine.Engine;
 /// <summary>On the platform: it lifts her, the hula grows in, and after her working time it brings her down.</summary>
 public class AcrobaticDancerWorkingState : EmployeeStateABS<AcrobaticDancerStateTypeSO>
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = AcrobaticEvent;
-    }
+    protected override void OnArrived() => AcrobaticEvent();
 
     private const float LiftHeight = 0.75f;
 
@@ -45,7 +38,7 @@ public class AcrobaticDancerWorkingState : EmployeeStateABS<AcrobaticDancerState
         workpos = dancerData!.workposTransform;
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(workpos.Position);
-        employee.myMover.onReached += reached;
+        employee.myMover.onReached += Arrived;
     }
 
     private void AcrobaticEvent() => StartSequence(PlatformUp());
@@ -80,7 +73,7 @@ public class AcrobaticDancerWorkingState : EmployeeStateABS<AcrobaticDancerState
             shrinking.Transform.ScaleTo(0f, 0.25f).OnComplete(() => shrinking.SetActive(false));
         }
         employee.myAnim.SetTrigger("Stand");
-        employee.myMover.onReached -= reached;
+        employee.myMover.onReached -= Arrived;
         platform.MoveYTo(platform.Position.Y - LiftHeight, 1f)
             .OnComplete(() =>
             {

@@ -4,14 +4,7 @@ using Velvetine.Engine;
 /// <summary>In the cage. Her clock starts at the delivery, so the walk to the cage is part of her working time.</summary>
 public class ExtremeDancerWorkingState : EmployeeStateABS<ExtremeDancersStateTypeSO>
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = CageUp;
-    }
+    protected override void OnArrived() => CageUp();
 
     private const float LiftHeight = 2.25f;
 
@@ -37,7 +30,7 @@ public class ExtremeDancerWorkingState : EmployeeStateABS<ExtremeDancersStateTyp
         workpos = data.workposTransform;
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(workpos.Position);
-        employee.myMover.onReached += reached;
+        employee.myMover.onReached += Arrived;
         yield return Wait.Seconds(workingTime);
         CageDown(data);
     }
@@ -47,7 +40,7 @@ public class ExtremeDancerWorkingState : EmployeeStateABS<ExtremeDancersStateTyp
         var cage = data.cageGO.Transform;
         employee.myAnim.SetTrigger("Stand");
         // Removed first, so a dancer still walking when time is up never rides the cage.
-        employee.myMover.onReached -= reached;
+        employee.myMover.onReached -= Arrived;
         cage.LocalMoveYTo(cage.LocalPosition.Y - LiftHeight, 1f)
             .OnComplete(() =>
             {

@@ -5,14 +5,7 @@ using Velvetine.Engine;
 /// <summary>On the pole: she is parented to it and turns with it for her working time.</summary>
 public class PoleDancerWorkingState : EmployeeStateABS<PoleDancerStateTypeSO>
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = PoleWorking;
-    }
+    protected override void OnArrived() => PoleWorking();
 
     private Transform? workpos;
     private PoleDancerData? dancerData;
@@ -36,7 +29,7 @@ public class PoleDancerWorkingState : EmployeeStateABS<PoleDancerStateTypeSO>
         workpos = dancerData!.workposTransform;
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(workpos.Position);
-        employee.myMover.onReached += reached;
+        employee.myMover.onReached += Arrived;
     }
 
     private void PoleWorking() => StartSequence(StripEvent());
@@ -47,7 +40,7 @@ public class PoleDancerWorkingState : EmployeeStateABS<PoleDancerStateTypeSO>
         employee.myAnim.SetTrigger("Working");
         PoleWorkEvent(data);
         yield return Wait.Seconds(workingTime);
-        employee.myMover.onReached -= reached;
+        employee.myMover.onReached -= Arrived;
         SetEmpoyleeNull(data);
         employee.myAnim.SetTrigger("Walking");
         employee.UpdateEmployeeState(employee.showeringStateType, null, true);

@@ -4,14 +4,7 @@ using Velvetine.Engine;
 /// <summary>The private stage: its mesh holds blend shape 0 at full weight until she arrives.</summary>
 public class PrivateDancerWorkingState : EmployeeStateABS<PrivateDancerStateTypeSO>
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = PrivateDanceVoid;
-    }
+    protected override void OnArrived() => PrivateDanceVoid();
 
     /// <summary>How long she performs, from her arrival; also the show time of the stage that takes her.</summary>
     public float workingTime;
@@ -35,14 +28,14 @@ public class PrivateDancerWorkingState : EmployeeStateABS<PrivateDancerStateType
         employee.SetAgent(true);
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(dancerData.workPos.Position);
-        employee.myMover.onReached += reached;
+        employee.myMover.onReached += Arrived;
     }
 
     private void PrivateDanceVoid()
     {
         StartSequence(PrivateDance());
         blendShape?.SetBlendShapeWeight(0, 0f);
-        employee.myMover.onReached -= reached;
+        employee.myMover.onReached -= Arrived;
     }
 
     private IEnumerator PrivateDance()

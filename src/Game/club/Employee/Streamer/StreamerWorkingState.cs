@@ -5,14 +5,7 @@ using Velvetine.Engine;
 /// <summary>The streamer turns to her camera and streams; the stage gives her only the spot.</summary>
 public class StreamerWorkingState : EmployeeStateABS<StreamerStateTypeSO>
 {
-    // Made once, so subscribing and unsubscribing allocate nothing.
-    [RuntimeOnly] private SimpleVoidDelegate? reached;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        reached = StreamEventVoid;
-    }
+    protected override void OnArrived() => StreamEventVoid();
 
     /// <summary>How long she performs, from her arrival; also the show time of the stage that takes her.</summary>
     public float workingTime;
@@ -30,7 +23,7 @@ public class StreamerWorkingState : EmployeeStateABS<StreamerStateTypeSO>
         employee.SetAgent(true);
         employee.myAnim.SetTrigger("Walking");
         employee.myMover.MoveTo(spot!.Position);
-        employee.myMover.onReached += reached;
+        employee.myMover.onReached += Arrived;
     }
 
     private void StreamEventVoid() => StartSequence(StreamEvent());
@@ -41,7 +34,7 @@ public class StreamerWorkingState : EmployeeStateABS<StreamerStateTypeSO>
         employee.Transform.LocalRotateTo(new Vector3(0f, 90f, 0f), 0.5f, RotateMode.Fast);
         employee.myAnim.SetTrigger("Working");
         yield return Wait.Seconds(workingTime);
-        employee.myMover.onReached -= reached;
+        employee.myMover.onReached -= Arrived;
         employee.UpdateEmployeeState(employee.showeringStateType, null, true);
     }
 }
