@@ -333,6 +333,19 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void TheDesktopUsesNoTypeOfTheGameAndFindsItByName()
+    {
+        using var file = File.OpenRead(typeof(SceneDrawer).Assembly.Location);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var fromGame = md.TypeReferences.Select(md.GetTypeReference)
+            .Where(t => t.ResolutionScope.Kind == System.Reflection.Metadata.HandleKind.AssemblyReference
+                && md.GetString(md.GetAssemblyReference((System.Reflection.Metadata.AssemblyReferenceHandle)t.ResolutionScope).Name) == GameEntries.GameAssemblyName)
+            .Select(t => md.GetString(t.Name));
+        Assert.Empty(fromGame);
+    }
+
+    [Fact]
     public void GameEntryIsTheGamesOwnAndPickedByNameWhenThereAreSeveral()
     {
         var log = new GameLog();
