@@ -37,6 +37,8 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     private int[] _sortOrder = new int[1024];
     private int[] _offsets = new int[1025];
     private DrawList? _current;
+    private readonly FixedMeshes _fixed = new();
+    private Frustum _frustum;
 
     // The parallel pass reads its range from fields, so one delegate made here serves every frame.
     private readonly WorkerCrew _crew = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
@@ -72,6 +74,9 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
 
     public string Name => "pipeline";
 
+    /// <summary>The fixed solids' meshes: how often they were built and what the last frame drew of them.</summary>
+    public FixedMeshes Fixed => _fixed;
+
     /// <summary>False when the lit shader failed to compile and Raylib fell back to its default one.</summary>
     public bool Lit => _shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -80,8 +85,10 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         var camera = list.Camera;
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
         SetFrameUniforms(list);
+        _frustum = new Frustum(camera, width, height);
 
         Rlgl.EnableDepthMask();
+        _fixed.Draw(list, _material, _frustum);
         DrawSolids(list, camera.Position, opaque: true);
 
         foreach (ref readonly var wire in list.Wires)
@@ -131,17 +138,20 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         // Opaque solids go nearest first, so the depth test rejects hidden floor and wall pixels before
         // the lighting runs on them; see-through ones go farthest first so they blend over each other.
         var count = 0;
-        if (_sortKeys.Length < solids.Length)
+        // See-through fixed solids are sorted in with the frame's own; their codes follow the frame's.
+        var fixedSolids = !opaque && list.FixedSolidCount > 0 ? list.Fixed.Solids : [];
+        if (_sortKeys.Length < solids.Length + fixedSolids.Length)
         {
-            _sortKeys = new float[solids.Length * 2];
-            _sortOrder = new int[solids.Length * 2];
+            _sortKeys = new float[(solids.Length + fixedSolids.Length) * 2];
+            _sortOrder = new int[(solids.Length + fixedSolids.Length) * 2];
         }
 
-        for (var i = 0; i < solids.Length; i++)
+        for (var i = 0; i < solids.Length + fixedSolids.Length; i++)
         {
-            if ((solids[i].Color.A == 255) != opaque)
+            ref readonly var solid = ref At(list, i);
+            if ((solid.Color.A == 255) != opaque || !InView(solid))
                 continue;
-            var d = Vector3.DistanceSquared(solids[i].Model.Translation, eye);
+            var d = Vector3.DistanceSquared(solid.Model.Translation, eye);
             _sortKeys[count] = opaque ? d : -d;
             _sortOrder[count] = i;
             count++;
@@ -159,7 +169,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
             var last = first;
             for (; last < count; last++)
             {
-                var vertices = SolidTessellator.VertexCount(solids[_sortOrder[last]], eye);
+                var vertices = SolidTessellator.VertexCount(At(list, _sortOrder[last]), eye);
                 if (vertices > ChunkVertices)
                     vertices = 0; // never fits; skipped
                 if (used + vertices > ChunkVertices)
@@ -175,6 +185,24 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
             Flush();
             first = last;
         }
+    }
+
+    /// <summary>The frame's solid <paramref name="code"/>, or past its end the fixed solid.</summary>
+    private static ref readonly Solid At(DrawList list, int code)
+    {
+        var solids = list.Solids;
+        return ref code < solids.Length ? ref solids[code] : ref list.Fixed.Solids[code - solids.Length];
+    }
+
+    /// <summary>A bounding sphere test: a solid wholly outside the view is not worth its vertices.</summary>
+    private bool InView(in Solid solid)
+    {
+        var m = solid.Model;
+        var reach = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        // Half the unit shape's diagonal, and a capsule's extra length.
+        var radius = reach * 0.87f * MathF.Max(1f, solid.CapsuleHeight);
+        return !float.IsFinite(radius) || _frustum.Touches(m.Translation, radius);
     }
 
     private void Tessellate(int first, int last, int vertices)
@@ -204,7 +232,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
 
     private void WriteOne(DrawList list, int k)
     {
-        ref readonly var solid = ref list.Solids[_sortOrder[k]];
+        ref readonly var solid = ref At(list, _sortOrder[k]);
         var n = _offsets[k + 1] - _offsets[k];
         if (n == 0)
             return;
@@ -240,6 +268,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         // The material's shader is ours; unloading the material would also free the default maps.
         Raylib.UnloadShader(_shader);
         Raylib.UnloadMesh(_mesh);
+        _fixed.Dispose();
         _crew.Dispose();
     }
 }

@@ -55,7 +55,11 @@ public static class DrawBenchmark
         var oursMs = Median(ours);
         var rawMs = Median(baseline);
         var ratio = oursMs / rawMs;
-        report["benchSolids"] = frozen.SolidCount;
+        report["benchSolids"] = frozen.SolidCount + frozen.FixedSolidCount;
+        report["benchFixedSolids"] = list.FixedSolidCount;
+        report["benchFixedMeshes"] = pipeline.Fixed.MeshCount;
+        report["benchFixedBuilds"] = pipeline.Fixed.Builds;
+        report["benchFixedVerticesDrawn"] = pipeline.Fixed.DrawnVertices;
         report["benchVertices"] = frozen.VertexCount();
         report["benchPipelineMs"] = Math.Round(oursMs, 3);
         report["benchRawMs"] = Math.Round(rawMs, 3);
