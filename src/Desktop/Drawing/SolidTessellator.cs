@@ -7,7 +7,7 @@ namespace Velvetine.Desktop.Drawing;
 /// Turns recorded solids into world-space triangles in plain arrays (position xyz, normal xyz,
 /// colour rgba, glow), ready to hand to one vertex buffer. Pure CPU work, no Raylib calls.
 /// </summary>
-public static class SolidTessellator
+public static partial class SolidTessellator
 {
     /// <summary>An eye from which every face counts as facing it, for geometry kept while the camera moves.</summary>
     public static readonly Vector3 EveryFace = new(float.NaN);
