@@ -14,11 +14,12 @@ public sealed unsafe class FixedMeshes : IDisposable
 
     private const int MaxVertices = ushort.MaxValue;
 
-    private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)> _meshes = [];
+    private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Backdrop)> _meshes = [];
     private readonly Dictionary<(int X, int Z), List<int>> _patches = [];
     private readonly Dictionary<FixedVertex, ushort> _unique = [];
     private readonly FixedBuilder _builder = new();
     private DrawList? _built;
+    private bool _backdrop;
     private int _builtVersion;
 
     public int MeshCount => _meshes.Count;
@@ -29,15 +30,20 @@ public sealed unsafe class FixedMeshes : IDisposable
 
     private readonly record struct FixedVertex(Vector3 Position, Vector3 Normal, uint Color, float Glow);
 
-    /// <summary>Draws the opaque fixed solids of <paramref name="list"/>, building them first when they changed.</summary>
-    public void Draw(DrawList list, Material material, in Frustum frustum)
+    /// <summary>
+    /// Draws the opaque fixed solids of <paramref name="list"/>, building them first when they changed: the
+    /// props, or with <paramref name="backdrop"/> the solids larger than a patch (floors, walls). Those go
+    /// last, so the depth test turns away the floor under everything that stands on it before it is shaded.
+    /// </summary>
+    public void Draw(DrawList list, Material material, in Frustum frustum, bool backdrop)
     {
         if (!ReferenceEquals(list, _built) || list.FixedVersion != _builtVersion)
             Build(list);
-        DrawnVertices = 0;
-        foreach (var (mesh, min, max) in _meshes)
+        if (!backdrop)
+            DrawnVertices = 0;
+        foreach (var (mesh, min, max, isBackdrop) in _meshes)
         {
-            if (!frustum.Touches(min, max))
+            if (isBackdrop != backdrop || !frustum.Touches(min, max))
                 continue;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawnVertices += mesh.VertexCount;
@@ -57,17 +63,21 @@ public sealed unsafe class FixedMeshes : IDisposable
         {
             if (solids[i].Color.A != 255)
                 continue; // see-through ones are sorted with the frame's own
-            var at = solids[i].Model.Translation;
-            var key = ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize));
+            var m = solids[i].Model;
+            var at = m.Translation;
+            var reach = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            // Backdrop solids share one key far from any patch.
+            var key = reach > PatchSize ? (int.MinValue, int.MinValue) : ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize));
             if (!_patches.TryGetValue(key, out var members))
                 _patches[key] = members = [];
             members.Add(i);
         }
 
-        foreach (var members in _patches.Values)
+        foreach (var (key, members) in _patches)
         {
             if (members.Count == 0)
                 continue;
+            _backdrop = key.X == int.MinValue;
             _builder.Reset();
             foreach (var i in members)
             {
@@ -137,13 +147,13 @@ public sealed unsafe class FixedMeshes : IDisposable
         for (var i = 0; i < indices.Length; i++)
             mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
-        _meshes.Add((mesh, min, max));
+        _meshes.Add((mesh, min, max, _backdrop));
         b.Reset();
     }
 
     private void Release()
     {
-        foreach (var (mesh, _, _) in _meshes)
+        foreach (var (mesh, _, _, _) in _meshes)
             Raylib.UnloadMesh(mesh);
         _meshes.Clear();
     }

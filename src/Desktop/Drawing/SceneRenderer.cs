@@ -95,8 +95,9 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         _frustum = new Frustum(camera, width, height);
 
         Rlgl.EnableDepthMask();
-        _fixed.Draw(list, _material, _frustum);
+        _fixed.Draw(list, _material, _frustum, backdrop: false);
         DrawSolids(list, camera.Position, opaque: true);
+        _fixed.Draw(list, _material, _frustum, backdrop: true);
 
         foreach (ref readonly var wire in list.Wires)
             RawRenderer.DrawWire(wire);
