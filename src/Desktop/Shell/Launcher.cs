@@ -120,6 +120,7 @@ public static class Launcher
         using var session = CreateSession(options, seed);
         if (session is null)
             return 1;
+        host.Show(session);
         var code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)
             : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report);
