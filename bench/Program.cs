@@ -15,6 +15,13 @@ internal static class Program
             TriggerRatio();
             return;
         }
+        if (args.Length > 0 && args[0] == "--copy-turns")
+        {
+            var b = new TemplateCopyBenchmarks();
+            b.Setup();
+            Turns("reflection", b.ByReflection, "plan", b.ByPlan, 100, "µs per bill");
+            return;
+        }
         if (args.Length > 1 && args[0] is "--spin" or "--allocs")
         {
             var action = Make(args[1]);
@@ -79,6 +86,35 @@ internal static class Program
         Console.WriteLine($"ratio per pair of windows: median {Median(ratios):F2}, range {ratios.Min():F2}-{ratios.Max():F2}");
     }
 
+    /// <summary>
+    /// Two ways of doing one thing, timed in alternating short windows in one process so that both see the same
+    /// machine: the medians of each and of the ratio of each pair of windows.
+    /// </summary>
+    internal static void Turns(string nameA, Action a, string nameB, Action b, int perInvoke, string unit)
+    {
+        double Window(Action action)
+        {
+            var sw = Stopwatch.StartNew();
+            int runs = 0;
+            while (sw.ElapsedMilliseconds < 100) { action(); runs++; }
+            return sw.Elapsed.TotalMicroseconds / (runs * perInvoke);
+        }
+        for (int i = 0; i < 10; i++) { Window(a); Window(b); }
+        var first = new List<double>();
+        var second = new List<double>();
+        var ratios = new List<double>();
+        for (int i = 0; i < 40; i++)
+        {
+            double x = Window(a), y = Window(b);
+            first.Add(x);
+            second.Add(y);
+            ratios.Add(y / x);
+        }
+        static double Median(List<double> v) { var o = v.Order().ToList(); return (o[o.Count / 2] + o[(o.Count - 1) / 2]) / 2; }
+        Console.WriteLine($"{nameA}: median {Median(first):F3} {unit}; {nameB}: median {Median(second):F3} {unit}");
+        Console.WriteLine($"{nameB} / {nameA} per pair of windows: median {Median(ratios):F3}, range {ratios.Min():F3}-{ratios.Max():F3}");
+    }
+
     private static void Spin(Action action)
     {
         var sw = Stopwatch.StartNew();
@@ -107,6 +143,8 @@ internal static class Program
         Time("path reachable", 1000, () => { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); });
         Time("path unreachable", 1000, () => { var b = new PathBenchmarks(); b.Setup(); return () => b.Unreachable(); });
         Time("triggers 100", 60, () => { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; });
+        Time("bill copy plan", 100, () => { var b = new TemplateCopyBenchmarks(); b.Setup(); return b.ByPlan; });
+        Time("bill copy reflect", 100, () => { var b = new TemplateCopyBenchmarks(); b.Setup(); return b.ByReflection; });
         Time("triggers 1000", 60, () => { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; });
     }
 
