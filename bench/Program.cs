@@ -15,6 +15,11 @@ internal static class Program
             TriggerRatio();
             return;
         }
+        if (args.Length > 2 && args[0] == "--before")
+        {
+            Before(args[1], args[2]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--copy-turns")
         {
             var b = new TemplateCopyBenchmarks();
@@ -113,6 +118,30 @@ internal static class Program
         static double Median(List<double> v) { var o = v.Order().ToList(); return (o[o.Count / 2] + o[(o.Count - 1) / 2]) / 2; }
         Console.WriteLine($"{nameA}: median {Median(first):F3} {unit}; {nameB}: median {Median(second):F3} {unit}");
         Console.WriteLine($"{nameB} / {nameA} per pair of windows: median {Median(ratios):F3}, range {ratios.Min():F3}-{ratios.Max():F3}");
+    }
+
+    /// <summary>
+    /// An earlier build of these benchmarks (its output folder) loaded beside this one, and one benchmark of both
+    /// taken in turns: before and after a change, on the same machine at the same moments.
+    /// </summary>
+    private static void Before(string folder, string which)
+    {
+        var context = new EarlierBuild(folder);
+        var program = context.LoadFromAssemblyPath(Path.GetFullPath(Path.Combine(folder, "Velvetine.Bench.dll"))).GetType("Velvetine.Bench.Program")!;
+        var make = program.GetMethod("Make", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var before = (Action)make.Invoke(null, [which])!;
+        var after = Make(which);
+        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" => 60, _ => 1 };
+        Turns("before", before, "after", after, frames, "µs per frame");
+    }
+
+    private sealed class EarlierBuild(string folder) : System.Runtime.Loader.AssemblyLoadContext("earlier build")
+    {
+        protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName name)
+        {
+            var path = Path.GetFullPath(Path.Combine(folder, name.Name + ".dll"));
+            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        }
     }
 
     private static void Spin(Action action)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 namespace Velvetine.Engine;
@@ -160,18 +161,33 @@ public sealed class TweenRunner
         ref var extra0 = ref MemoryMarshal.GetArrayDataReference(extra);
         for (; i < n; i++)
         {
-            if (Sse.IsSupported && i + PrefetchDistance < n) Prefetch(Unsafe.Add(ref slot0, i + PrefetchDistance).Target);
+            if (Sse.IsSupported && i + PrefetchDistance < n)
+            {
+                ref var ahead = ref Unsafe.Add(ref slot0, i + PrefetchDistance);
+                Prefetch(ahead.Target);
+                // A slot whose loop ends this frame leaves the run and reads its handle's duration: ask for it too.
+                if ((now - ahead.Start) * Widen(ahead.InvDuration) >= 1.0 - TimeEpsilon) PrefetchDuration(ahead.Handle);
+            }
             ref var s = ref Unsafe.Add(ref slot0, i);
             if ((s.Flags & SteadyMask) != SteadyFlags) return i;
             var tr = s.Target;
             if (tr == null || tr.objectDestroyed) return i;
             double local = now - s.Start;
-            double done = local * s.InvDuration;
+            double done = local * Widen(s.InvDuration);
             if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon)) return i;
             Steady(ref s, ref Unsafe.Add(ref extra0, i), tr, (float)done);
         }
         return n;
     }
+
+    /// <summary>
+    /// The float as a double, exactly as a cast gives it. The processor's widening keeps the upper half of the
+    /// register it writes, and the compiler hands it the register of the slot before: every slot then waited on the
+    /// one before it. Widening into a register cleared first cuts that chain.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Widen(float value) =>
+        Sse2.IsSupported ? Sse2.ConvertScalarToVector128Double(Vector128<double>.Zero, Vector128.CreateScalarUnsafe(value)).ToScalar() : value;
 
     // The pass waits mostly on transforms, which lie all over memory: ask for them a memory round trip ahead.
     private const int PrefetchDistance = 16;
@@ -182,6 +198,12 @@ public sealed class TweenRunner
         byte* p = (byte*)Unsafe.As<Transform?, nint>(ref t);
         Sse.Prefetch0(p + Transform.HotFields.Start);
         Sse.Prefetch0(p + Transform.HotFields.End - 1);
+    }
+
+    private static unsafe void PrefetchDuration(Tween? t)
+    {
+        byte* p = (byte*)Unsafe.As<Tween?, nint>(ref t);
+        Sse.Prefetch0(p + Tween.DurationOffset);
     }
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
