@@ -10,10 +10,12 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        // Objects may have moved since the last frame.
-        for (int i = 0; i < volumes.Count; i++)
+        // Objects may have moved since the last frame. The changed ones stay listed: the step still looks at their
+        // trigger flags and bodies.
+        TakeChanged();
+        for (int i = 0; i < changed.Count; i++)
         {
-            var v = volumes[i];
+            var v = changed[i];
             if (!v.NeedsUpdate) continue;
             v.Refresh();
             PlaceInGrid(v);

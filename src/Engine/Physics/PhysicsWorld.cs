@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
     private int nextId;
     private long step;
     private int queryStamp;
+    // Volumes that may have changed since they were last placed (see Volume.MarkChanged), in no order.
+    internal readonly List<Volume> changed = new(256);
 
     internal PhysicsWorld(Scene scene)
     {
@@ -89,6 +91,11 @@ public sealed partial class PhysicsWorld
         v.proxy = TakeProxy(v);
         if (tableSize == 0) SizeTables(MinTableSize);
         volumes.Add(v);
+        v.world = this;
+        var obj = v.SceneObject;
+        v.nextOnObject = obj.firstVolume;
+        obj.firstVolume = v;
+        obj.Transform.TellsPhysics = true;
         if (v.AttachedBody != null && !v.AttachedBody.volumes.Contains(v)) v.AttachedBody.volumes.Add(v);
         v.Refresh();
         PlaceInGrid(v);
@@ -123,6 +130,20 @@ public sealed partial class PhysicsWorld
         SetSeeker(v, false);
         ReleaseProxy(v);
         v.AttachedBody?.volumes.Remove(v);
+        var obj = v.SceneObject;
+        if (obj.firstVolume == v)
+        {
+            obj.firstVolume = v.nextOnObject;
+        }
+        else
+        {
+            var before = obj.firstVolume;
+            while (before != null && before.nextOnObject != v) before = before.nextOnObject;
+            if (before != null) before.nextOnObject = v.nextOnObject;
+        }
+        v.nextOnObject = null;
+        if (obj.firstVolume == null) obj.Transform.TellsPhysics = false;
+        v.world = null;
         int last = volumes.Count - 1;
         var moved = volumes[last];
         volumes[v.slot] = moved;
@@ -139,7 +160,11 @@ public sealed partial class PhysicsWorld
         // Volumes enabled before this body (or under it since) take it as theirs.
         var list = b.SceneObject.GetComponentsInChildren<Volume>(true);
         foreach (var v in list) v.AttachedBody = v.SceneObject.GetComponentInParent<Body>();
-        foreach (var v in b.volumes) PlaceInGrid(v);
+        foreach (var v in b.volumes)
+        {
+            PlaceInGrid(v);
+            v.MarkChanged();
+        }
     }
 
     internal void UnregisterBody(Body b)
@@ -151,7 +176,11 @@ public sealed partial class PhysicsWorld
         moved.slot = b.slot;
         bodies.RemoveAt(last);
         b.slot = -1;
-        foreach (var v in b.volumes) PlaceInGrid(v);
+        foreach (var v in b.volumes)
+        {
+            PlaceInGrid(v);
+            v.MarkChanged();
+        }
     }
 
     /// <summary>An object moved in the tree: its volumes may now belong to another body.</summary>
@@ -183,9 +212,10 @@ public sealed partial class PhysicsWorld
     {
         step++;
         MoveBodies(dt);
-        for (int i = 0; i < volumes.Count; i++)
+        TakeChanged();
+        for (int i = 0; i < changed.Count; i++)
         {
-            var v = volumes[i];
+            var v = changed[i];
             if (v.placedStep == step) continue; // its body moved it and placed it already
             if (v.NeedsUpdate)
             {
@@ -197,6 +227,33 @@ public sealed partial class PhysicsWorld
                 PlaceInGrid(v); // trigger flag or body switched
             }
         }
+        for (int i = 0; i < changed.Count; i++) changed[i].queuedIn = null;
+        changed.Clear();
         FindContacts();
     }
+
+    /// <summary>
+    /// Readies the changed volumes to be looked at: those no longer in this world go, and the rest are put in the
+    /// order of the list of all volumes, so they are placed (and their cells' lists come out) as a pass over every
+    /// volume would. Those kept stay marked until the step clears the list.
+    /// </summary>
+    private void TakeChanged()
+    {
+        int kept = 0;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var v = changed[i];
+            if (v.world != this || v.slot < 0)
+            {
+                if (v.queuedIn == this) v.queuedIn = null;
+                continue;
+            }
+            changed[kept++] = v;
+        }
+        changed.RemoveRange(kept, changed.Count - kept);
+        if (kept > 1) changed.Sort(bySlot);
+    }
+
+    // Made with the world, not on the first frame that sorts.
+    private readonly Comparison<Volume> bySlot = static (a, b) => a.slot.CompareTo(b.slot);
 }

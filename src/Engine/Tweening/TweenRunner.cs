@@ -26,7 +26,11 @@ public sealed class TweenRunner
     private readonly List<TweenSlot> pending = new();
     private readonly List<TweenExtra> pendingExtras = new();
 
-    internal TweenRunner(Scene scene) => this.scene = scene;
+    internal TweenRunner(Scene scene)
+    {
+        this.scene = scene;
+        _ = Tween.DurationOffset; // found now, not on the frame of the first loop's end
+    }
 
     /// <summary>Tweens still running.</summary>
     public int Count => live;
