@@ -20,6 +20,11 @@ internal static class Program
             Before(args[1], args[2]);
             return;
         }
+        if (args.Length > 0 && args[0] == "--club-bills")
+        {
+            ClubBills();
+            return;
+        }
         if (args.Length > 0 && args[0] == "--copy-turns")
         {
             var b = new TemplateCopyBenchmarks();
@@ -51,6 +56,8 @@ internal static class Program
             case "tweens": { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; }
             case "sequences": { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }
             case "paths": { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }
+            case "club100": { var b = new ClubBenchmarks { Bills = 100 }; b.Setup(); return b.Frame; }
+            case "club1000": { var b = new ClubBenchmarks { Bills = 1000 }; b.Setup(); return b.Frame; }
             case "triggers1000": { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }
             default: { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; }
         }
@@ -142,6 +149,36 @@ internal static class Program
             var path = Path.GetFullPath(Path.Combine(folder, name.Name + ".dll"));
             return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
         }
+    }
+
+    /// <summary>
+    /// The club with 100 and with 1,000 bills on its piles, in turns in one process: the physics world's time per
+    /// frame and the whole frame's, with their ratios.
+    /// </summary>
+    private static void ClubBills()
+    {
+        var small = new ClubBenchmarks { Bills = 100 };
+        var large = new ClubBenchmarks { Bills = 1000 };
+        small.Setup();
+        large.Setup();
+        (double physics, double frame) Window(ClubBenchmarks b)
+        {
+            var sw = Stopwatch.StartNew();
+            double physics = b.PhysicsPerFrame(300);
+            return (physics, sw.Elapsed.TotalMicroseconds / 300);
+        }
+        for (int i = 0; i < 10; i++) { Window(small); Window(large); }
+        var rows = new List<(double ps, double fs, double pl, double fl)>();
+        for (int i = 0; i < 30; i++)
+        {
+            var s = Window(small);
+            var l = Window(large);
+            rows.Add((s.physics, s.frame, l.physics, l.frame));
+        }
+        static double Median(IEnumerable<double> v) { var o = v.Order().ToList(); return (o[o.Count / 2] + o[(o.Count - 1) / 2]) / 2; }
+        Console.WriteLine($"100 bills: physics {Median(rows.Select(r => r.ps)):F2} µs, frame {Median(rows.Select(r => r.fs)):F2} µs per frame");
+        Console.WriteLine($"1,000 bills: physics {Median(rows.Select(r => r.pl)):F2} µs, frame {Median(rows.Select(r => r.fl)):F2} µs per frame");
+        Console.WriteLine($"1,000 / 100 per pair of windows: physics {Median(rows.Select(r => r.pl / r.ps)):F3}, frame {Median(rows.Select(r => r.fl / r.fs)):F3}");
     }
 
     private static void Spin(Action action)

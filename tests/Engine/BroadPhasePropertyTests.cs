@@ -44,23 +44,29 @@ public class BroadPhasePropertyTests
         protected internal override void OnTriggerExit(Volume other) => Assert.True(Now.Remove(other), $"{Name} left {other.Name} without entering");
     }
 
-    private static readonly Gen<Vector3> Place = Gen.Select(Gen.Float[-4f, 24f], Gen.Float[0f, 2f], Gen.Float[-4f, 24f], (x, y, z) => new Vector3(x, y, z));
+    private static Gen<Vector3> Place(float spread) => Gen.Select(Gen.Float[-4f, spread], Gen.Float[0f, 2f], Gen.Float[-4f, spread], (x, y, z) => new Vector3(x, y, z));
 
-    // Mostly volumes of a few cells, some big enough to be kept aside from the cells.
-    private static readonly Gen<float> Size = Gen.Frequency((9, Gen.Float[0.2f, 3f]), (1, Gen.Float[18f, 40f]));
+    // Mostly volumes of a few cells, some big enough to be kept aside from the cells; or many small ones.
+    private static Gen<float> Size(bool small) => small ? Gen.Float[0.05f, 0.7f] : Gen.Frequency((9, Gen.Float[0.2f, 3f]), (1, Gen.Float[18f, 40f]));
 
-    private static readonly Gen<VolumeSpec> Volume =
-        Gen.Select(Gen.Enum<VolumeShape>(), Gen.Bool, Gen.Enum<BodyKind>(), Place, Size, Gen.Frequency((2, Gen.Const(0f)), (1, Gen.Float[0f, 360f])),
+    private static Gen<VolumeSpec> Volume(float spread, bool small) =>
+        Gen.Select(Gen.Enum<VolumeShape>(), Gen.Bool, Gen.Enum<BodyKind>(), Place(spread), Size(small), Gen.Frequency((2, Gen.Const(0f)), (1, Gen.Float[0f, 360f])),
             (shape, trigger, body, at, size, yaw) => new VolumeSpec(shape, trigger, body, at, size, yaw));
 
-    private static readonly Gen<Step> Steps =
-        Gen.Select(Gen.Int[0, 1000], Gen.Enum<Change>(), Place, Gen.Float[0f, 1f], Gen.Frequency((3, Gen.Const(true)), (1, Gen.Const(false))),
+    private static Gen<Step> Steps(float spread) =>
+        Gen.Select(Gen.Int[0, 1000], Gen.Enum<Change>(), Place(spread), Gen.Float[0f, 1f], Gen.Frequency((3, Gen.Const(true)), (1, Gen.Const(false))),
             (target, change, point, amount, frame) => new Step(target, change, point, amount, frame));
 
-    [Fact]
-    public void ContactsAndQueriesMatchBruteForce()
+    /// <summary>
+    /// Spread over some 14 cells a side, or many small ones crowded into a few cells, which overflow and are passed
+    /// by whole where nothing in them can meet the seeker.
+    /// </summary>
+    [Theory]
+    [InlineData(24f, false, 40)]
+    [InlineData(2f, true, 120)]
+    public void ContactsAndQueriesMatchBruteForce(float spread, bool small, int most)
     {
-        Gen.Select(Volume.Array[2, 40], Steps.Array[1, 40])
+        Gen.Select(Volume(spread, small).Array[2, most], Steps(spread).Array[1, 40])
             .Sample((specs, steps) => Run(specs, steps), iter: 150, threads: 1, seed: "0N0XIzNsQ0O2");
     }
 
@@ -119,7 +125,7 @@ public class BroadPhasePropertyTests
                 o.Transform.Rotation = MathUtil.FromEuler(new Vector3(step.Amount * 90f, step.Point.X * 30f, 0f));
                 break;
             case Change.Resize:
-                float size = 0.2f + step.Amount * 4f;
+                float size = 0.05f + step.Amount * 2f;
                 if (v is BoxVolume box) box.Size = new Vector3(size);
                 else if (v is SphereVolume sphere) sphere.Radius = size / 2;
                 else if (v is CapsuleVolume capsule) capsule.Height = size;

@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
 
     private struct PairFinder : INearVisitor
     {
+        public static bool NeedsOverlap => true;
+
         public void Visit(PhysicsWorld world, int ia, int ib)
         {
             ref readonly var a = ref world.proxies[ia];

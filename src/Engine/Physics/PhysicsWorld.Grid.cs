@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Velvetine.Engine;
@@ -59,6 +60,9 @@ public sealed partial class PhysicsWorld
     {
         public Cell[] Cells = [];
         public Entry[]?[] Overflow = [];
+        // For crowded cells (more than the inline entries): the bounds of all their volumes, while known.
+        public Aabb[] Span = [];
+        public bool[] SpanKnown = [];
         public readonly List<Volume> Big = new();
         public int Count;
         private int mask;
@@ -69,6 +73,8 @@ public sealed partial class PhysicsWorld
         {
             Cells = new Cell[size];
             Overflow = new Entry[size][];
+            Span = new Aabb[size];
+            SpanKnown = new bool[size];
             mask = size - 1;
         }
 
@@ -136,6 +142,7 @@ public sealed partial class PhysicsWorld
         if (v.inGrid && v.kind == kind && v.big == big && (big || (v.gx0 == x0 && v.gz0 == z0 && v.gx1 == x1 && v.gz1 == z1)))
         {
             WriteProxy(v);
+            if (!big) WidenSpans(grids[kind], v);
             return;
         }
         RemoveFromGrid(v);
@@ -171,6 +178,9 @@ public sealed partial class PhysicsWorld
                     var more = grid.Overflow[hash];
                     if (more == null || n - InlineEntries.Length == more.Length) more = Widen(grid, hash);
                     more[n - InlineEntries.Length] = entry;
+                    // A crowded cell's span is worked out when it is next asked for; a known one only grows.
+                    if (n == InlineEntries.Length) grid.SpanKnown[hash] = false;
+                    else if (grid.SpanKnown[hash]) grid.Span[hash] = Union(grid.Span[hash], v.bounds);
                 }
                 cell.Count = n + 1;
             }
@@ -197,6 +207,7 @@ public sealed partial class PhysicsWorld
                 if (i < 0) continue;
                 int last = --grid.Cells[hash].Count;
                 grid.At(hash, i) = grid.At(hash, last);
+                grid.SpanKnown[hash] = false;
                 if (last == InlineEntries.Length) GiveBack(grid, hash);
             }
         }
@@ -226,6 +237,8 @@ public sealed partial class PhysicsWorld
                 ref readonly var cell = ref cells[hash];
                 int n = cell.Count;
                 if (n == 0) continue;
+                // A crowded cell (a pile of bills) is passed by whole when none of its volumes can meet this one.
+                if (TVisitor.NeedsOverlap && n > InlineEntries.Length && !proxies[a.Proxy].Bounds.Overlaps(SpanOf(grid, hash))) continue;
                 ReadOnlySpan<Entry> first = cell.First;
                 int inline = Math.Min(n, InlineEntries.Length);
                 for (int i = 0; i < inline; i++) VisitIfFirstMeeting(in first[i], x, z, in a, ref visit);
@@ -253,6 +266,39 @@ public sealed partial class PhysicsWorld
 
     private interface INearVisitor
     {
+        /// <summary>
+        /// Whether the visitor passes by volumes whose placed bounds miss the seeker's: then a crowded cell whose
+        /// span misses them is not walked. Not so for a push-out, which moves the seeker during the walk.
+        /// </summary>
+        static abstract bool NeedsOverlap { get; }
+
         void Visit(PhysicsWorld world, int a, int b);
     }
+
+    /// <summary>The bounds of everything in a crowded cell, worked out again after a volume left it.</summary>
+    private Aabb SpanOf(Grid grid, int hash)
+    {
+        if (grid.SpanKnown[hash]) return grid.Span[hash];
+        int n = grid.Cells[hash].Count;
+        var span = proxies[grid.At(hash, 0).Proxy].Bounds;
+        for (int i = 1; i < n; i++) span = Union(span, proxies[grid.At(hash, i).Proxy].Bounds);
+        grid.Span[hash] = span;
+        grid.SpanKnown[hash] = true;
+        return span;
+    }
+
+    /// <summary>A volume that moved inside its cells widens the known spans of the crowded ones among them.</summary>
+    private static void WidenSpans(Grid grid, Volume v)
+    {
+        for (int z = v.gz0; z <= v.gz1; z++)
+        {
+            for (int x = v.gx0; x <= v.gx1; x++)
+            {
+                int hash = grid.Hash(x, z);
+                if (grid.Cells[hash].Count > InlineEntries.Length && grid.SpanKnown[hash]) grid.Span[hash] = Union(grid.Span[hash], v.bounds);
+            }
+        }
+    }
+
+    private static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
 }

@@ -76,6 +76,8 @@ public sealed partial class PhysicsWorld
 
     private struct SolidPush : INearVisitor
     {
+        public static bool NeedsOverlap => false;
+
         public bool Pushed;
 
         public void Visit(PhysicsWorld world, int a, int b)

@@ -208,7 +208,17 @@ public sealed partial class PhysicsWorld
         return b!.IsKinematic ? KinematicSolid : DynamicSolid;
     }
 
+    /// <summary>Time spent in the world's steps so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks, for benchmarks.</summary>
+    internal long StepTicks { get; private set; }
+
     internal void Step(float dt)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepWorld(dt);
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void StepWorld(float dt)
     {
         step++;
         MoveBodies(dt);
