@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quarnwell.Save;
+using Xunit.Abstractions;
 
 namespace Velvetine.Tests.Save;
 
@@ -11,7 +12,7 @@ namespace Velvetine.Tests.Save;
 /// <remarks>
 /// The kill count comes from VELVETINE_SOAK_KILLS (tools/kill-soak runs 200); the test run keeps it short.
 /// </remarks>
-public sealed class KillSoakTests
+public sealed class KillSoakTests(ITestOutputHelper output)
 {
     public const string KillsVariable = "VELVETINE_SOAK_KILLS";
 
@@ -28,6 +29,7 @@ public sealed class KillSoakTests
         Assert.Equal(kills, result.Kills);
         // The kills must have hit a game that had saved: otherwise nothing was tested.
         Assert.True(result.KillsAfterASave >= kills / 2, $"only {result.KillsAfterASave} of {kills} kills came after a save");
+        output.WriteLine($"kill soak: {kills} kills, {result.KillsAfterASave} after a save, {result.KillsDuringASave} while a save was being written");
 
         // After all of it the game starts from its save, runs and exits normally.
         (int exitCode, string error) = GameProcess.Run(folder.Path, seconds: 2, seed: 1);
@@ -36,7 +38,9 @@ public sealed class KillSoakTests
     }
 }
 
-internal sealed record KillSoakResult(int Kills, int KillsAfterASave, List<string> Problems);
+/// <param name="KillsAfterASave">Kills of a run that had written the save file at least once.</param>
+/// <param name="KillsDuringASave">Kills that left a temporary file behind: the run was killed while writing.</param>
+internal sealed record KillSoakResult(int Kills, int KillsAfterASave, int KillsDuringASave, List<string> Problems);
 
 internal static class KillSoak
 {
@@ -47,12 +51,14 @@ internal static class KillSoak
         var random = new Random(seed);
         var problems = new List<string>();
         int afterASave = 0;
+        int duringASave = 0;
         HashSet<string> openAreas = [];
         var environment = new Dictionary<string, string> { [SaveCadence.EnvironmentVariable] = "0.2" };
 
         for (int kill = 1; kill <= kills; kill++)
         {
             byte[]? before = ReadOrNull(Path.Combine(folder, Save));
+            DateTime writtenBefore = File.GetLastWriteTimeUtc(Path.Combine(folder, Save));
             using Process game = GameProcess.Start(folder, seconds: 100_000, seed: kill, environment);
             Task<string> error = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
@@ -74,11 +80,13 @@ internal static class KillSoak
                     problems.Add($"kill {kill}: the run said \"{bad}\": {said}");
             }
             problems.AddRange(Check(folder, kill, before, openAreas));
-            byte[]? after = ReadOrNull(Path.Combine(folder, Save));
-            if (after is not null && (before is null || !after.AsSpan().SequenceEqual(before)))
+            // Each save makes the file anew, so its time tells a run that saved from one that did not.
+            if (File.GetLastWriteTimeUtc(Path.Combine(folder, Save)) != writtenBefore)
                 afterASave++;
+            if (File.Exists(Path.Combine(folder, Save + ".tmp")))
+                duringASave++;
         }
-        return new KillSoakResult(kills, afterASave, problems);
+        return new KillSoakResult(kills, afterASave, duringASave, problems);
     }
 
     private static IEnumerable<string> Check(string folder, int kill, byte[]? before, HashSet<string> openAreas)
