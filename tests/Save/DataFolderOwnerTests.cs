@@ -29,4 +29,29 @@ public class DataFolderOwnerTests
         Assert.Equal(0, code);
         Assert.True(File.Exists(folder.File("Xsave.bak")));
     }
+
+    [Fact]
+    public void Games_started_together_on_one_folder_leave_one_owner_and_no_damaged_save()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("Xsave"), Quarnwell.Save.SaveFileCodec.Encode(SaveStatesForTests.Club()));
+
+        var games = Enumerable.Range(1, 6).Select(seed => GameProcess.Start(folder.Path, seconds: 600, seed)).ToList();
+        var codes = new List<int>();
+        foreach (System.Diagnostics.Process game in games)
+        {
+            _ = game.StandardOutput.ReadToEndAsync();
+            _ = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)));
+            codes.Add(game.ExitCode);
+            game.Dispose();
+        }
+
+        Assert.All(codes, code => Assert.Contains(code, new[] { 0, Launcher.FolderInUseExitCode }));
+        Assert.Contains(0, codes);
+        Assert.Contains(Launcher.FolderInUseExitCode, codes);
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path), path => path.Contains(".damaged-", StringComparison.Ordinal));
+        Quarnwell.Save.SaveFileCodec.Decode(File.ReadAllBytes(folder.File("Xsave")));
+        Quarnwell.Save.SaveFileCodec.Decode(File.ReadAllBytes(folder.File("Xsave.bak")));
+    }
 }
