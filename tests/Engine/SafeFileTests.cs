@@ -127,3 +127,27 @@ public class DataFolderLockTests
         Assert.Contains("it is a FIFO", reason);
     }
 }
+
+public class DataFolderNoteTests
+{
+    [Fact]
+    public void A_note_is_appended_to_the_owners_log_and_a_fifo_there_is_left_alone()
+    {
+        string folder = Fixture.TempFolder();
+        string log = Path.Combine(folder, "velvetine.log");
+        File.WriteAllText(log, "owner's line\n");
+
+        DataFolderLock.NoteInLog(folder, "second game");
+
+        string[] lines = File.ReadAllLines(log);
+        Assert.Equal("owner's line", lines[0]);
+        Assert.EndsWith("[WRN] second game", lines[1]);
+
+        if (!OperatingSystem.IsLinux())
+            return;
+        File.Delete(log);
+        SafeFileTests.MakeFifo(log);
+        var write = Task.Run(() => DataFolderLock.NoteInLog(folder, "second game"));
+        Assert.True(write.Wait(TimeSpan.FromSeconds(10)), "writing the note waited on the FIFO");
+    }
+}

@@ -17,7 +17,7 @@ public sealed class SaveFileHazardTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private SaveFileStore NewStore() => new(_folder.Path, FileName, _log.Add, _clock) { RetryDelay = TimeSpan.FromMilliseconds(40) };
+    private SaveFileStore NewStore() => new(_folder.Path, FileName, _log.Add, _clock) { RetryDelay = TimeSpan.FromMilliseconds(10) };
 
     private string MainPath => _folder.File(FileName);
 
@@ -41,7 +41,7 @@ public sealed class SaveFileHazardTests : IDisposable
         FileStream holder = Hold(MainPath);
         var release = Task.Run(async () =>
         {
-            await Task.Delay(60);
+            await Task.Delay(80);
             holder.Dispose();
         });
 
@@ -73,13 +73,17 @@ public sealed class SaveFileHazardTests : IDisposable
         Assert.Equal(main, File.ReadAllBytes(MainPath));
         Assert.Equal([FileName, FileName + ".bak"], _folder.Names());
         Assert.Collection(_log,
-            line => Assert.Contains("could not be opened in 5 tries", line),
+            line => Assert.Contains("could not be opened in 6 tries", line),
             line => Assert.Contains("Not saving", line));
 
-        // Once it reads again, the next load takes it and the save rotates it into the backup.
-        SaveLoadResult again = store.Load();
-        SaveAssert.SameState(Wallet(900), again.State);
-        Assert.True(store.Save(Wallet(901)));
+        // This run was built from the backup: even once the file reads again, nothing of it goes over the newer file.
+        Assert.False(store.Save(Wallet(702)));
+        Assert.Equal(main, File.ReadAllBytes(MainPath));
+
+        // The next run takes it, and its save rotates it into the backup.
+        SaveFileStore next = NewStore();
+        SaveAssert.SameState(Wallet(900), next.Load().State);
+        Assert.True(next.Save(Wallet(901)));
         SaveAssert.SameState(Wallet(900), SaveFileCodec.Decode(File.ReadAllBytes(BackupPath)));
     }
 

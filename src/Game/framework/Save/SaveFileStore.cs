@@ -49,6 +49,7 @@ public sealed class SaveFileStore
     private bool _saving;
     // Why the last load could not read a file that exists and is not damaged; saving would replace it unseen.
     private string? _heldBack;
+    private bool _heldForRun;
 
     /// <param name="dataFolder">The application's persistent data folder; created on the first save if missing.</param>
     /// <param name="fileName">A plain file name such as "Xsave": no folders.</param>
@@ -85,10 +86,10 @@ public sealed class SaveFileStore
     public bool HasLoaded { get; private set; }
 
     /// <summary>How often a file that cannot be opened is tried before it counts as unreadable for now.</summary>
-    internal int ReadAttempts { get; set; } = 5;
+    internal int ReadAttempts { get; set; } = 6;
 
-    /// <summary>The pause between two tries.</summary>
-    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(100);
+    /// <summary>The pause before the second try; each later pause is twice the one before.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(50);
 
     /// <summary>
     /// Reads the save file, or its backup if the save file is missing or unreadable, or else gives an empty state.
@@ -97,8 +98,13 @@ public sealed class SaveFileStore
     /// </summary>
     public SaveLoadResult Load()
     {
-        _heldBack = null;
+        bool first = !HasLoaded;
+        if (!_heldForRun)
+            _heldBack = null;
         SaveLoadResult result = LoadFiles(ResolvePaths());
+        // The game is then built from an older file: saving it later would put that over the newer one.
+        if (first && _heldBack is not null)
+            _heldForRun = true;
         HasLoaded = true;
         return result;
     }
@@ -121,8 +127,8 @@ public sealed class SaveFileStore
                 _log($"Save file '{paths.Main}' could not be read, {main.Fault}; {MoveAside(paths.Main)}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
             case ReadOutcome.Unavailable:
-                _heldBack = $"the save file '{paths.Main}' {main.Fault}";
-                SayOnceOrAlways(main, $"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it until it can be read; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")} meanwhile.");
+                _heldBack ??= $"the save file '{paths.Main}' {main.Fault} when the game started";
+                SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it in this run; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
         }
 
@@ -137,8 +143,8 @@ public sealed class SaveFileStore
                 break;
             case ReadOutcome.Unavailable:
                 // The next saves would rotate a fresh game over it.
-                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault}";
-                SayOnceOrAlways(fallback, $"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved until it can be read; starting fresh meanwhile.");
+                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault} when the game started";
+                SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved in this run; starting fresh.");
                 break;
         }
         return new SaveLoadResult([], SaveFileSource.None);
@@ -148,10 +154,9 @@ public sealed class SaveFileStore
     private static bool HoldsProgress(Dictionary<string, object>? state) =>
         state is not null && state.Values.Any(value => value is Dictionary<string, object> { Count: > 0 });
 
-    private void SayOnceOrAlways(FileRead read, string line)
+    private void SayOnce(string line)
     {
-        // A special file stays so for the run; a busy one is news each time.
-        if (!read.Lasting || _saidOnce.Add(line))
+        if (_saidOnce.Add(line))
             _log(line);
     }
 
@@ -196,20 +201,21 @@ public sealed class SaveFileStore
         Unavailable,
     }
 
-    private readonly record struct FileRead(ReadOutcome Outcome, Dictionary<string, object>? State, string? Fault, List<string> LeftOut, bool Lasting = false);
+    private readonly record struct FileRead(ReadOutcome Outcome, Dictionary<string, object>? State, string? Fault, List<string> LeftOut);
 
     private FileRead Read(string path)
     {
         if (!SafeFile.IsRegularOrMissing(path, out string? special))
-            return new FileRead(ReadOutcome.Unavailable, null, $"is refused without being opened: {special}", [], Lasting: true);
+            return new FileRead(ReadOutcome.Unavailable, null, $"is refused without being opened: {special}", []);
         if (!File.Exists(path))
             return new FileRead(ReadOutcome.Missing, null, null, []);
 
         Exception? last = null;
         for (int attempt = 1; attempt <= ReadAttempts; attempt++)
         {
+            // Doubling pauses: about a second and a half in all, for a scanner or backup tool to let go.
             if (attempt > 1)
-                Thread.Sleep(RetryDelay);
+                Thread.Sleep(RetryDelay * Math.Min(1 << (attempt - 2), 16));
             try
             {
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -432,11 +438,7 @@ public sealed class SaveFileStore
         return true;
     }
 
-    private void Refuse(string line)
-    {
-        if (_saidOnce.Add(line))
-            _log(line);
-    }
+    private void Refuse(string line) => SayOnce(line);
 
     /// <summary>
     /// Deletes the save file and its backup (and a leftover temporary file), so the next start is a fresh game.
