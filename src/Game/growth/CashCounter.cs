@@ -79,6 +79,7 @@ public sealed class CashCounter : Component, ISaveable
 
     private void ShowAmount(int amount)
     {
+        Host.NoteMade();
         if (amountLabel != null) amountLabel.Text = amount > 0 ? "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 

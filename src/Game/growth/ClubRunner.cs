@@ -134,6 +134,8 @@ public sealed class ClubRunner : Component
 
     private void Arrived()
     {
+        // Counting money writes the counter's label and the stacks' names: a frame that makes strings.
+        Host.NoteMade();
         switch (errand)
         {
             case Errand.ToPile when target != null:

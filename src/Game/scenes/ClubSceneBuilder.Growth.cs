@@ -403,7 +403,11 @@ public sealed partial class ClubSceneBuilder
         foreach (var host in growth.hosts)
         {
             if (!host.SceneObject.ActiveSelf || host.area == null) continue;
-            var area = directory.areas.Find(a => a.manager == host.area);
+            ClubArea? area = null;
+            foreach (var a in directory.areas)
+            {
+                if (a.manager == host.area) area = a;
+            }
             if (area == null || !area.IsOpen) continue;
             var t = T.Area(area.kind);
             float perShow = host.area.customerSeats.Count * host.area.moneyMultiplier * T.BillValue;

@@ -75,11 +75,11 @@ public static partial class ClubTuning
     public static float UpgradePadDiameter = 1.5f;
     public static Color UpgradeColor = new(120, 200, 255);
 
-    public static UpgradeTuning PlayerSpeedUpgrade = new("walk", "WALK SPEED", [0f, 0.12f, 0.24f, 0.36f, 0.5f], [900, 3000, 9000, 20000], "x");
-    public static UpgradeTuning CarryUpgrade = new("carry", "CARRY", [0f, 1f, 2f, 3f, 5f], [1200, 4000, 11000, 24000], "");
-    public static UpgradeTuning FillUpgrade = new("fill", "ZONE SPEED", [0f, 0.3f, 0.6f, 0.9f, 1.3f], [1000, 3500, 10000, 22000], "x");
-    public static UpgradeTuning StaffSpeedUpgrade = new("staff", "STAFF SPEED", [0f, 0.15f, 0.3f, 0.45f, 0.65f], [1500, 5000, 12000, 26000], "x");
-    public static UpgradeTuning IncomeUpgrade = new("income", "BILLS / GUEST", [0f, 1f, 2f, 3f, 4f], [2000, 6000, 14000, 30000], "+");
+    public static UpgradeTuning PlayerSpeedUpgrade = new("walk", "WALK SPEED", [0f, 0.15f, 0.3f, 0.45f], [900, 3200, 8000], "x");
+    public static UpgradeTuning CarryUpgrade = new("carry", "CARRY", [0f, 1f, 2f, 4f], [1200, 3800, 9000], "");
+    public static UpgradeTuning FillUpgrade = new("fill", "ZONE SPEED", [0f, 0.35f, 0.7f, 1.1f], [1000, 3500, 8500], "x");
+    public static UpgradeTuning StaffSpeedUpgrade = new("staff", "STAFF SPEED", [0f, 0.2f, 0.4f, 0.6f], [1500, 4200, 9500], "x");
+    public static UpgradeTuning IncomeUpgrade = new("income", "BILLS / GUEST", [0f, 1f, 2f, 3f], [2000, 5500, 12000], "+");
 
     public static UpgradeTuning[] Upgrades => [PlayerSpeedUpgrade, CarryUpgrade, FillUpgrade, StaffSpeedUpgrade, IncomeUpgrade];
 
