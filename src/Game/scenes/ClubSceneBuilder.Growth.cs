@@ -395,6 +395,17 @@ public sealed partial class ClubSceneBuilder
     /// What the club earns per minute as it stands: the tip box always; each area with a host runs shows on its
     /// own, every seat throwing its bills per show; without a runner only part of that counts, as the piles wait.
     /// </summary>
+    /// <summary>
+    /// A hosted area's takings per minute: every seat throws its bills once a show. A show follows the last at
+    /// best a moment after it ends; with one dancer she must also dress and be fetched again, with more they take turns.
+    /// </summary>
+    internal static float HostedAreaRate(DancerAreaManager area, AreaTuning t)
+    {
+        float perShow = area.customerSeats.Count * area.moneyMultiplier * T.BillValue;
+        float cycle = MathF.Max(t.WorkingTime + T.ShowGap, (t.WorkingTime + T.HostedCycleOverhead) / Math.Max(1, t.Benches.Length));
+        return perShow * 60f / cycle;
+    }
+
     internal static float OfflineRate(ClubDirectory directory, GrowthDirectory growth)
     {
         float rate = T.TipsPerMinute;
@@ -410,8 +421,7 @@ public sealed partial class ClubSceneBuilder
             }
             if (area == null || !area.IsOpen) continue;
             var t = T.Area(area.kind);
-            float perShow = host.area.customerSeats.Count * host.area.moneyMultiplier * T.BillValue;
-            rate += perShow * 60f / (t.WorkingTime + T.HostedCycleOverhead) * (runner ? 1f : T.RunnerlessShare);
+            rate += HostedAreaRate(host.area, t) * (runner ? 1f : T.RunnerlessShare);
         }
         return rate;
     }

@@ -94,6 +94,9 @@ public static partial class ClubTuning
     /// <summary>A hosted area's show cycle beyond the dancer's show time: her walks, dressing, the host's walks.</summary>
     public static float HostedCycleOverhead = 16f;
 
+    /// <summary>Seconds between one show's end and the next one's start when a dancer is already waiting.</summary>
+    public static float ShowGap = 2f;
+
     /// <summary>Share of the customers' money that counts offline when no runner carries the piles to the counter.</summary>
     public static float RunnerlessShare = 0.5f;
 

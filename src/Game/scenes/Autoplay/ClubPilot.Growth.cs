@@ -100,8 +100,7 @@ public sealed partial class ClubPilot
         foreach (var area in directory!.areas)
         {
             if (!ReferenceEquals(area.stageRoot, zone.serves) || area.manager == null) continue;
-            var t = ClubTuning.Area(area.kind);
-            return area.manager.customerSeats.Count * area.manager.moneyMultiplier * ClubTuning.BillValue * 60f / (t.WorkingTime + ClubTuning.HostedCycleOverhead);
+            return ClubSceneBuilder.HostedAreaRate(area.manager, ClubTuning.Area(area.kind));
         }
         return 0f;
     }
