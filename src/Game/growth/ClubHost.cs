@@ -58,6 +58,8 @@ public sealed class ClubHost : Component
     {
         mover = GetComponent<AIMover>();
         if (mover != null) mover.onReached += arrived;
+        // The first walk gives the agent its room for paths; done now, in the frame he is first shown.
+        if (mover != null && post != null) Go(Errand.ToPost, post.Position);
     }
 
     protected override void OnDestroy()

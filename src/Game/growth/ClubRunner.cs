@@ -63,6 +63,8 @@ public sealed class ClubRunner : Component
     {
         mover = GetComponent<AIMover>();
         if (mover != null) mover.onReached += arrived;
+        // The first walk gives the agent its room for paths; done now, in the frame he is first shown.
+        if (mover != null && post != null) Go(Errand.ToPost, post.Position);
         ShowBundle();
     }
 

@@ -303,7 +303,7 @@ public sealed partial class ClubSceneBuilder
             var priceCanvas = WorldCanvas("Upgrade " + u.Id + " price", zoneObj.Transform, new Vector3(0f, 0.9f, 0.4f), 0.008f);
             var (text, look) = BuildPriceLabel(priceCanvas, zone);
             var signCanvas = WorldCanvas("Upgrade " + u.Id + " sign", holder.Transform, new Vector3(0f, 2.25f, -0.2f), 0.008f);
-            var sign = Label("Upgrade " + u.Id + " sign text", signCanvas.Transform, u.Name, 24f, T.UpgradeColor, Vector2.Zero, new Vector2(200f, 96f), new Color(16, 8, 28, 215));
+            var sign = Label("Upgrade " + u.Id + " sign text", signCanvas.Transform, u.Name, 20f, T.UpgradeColor, Vector2.Zero, new Vector2(168f, 84f), new Color(16, 8, 28, 215));
             var transferer = zoneObj.AddComponent<MoneyTransferer>(m =>
             {
                 m.interactionPoint = zone;
