@@ -257,6 +257,36 @@ public sealed class GrowthTests : IDisposable
         Assert.True((long)run.Report()["moneyProduced"]! > 0);
     }
 
+    [Fact]
+    public void EveryTriggerTheStaffSetShowsAPoseOfItsOwn()
+    {
+        var art = new ArtRegistry();
+        ClubArt.Register(art);
+        using var run = new ClubRun(dataFolder: folder);
+        run.RunSeconds(0.5);
+        Hire(run, HostZone(run, AreaKind.Pole));
+        Hire(run, RunnerZone(run));
+        run.Teleport(new Vector3(-12f, 0f, -1f));
+        var growth = Growth(run);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            run.RunSeconds(2);
+            foreach (var staff in growth.hosts.Select(h => h.SceneObject).Concat(growth.runners.Select(r => r.SceneObject)))
+            {
+                foreach (var change in staff.GetComponent<Animator>()!.History)
+                {
+                    if (change.Kind == AnimatorParameterKind.Trigger) seen.Add(change.Name);
+                }
+            }
+        }
+
+        Assert.All(seen, t => Assert.True(FigurePoses.FromTrigger(art, t) != null, $"no pose for the staff trigger '{t}'"));
+        var poses = seen.Select(t => FigurePoses.FromTrigger(art, t)).ToHashSet();
+        Assert.Contains(FigurePose.Bow, poses);
+        Assert.Contains(FigurePose.Tally, poses);
+    }
+
     // ------------------------------------------------------------------ upgrades
 
     [Theory]
