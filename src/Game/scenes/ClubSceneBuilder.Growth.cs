@@ -374,6 +374,7 @@ public sealed partial class ClubSceneBuilder
             t.Color = new Color(16, 8, 28);
         });
         var collect = button.AddComponent<UIButton>();
+        panel.SetActive(false);
         var offline = o.AddComponent<OfflineEarnings>(e =>
         {
             e.saveClock = clock;
