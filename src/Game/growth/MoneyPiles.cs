@@ -29,10 +29,12 @@ public static class MoneyPiles
     /// Takes at most <paramref name="limit"/> money off the pile, as whole bills, sending them flying to
     /// <paramref name="collector"/> as the player's collector does; returns the money taken.
     /// </summary>
-    public static int TakeAll(AreaMoneyBox box, SceneObject collector, int limit, List<Volume> scratch)
+    /// <remarks>Only the first <paramref name="flights"/> bills fly; the rest go straight into the bundle, as a flight each would only repeat the picture.</remarks>
+    public static int TakeAll(AreaMoneyBox box, SceneObject collector, int limit, List<Volume> scratch, int flights = 6)
     {
         int value = Scenes.ClubTuning.BillValue;
         int taken = 0;
+        int flown = 0;
         box.Scene.Physics.OverlapSphere(box.Transform.Position, Reach, scratch);
         foreach (var volume in scratch)
         {
@@ -44,6 +46,9 @@ public static class MoneyPiles
             bill.isActive = true;
             bill.collectorObj = collector;
             taken += value;
+            if (flown++ < flights) continue;
+            bill.Enabled = false;
+            box.Scene.Destroy(bill.SceneObject);
         }
         return taken;
     }
