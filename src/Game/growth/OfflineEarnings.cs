@@ -100,7 +100,12 @@ public sealed class OfflineEarnings : Component, ISaveable
         {
             int minutes = Math.Min(awaySeconds, capSeconds) / 60;
             string away = minutes >= 60 ? $"{minutes / 60} h {minutes % 60} min" : $"{Math.Max(1, minutes)} min";
-            message.Text = $"You were away {away}.\nThe club earned ${pending.ToString("N0", CultureInfo.InvariantCulture)}.";
+            string earned = earnedThisStart.ToString("N0", CultureInfo.InvariantCulture);
+            string waiting = pending.ToString("N0", CultureInfo.InvariantCulture);
+            // Money not collected at an earlier start waits as well; say so rather than call it all this absence's.
+            message.Text = earnedThisStart == pending ? $"You were away {away}.\nThe club earned ${earned}."
+                : earnedThisStart == 0 ? $"Your club kept it for you:\n${waiting} waits for you."
+                : $"Away {away}: the club earned ${earned}.\n${waiting} waits for you.";
         }
         panel.SetActive(true);
     }

@@ -70,8 +70,8 @@ public static partial class ClubTuning
     // ------------------------------------------------------------------ upgrades
 
     /// <summary>The upgrade station: a row of pads along the front rail, the first one here, the rest towards +x.</summary>
-    public static Vector3 UpgradeStationStart = new(4.8f, 0f, 6.9f);
-    public static float UpgradePadSpacing = 1.7f;
+    public static Vector3 UpgradeStationStart = new(3.4f, 0f, 6.9f);
+    public static float UpgradePadSpacing = 1.95f;
     public static float UpgradePadDiameter = 1.5f;
     public static Color UpgradeColor = new(120, 200, 255);
 
