@@ -218,7 +218,8 @@ public sealed class SaveFileStore
                 Thread.Sleep(RetryDelay * Math.Min(1 << (attempt - 2), 16));
             try
             {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                // Never waits, even for a FIFO put there after the check above.
+                using FileStream stream = SafeFile.OpenRead(path);
                 var leftOut = new List<string>();
                 Dictionary<string, object> state = SaveFileCodec.Decode(stream, leftOut);
                 return new FileRead(ReadOutcome.Decoded, state, null, leftOut);
