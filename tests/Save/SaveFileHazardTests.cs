@@ -88,6 +88,29 @@ public sealed class SaveFileHazardTests : IDisposable
     }
 
     [Fact]
+    public void A_save_file_locked_during_play_holds_back_only_the_saves_made_meanwhile()
+    {
+        SaveFileStore store = NewStore();
+        store.Load();
+        Assert.True(store.Save(Wallet(1)));
+        byte[] first = File.ReadAllBytes(MainPath);
+
+        using (Hold(MainPath))
+        {
+            Assert.False(store.Save(Wallet(2)));
+            Assert.Equal(SaveFileSource.None, store.Load().Source);
+            Assert.False(store.Save(Wallet(3)));
+        }
+        Assert.Equal(first, File.ReadAllBytes(MainPath));
+
+        SaveAssert.SameState(Wallet(1), store.Load().State);
+        Assert.True(store.Save(Wallet(4)));
+        SaveAssert.SameState(Wallet(4), NewStore().Load().State);
+        Assert.All(_log, line => Assert.DoesNotContain("moved it aside", line));
+        Assert.Contains(_log, line => line.Contains("until it reads again"));
+    }
+
+    [Fact]
     public void A_save_file_without_permission_is_left_alone_like_a_locked_one()
     {
         // Root reads any file whatever its mode.

@@ -104,7 +104,10 @@ public sealed class SaveFileStore
         SaveLoadResult result = LoadFiles(ResolvePaths());
         // The game is then built from an older file: saving it later would put that over the newer one.
         if (first && _heldBack is not null)
+        {
             _heldForRun = true;
+            _heldBack += " when the game started, so this run was built without it";
+        }
         HasLoaded = true;
         return result;
     }
@@ -127,8 +130,8 @@ public sealed class SaveFileStore
                 _log($"Save file '{paths.Main}' could not be read, {main.Fault}; {MoveAside(paths.Main)}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
             case ReadOutcome.Unavailable:
-                _heldBack ??= $"the save file '{paths.Main}' {main.Fault} when the game started";
-                SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it in this run; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
+                _heldBack ??= $"the save file '{paths.Main}' {main.Fault}";
+                SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it {(HasLoaded ? "until it reads again" : "in this run")}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
         }
 
@@ -143,8 +146,8 @@ public sealed class SaveFileStore
                 break;
             case ReadOutcome.Unavailable:
                 // The next saves would rotate a fresh game over it.
-                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault} when the game started";
-                SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved in this run; starting fresh.");
+                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault}";
+                SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved {(HasLoaded ? "until it reads again" : "in this run")}; starting fresh.");
                 break;
         }
         return new SaveLoadResult([], SaveFileSource.None);
