@@ -72,9 +72,10 @@ public sealed class SaveFileHazardTests : IDisposable
         SaveAssert.SameState(Wallet(700), result.State);
         Assert.Equal(main, File.ReadAllBytes(MainPath));
         Assert.Equal([FileName, FileName + ".bak"], _folder.Names());
-        Assert.Collection(_log,
-            line => Assert.Contains("could not be opened in 6 tries", line),
-            line => Assert.Contains("Not saving", line));
+        // One line: the save file is left alone and nothing is saved over it in this run.
+        string line = Assert.Single(_log);
+        Assert.Contains("could not be opened in 6 tries", line);
+        Assert.Contains("nothing is saved over it in this run", line);
 
         // This run was built from the backup: even once the file reads again, nothing of it goes over the newer file.
         Assert.False(store.Save(Wallet(702)));

@@ -106,7 +106,7 @@ public sealed class SaveFileStore
         if (first && _heldBack is not null)
         {
             _heldForRun = true;
-            _heldBack += " when the game started, so this run was built without it";
+            _heldBack += "; this run was built without it";
         }
         HasLoaded = true;
         return result;
@@ -131,7 +131,9 @@ public sealed class SaveFileStore
                 break;
             case ReadOutcome.Unavailable:
                 _heldBack ??= $"the save file '{paths.Main}' {main.Fault}";
-                SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it {(HasLoaded ? "until it reads again" : "in this run")}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
+                // Said once when the run starts; it holds for the whole run then.
+                if (!_heldForRun)
+                    SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it {(HasLoaded ? "until it reads again" : "in this run")}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
         }
 
@@ -147,7 +149,8 @@ public sealed class SaveFileStore
             case ReadOutcome.Unavailable:
                 // The next saves would rotate a fresh game over it.
                 _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault}";
-                SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved {(HasLoaded ? "until it reads again" : "in this run")}; starting fresh.");
+                if (!_heldForRun)
+                    SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved {(HasLoaded ? "until it reads again" : "in this run")}; starting fresh.");
                 break;
         }
         return new SaveLoadResult([], SaveFileSource.None);
@@ -335,7 +338,9 @@ public sealed class SaveFileStore
     {
         if (_heldBack is not null)
         {
-            Refuse($"Not saving '{MainPath}': {_heldBack}.");
+            // A run held back from its start was told so by the load's line.
+            if (!_heldForRun)
+                Refuse($"Not saving '{MainPath}': {_heldBack}.");
             return false;
         }
 
