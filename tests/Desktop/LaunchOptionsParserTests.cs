@@ -33,6 +33,8 @@ public class LaunchOptionsParserTests
 
         Assert.True(Parse("--headless").Headless);
         Assert.True(Parse("--bench-draw").BenchDraw);
+        Assert.Equal((1920, 1080), Parse("--window", "1920x1080").WindowSize);
+        Assert.Equal((320, 7680), Parse("--window=320X7680").WindowSize);
     }
 
     [Theory]
@@ -61,6 +63,12 @@ public class LaunchOptionsParserTests
     [InlineData("does not end in .png", "--screenshot", "shot.jpg")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--bench-draw needs a window", "--bench-draw", "--headless")]
+    [InlineData("--window needs a window", "--window", "800x600", "--headless")]
+    [InlineData("--window needs a size like 1920x1080, each side 320 to 7680 pixels, not '1920'", "--window", "1920")]
+    [InlineData("not '319x600'", "--window", "319x600")]
+    [InlineData("not '800x-600'", "--window", "800x-600")]
+    [InlineData("not '8000x600'", "--window", "8000x600")]
+    [InlineData("not '800x600x2'", "--window", "800x600x2")]
     public void RejectsWithAMessageThatSaysWhy(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => Parse(args));
@@ -81,7 +89,7 @@ public class LaunchOptionsParserTests
     [Fact]
     public void HelpTextNamesEveryFlag()
     {
-        foreach (var flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--help" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--window", "--help" })
             Assert.Contains(flag, LaunchOptionsParser.HelpText, StringComparison.Ordinal);
     }
 }

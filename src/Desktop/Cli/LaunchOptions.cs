@@ -17,5 +17,8 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
     public bool BenchDraw { get; init; }
+
+    /// <summary>The window's size at start, in pixels; null for the usual 1280 × 720.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool ShowHelp { get; init; }
 }

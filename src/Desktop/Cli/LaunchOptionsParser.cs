@@ -23,13 +23,14 @@ public static class LaunchOptionsParser
           --screenshot FILE  window mode: write the last drawn frame to FILE (.png)
           --report FILE      write a JSON run report to FILE at exit
           --bench-draw       window mode: time our drawing against raw Raylib calls and exit
+          --window WxH       window mode: open the window W by H pixels (e.g. 1920x1080)
           -h, --help         show this text
 
         Keys: WASD or arrows move, F11 or Alt+Enter fullscreen, Esc settings, F3 debug overlay.
         """;
 
     private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--help", "-h"];
-    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report"];
+    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--window"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -89,12 +90,15 @@ public static class LaunchOptionsParser
                 "--seed" => options with { Seed = ParseSeed(value) },
                 "--data-dir" => options with { DataDir = NonEmpty(name, value) },
                 "--screenshot" => options with { ScreenshotPath = ParseOutputFile(name, value, ".png") },
+                "--window" => options with { WindowSize = ParseSize(value) },
                 _ => options with { ReportPath = ParseOutputFile(name, value, null) },
             };
         }
 
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Headless && options.WindowSize is not null)
+            throw new UsageException("--window needs a window; it cannot be used with --headless");
         if (options.Headless && options.BenchDraw)
             throw new UsageException("--bench-draw needs a window; it cannot be used with --headless");
         return options;
@@ -106,6 +110,21 @@ public static class LaunchOptionsParser
             || !double.IsFinite(seconds) || seconds <= 0)
             throw new UsageException($"--seconds needs a positive number of seconds, not '{value}'");
         return seconds;
+    }
+
+    /// <summary>Smallest and largest window side accepted, pixels.</summary>
+    public const int MinWindowSide = 320;
+    public const int MaxWindowSide = 7680;
+
+    private static (int, int) ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        throw new UsageException($"--window needs a size like 1920x1080, each side {MinWindowSide} to {MaxWindowSide} pixels, not '{value}'");
     }
 
     private static int ParseSeed(string value)

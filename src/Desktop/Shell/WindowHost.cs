@@ -42,7 +42,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Opens the window, or returns null after one clear line on standard error.</summary>
-    public static WindowHost? Open(bool vsync, Func<string, string?> environment)
+    public static WindowHost? Open(bool vsync, Func<string, string?> environment, (int Width, int Height)? size = null)
     {
         if (!DisplayCheck.HasDisplay(environment))
         {
@@ -62,7 +62,8 @@ public sealed class WindowHost : IDisposable
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        var (width, height) = size ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             DesktopLog.Info(DisplayCheck.WindowFailedMessage(environment));
@@ -96,8 +97,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Warms the drawing path with the session's scene off screen, then shows the window.</summary>
     public void Show(IGameSession session)
     {
-        _view.Width = StartWidth;
-        _view.Height = StartHeight;
+        _view.Width = Raylib.GetScreenWidth();
+        _view.Height = Raylib.GetScreenHeight();
         WindowWarmup.Run(session, _renderer, _view);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _startup.WindowShown();
