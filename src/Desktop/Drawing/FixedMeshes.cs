@@ -18,6 +18,8 @@ public sealed unsafe class FixedMeshes : IDisposable
     private readonly Dictionary<(int X, int Z), List<int>> _patches = [];
     private readonly Dictionary<FixedVertex, ushort> _unique = [];
     private readonly FixedBuilder _builder = new();
+    private readonly ushort[] _indexScratch = new ushort[MaxVertices];
+    private readonly List<int> _order = new(MaxVertices);
     private DrawList? _built;
     private bool _backdrop;
     private int _builtVersion;
@@ -99,8 +101,10 @@ public sealed unsafe class FixedMeshes : IDisposable
         if (b.Count == 0)
             return;
         _unique.Clear();
-        var indices = new ushort[b.Count];
-        var order = new List<int>(b.Count);
+        // Kept from build to build: a club that changes now and then makes no garbage for it.
+        var indices = _indexScratch;
+        var order = _order;
+        order.Clear();
         for (var v = 0; v < b.Count; v++)
         {
             var key = new FixedVertex(
@@ -123,7 +127,7 @@ public sealed unsafe class FixedMeshes : IDisposable
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(b.Count * sizeof(ushort)));
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var u = 0; u < count; u++)
@@ -144,7 +148,7 @@ public sealed unsafe class FixedMeshes : IDisposable
             max = Vector3.Max(max, p);
         }
 
-        for (var i = 0; i < indices.Length; i++)
+        for (var i = 0; i < b.Count; i++)
             mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         _meshes.Add((mesh, min, max, _backdrop));

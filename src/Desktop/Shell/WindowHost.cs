@@ -176,6 +176,7 @@ public sealed class WindowHost : IDisposable
         report["meanFrameMs"] = Math.Round(frameTimes.MeanMs, 3);
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);
         _startup.FillReport(report);
+        report["drawFixedBuilds"] = _renderer.Fixed.Builds;
         if (run.ScreenshotPath is not null)
             report["screenshot"] = screenshotSaved ? run.ScreenshotPath : null;
         return run.ScreenshotPath is not null && !screenshotSaved ? 1 : 0;
