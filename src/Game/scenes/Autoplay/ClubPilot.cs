@@ -382,6 +382,12 @@ public sealed class ClubPilot : IAutoplayPilot
             var box = directory!.areas[i].moneyBox;
             pileBills[i] = 0;
             if (box == null || !box.SceneObject.ActiveInHierarchy) continue;
+            if (box is MoneyPile pile)
+            {
+                // A bundle counts by the bills it stands for, so a big one is worth the walk.
+                pileBills[i] = pile.BillsOnPile + (pile.BundledAmount / MoneyPile.BillValue);
+                continue;
+            }
             scene!.Physics.OverlapSphere(box.Transform.Position, 3f, near);
             foreach (var volume in near)
             {
