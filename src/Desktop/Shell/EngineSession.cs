@@ -41,6 +41,7 @@ public sealed class EngineSession : IGameSession
 
     public int ObjectCount => Host.ActiveScene?.CountObjects() ?? 0;
     public int ExceptionCount => Host.ExceptionCount;
+    public bool QuitRequested => Host.QuitRequested;
     public long ThingsMade => Host.ObjectsCreated + Host.ObjectsDestroyed + Host.ThingsMade + Host.Log.LineCount;
 
     public void Step(float deltaSeconds, in FrameInput input)

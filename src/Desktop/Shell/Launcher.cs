@@ -89,31 +89,19 @@ public static class Launcher
 
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
     {
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            // Finish the frame, save as on focus loss, then exit normally.
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            using var session = CreateSession(options, seed);
-            if (session is null)
-                return 1;
-            var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, stop.Token);
-            session.FillReport(report);
-            return code;
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        using var signals = new QuitSignals();
+        using var session = CreateSession(options, seed);
+        if (session is null)
+            return 1;
+        var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token);
+        session.FillReport(report);
+        NoteSignal(report, signals);
+        return code;
     }
 
     private static int RunWindow(LaunchOptions options, int seed, IDictionary<string, object?> report, Func<string, string?> environment)
     {
+        using var signals = new QuitSignals();
         using var host = WindowHost.Open(vsync: !options.BenchDraw, environment);
         if (host is null)
             return 3;
@@ -122,8 +110,12 @@ public static class Launcher
             return 1;
         var code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)
-            : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report);
+            : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report, signals.Token);
         session.FillReport(report);
+        NoteSignal(report, signals);
         return code;
     }
+
+    private static void NoteSignal(IDictionary<string, object?> report, QuitSignals signals) =>
+        report["quitSignal"] = signals.Received?.ToString();
 }

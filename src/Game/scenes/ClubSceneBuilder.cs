@@ -51,6 +51,11 @@ public sealed partial class ClubSceneBuilder
         var save = Obj("Save");
         save.AddComponent<SavingSystem>();
         savingWrapper = save.AddComponent<SavingWrapper>();
+        save.AddComponent<Autosave>(a =>
+        {
+            a.savingWrapper = savingWrapper;
+            a.interval = ClubTuning.AutosaveSeconds;
+        });
     }
 
     private void BuildSettings()

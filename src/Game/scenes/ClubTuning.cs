@@ -119,6 +119,9 @@ public static class ClubTuning
     /// <summary>The wallet of a new game.</summary>
     public const int StartMoney = 1000;
 
+    /// <summary>Seconds of play between saves, besides the saves at loss of focus.</summary>
+    public const float AutosaveSeconds = 60f;
+
     // ------------------------------------------------------------------ zones
 
     public const float PickUpFillTime = 0.6f;
