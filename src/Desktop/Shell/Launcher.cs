@@ -48,13 +48,15 @@ public static class Launcher
     /// <summary>The running game, or null when there is no game entry to run (said in one line).</summary>
     private static IGameSession? CreateSession(LaunchOptions options, int seed)
     {
-        var log = new GameLog();
+        // With --verbose the debug lines are printed as they come, besides going to the file.
+        var log = new GameLog(console: options.Verbose) { Verbose = options.Verbose };
         // Warnings (a folder that cannot be written, a save that failed, a damaged file moved aside) must reach
         // whoever runs the game, not just a log file that may be the thing that failed.
         var warnings = 0;
         log.LineWritten += (level, line) =>
         {
-            if (level != LogLevel.Warning)
+            // A log on the console (verbose, or no file) prints its warnings itself.
+            if (level != LogLevel.Warning || log.Console)
                 return;
             if (++warnings <= MaxWarningsShown)
                 DesktopLog.Info(line);
