@@ -10,6 +10,8 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
 
     public int StartSceneIndex => ClubTuning.SceneBuildIndex;
 
+    public void RegisterArt(ArtRegistry art) => ClubArt.Register(art);
+
     public IAutoplayPilot? CreateAutoplay(GameHost host) => new ClubPilot();
 
     public void ToggleSettings(GameHost host)
