@@ -237,7 +237,7 @@ public sealed partial class ClubSceneBuilder
             m.transformList = places;
             m.billCapacity = T.PileBillCapacity;
         });
-        BuildPileBundle(o, box);
+        BuildPileBundle(t, o, box);
         return box;
     }
 

@@ -97,4 +97,6 @@ public static class SaveIds
     public static string AreaBuyer(AreaKind kind) => "club-area-" + kind.ToString().ToLowerInvariant();
 
     public static string BuyZone(AreaKind kind) => "club-buy-zone-" + kind.ToString().ToLowerInvariant();
+
+    public static string MoneyPile(AreaKind kind) => "club-money-pile-" + kind.ToString().ToLowerInvariant();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quarnwell.Save;
 using Quarnwell.Util.Money;
 using Velvetine.Engine;
 
@@ -8,9 +9,10 @@ namespace Velvetine.Game.Scenes;
 /// <summary>
 /// A money box whose pile stays low and small however busy its area is: at most <see cref="billCapacity"/> bills lie
 /// on the tray, in layers of twelve from the tray up, and a bill thrown when they are all taken lands on the bundle
-/// and adds its value to it. Walking into the box collects everything on it, and so does standing in it.
+/// and adds its value to it. Walking into the box collects everything on it, and so does standing in it. The money
+/// on it is saved as one amount, so a restart finds it in the bundle.
 /// </summary>
-public sealed class MoneyPile : AreaMoneyBox
+public sealed class MoneyPile : AreaMoneyBox, ISaveable
 {
     /// <summary>What one bill is worth, as the player's collector credits it.</summary>
     public const int BillValue = 3;
@@ -70,6 +72,22 @@ public sealed class MoneyPile : AreaMoneyBox
 
     /// <summary>Bills thrown here since the start that went into the bundle instead of lying on the tray.</summary>
     public int BillsBundled { get; private set; }
+
+    public int Order => 0;
+
+    /// <summary>Everything on the pile, bills in the air included: a restart puts it all in the bundle.</summary>
+    public object CaptureState()
+    {
+        long total = (long)bundled + ((long)BillsOnPile * BillValue);
+        return (int)Math.Min(total, int.MaxValue);
+    }
+
+    public void RestoreState(object state)
+    {
+        // A state of another type throws here; the save system skips this component then.
+        bundled = state is int amount ? Math.Max(0, amount) : throw new InvalidCastException($"MoneyPile state must be an int, not {state?.GetType().Name ?? "null"}.");
+        ShowBundle();
+    }
 
     protected override void OnCreate()
     {
