@@ -199,4 +199,20 @@ public class MoneyPileTests
         Assert.True(peak <= baseline + 36 + 30, $"peak {peak} over a baseline of {baseline}");
         Assert.Equal(200 * 30 * MoneyPile.BillValue, f.Pile.Amount);
     }
+
+    [Fact]
+    public void TheOldestMoneysWaitIsTimedUntilItIsTaken()
+    {
+        var f = Fixture.Create(12);
+        f.Throw(3);
+        f.Host.RunFor(4.0);
+        f.Throw(20);
+        f.Host.RunFor(6.0);
+        Assert.InRange(f.Pile.Waiting, 9.0, 10.0);
+
+        f.Pile.TakeAll();
+        f.Host.RunFor(1.0);
+        Assert.Equal(0, f.Pile.Waiting);
+        Assert.InRange(f.Pile.LongestWait, 9.0, 10.0);
+    }
 }

@@ -37,6 +37,8 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     [RuntimeOnly] private PlayerMoneyCollector? standing;
     [RuntimeOnly] private int standingContacts;
     [RuntimeOnly] private int shownBundle = -1;
+    [RuntimeOnly] private double bundledSince = double.NaN;
+    [RuntimeOnly] private float sinceWaitCheck;
 
     /// <summary>Money on the pile that can be taken now: the bundle and the bills that have landed.</summary>
     public int Amount
@@ -73,6 +75,24 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     /// <summary>Bills thrown here since the start that went into the bundle instead of lying on the tray.</summary>
     public int BillsBundled { get; private set; }
 
+    /// <summary>The longest any money has lain here before it was taken (seconds, looked at twice a second).</summary>
+    public double LongestWait { get; private set; }
+
+    /// <summary>How long the oldest money on the pile has been lying there; 0 when it is empty.</summary>
+    public double Waiting
+    {
+        get
+        {
+            double now = Time.Time;
+            double oldest = double.IsNaN(bundledSince) ? now : bundledSince;
+            for (int i = 0; i < bills.Length; i++)
+            {
+                if (Lying(i) && landsAt[i] < oldest) oldest = landsAt[i];
+            }
+            return Math.Max(0, now - oldest);
+        }
+    }
+
     public int Order => 0;
 
     /// <summary>Everything on the pile, bills in the air included: a restart puts it all in the bundle.</summary>
@@ -86,6 +106,7 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     {
         // A state of another type throws here; the save system skips this component then.
         bundled = state is int amount ? Math.Max(0, amount) : throw new InvalidCastException($"MoneyPile state must be an int, not {state?.GetType().Name ?? "null"}.");
+        bundledSince = bundled > 0 ? Time.Time : double.NaN;
         ShowBundle();
     }
 
@@ -129,6 +150,7 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     {
         long total = bundled;
         bundled = 0;
+        bundledSince = double.NaN;
         double now = Time.Time;
         for (int i = 0; i < bills.Length; i++)
         {
@@ -152,6 +174,12 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
 
     protected override void OnUpdate()
     {
+        sinceWaitCheck += Time.DeltaTime;
+        if (sinceWaitCheck >= 0.5f)
+        {
+            sinceWaitCheck = 0f;
+            NoteWaiting();
+        }
         if (standing == null) return;
         if (!standing.Exists || !standing.IsActiveAndEnabled)
         {
@@ -183,6 +211,8 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
         }
     }
 
+    private void NoteWaiting() => LongestWait = Math.Max(LongestWait, Waiting);
+
     private void CollectInto(PlayerMoneyCollector collector)
     {
         double now = Time.Time;
@@ -202,6 +232,7 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
         }
         int amount = bundled;
         bundled = 0;
+        bundledSince = double.NaN;
         collector.moneyManager.AddToMoney(amount);
         ShowBundle();
     }
@@ -209,6 +240,7 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     private void Bundle(SceneObject money)
     {
         bundleInFlight--;
+        if (bundled == 0) bundledSince = Time.Time;
         if (bundled < int.MaxValue - BillValue) bundled += BillValue;
         else bundled = int.MaxValue;
         Destroy(money);
@@ -263,6 +295,7 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     {
         long bundledBills = 0, left = 0;
         int billObjects = 0;
+        double longestWait = 0;
         if (directory != null)
         {
             foreach (var area in directory.areas)
@@ -271,10 +304,12 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
                 bundledBills += pile.BillsBundled;
                 left += pile.Amount;
                 billObjects += pile.BillsOnPile;
+                longestWait = Math.Max(longestWait, Math.Max(pile.LongestWait, pile.Waiting));
             }
         }
         report["billsBundled"] = bundledBills;
         report["moneyLeftOnPiles"] = left;
         report["billsLeftOnPiles"] = billObjects;
+        report["longestPileWaitSeconds"] = Math.Round(longestWait, 1);
     }
 }
