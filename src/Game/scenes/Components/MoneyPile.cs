@@ -39,6 +39,7 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     [RuntimeOnly] private int shownBundle = -1;
     [RuntimeOnly] private double bundledSince = double.NaN;
     [RuntimeOnly] private float sinceWaitCheck;
+    [RuntimeOnly] private bool warnedNoWallet;
 
     /// <summary>Money on the pile that can be taken now: the bundle and the bills that have landed.</summary>
     public int Amount
@@ -227,7 +228,8 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
         if (bundled == 0) return;
         if (collector.moneyManager == null)
         {
-            Log.Warning($"MoneyPile on '{Name}': the collector has no wallet; the bundle stays.");
+            if (!warnedNoWallet) Log.Warning($"MoneyPile on '{Name}': the collector has no wallet; the bundle stays.");
+            warnedNoWallet = true;
             return;
         }
         int amount = bundled;
