@@ -172,6 +172,7 @@ public sealed class EngineSession : IGameSession
         report["gameSeconds"] = Math.Round(Host.Clock.Time, 6);
         report["exceptions"] = new Dictionary<string, object?> { ["count"] = Host.ExceptionCount, ["firstMessage"] = Host.FirstExceptionMessage };
         report["logLines"] = Host.Log.LineCount;
+        report["logFileLines"] = Host.Log.FileLineCount;
         report["peakObjects"] = Math.Max(_peakObjects, ObjectCount);
         report["soundsRequested"] = Host.Audio.TotalRequested;
         report["vibrationsRequested"] = Host.Haptics.TotalRequested;

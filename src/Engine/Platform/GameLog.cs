@@ -45,6 +45,9 @@ public sealed class GameLog : IDisposable
     public event Action<LogLevel, string>? LineWritten;
     public long LineCount { get; private set; }
 
+    /// <summary>Lines that reached the file so far.</summary>
+    public long FileLineCount { get; private set; }
+
     /// <summary>The file lines go to now; null without one, or once it has stopped.</summary>
     public string? FilePath => file is { IsOpen: true } f ? f.Path : null;
 
@@ -116,13 +119,20 @@ public sealed class GameLog : IDisposable
             if (level >= LogLevel.Warning) System.Console.Error.WriteLine(line);
             else System.Console.WriteLine(line);
         }
-        if (shown && file is { } f && !f.Write(Stamp(level, line)))
+        if (shown && file is { } f)
         {
-            // The disk is full or failing: the game goes on without the file, and says so once.
-            FileProblem = f.Problem;
-            DetachFile();
-            Console = true;
-            Write(LogLevel.Warning, $"Log stopped: {FileProblem} (the folder '{fileFolder}'); logging to the console only.");
+            if (f.Write(Stamp(level, line)))
+            {
+                FileLineCount++;
+            }
+            else
+            {
+                // The disk is full or failing: the game goes on without the file, and says so once.
+                FileProblem = f.Problem;
+                DetachFile();
+                Console = true;
+                Write(LogLevel.Warning, $"Log stopped: {FileProblem} (the folder '{fileFolder}'); logging to the console only.");
+            }
         }
         LineWritten?.Invoke(level, line);
     }
