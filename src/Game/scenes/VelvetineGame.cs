@@ -24,7 +24,9 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
     public void FillReport(GameHost host, IDictionary<string, object?> report)
     {
         var scene = host.ActiveScene;
-        scene?.FindObjectOfType<ClubStats>()?.FillReport(report);
+        var stats = scene?.FindObjectOfType<ClubStats>();
+        stats?.FillReport(report);
+        scene?.FindObjectOfType<GrowthDirectory>()?.FillReport(report, stats);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;
         var path = Path.Join(host.DataFolder, wrapper.defaultSaveFile);
