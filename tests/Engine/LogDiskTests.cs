@@ -58,9 +58,9 @@ public class LogDiskTests
 
     public static readonly TheoryData<string, string> Obstacles = new()
     {
-        { "folder", "a folder" },
-        { "fifo", "a named pipe" },
-        { "device", "a device" },
+        { "folder", "a directory" },
+        { "fifo", "a FIFO" },
+        { "device", "a character device" },
         { "unwritable", "cannot be written" },
     };
 
@@ -205,20 +205,5 @@ public class LogDiskTests
             Assert.Contains("first run 11", ReadShared(log.FilePath!), StringComparison.Ordinal);
         }
         Assert.Equal(3, Directory.GetFiles(folder, "velvetine*.log").Length);
-    }
-
-    [Theory]
-    [InlineData("fifo", "a named pipe")]
-    [InlineData("folder", "a folder")]
-    [InlineData("regular", null)]
-    [InlineData("missing", null)]
-    public void FileKindTellsRegularFilesFromTheRest(string what, string? refusal)
-    {
-        if (what == "fifo" && !OperatingSystem.IsLinux()) return;
-        var path = Path.Combine(Fixture.TempFolder(), "x");
-        if (what == "fifo") MakeFifo(path);
-        else if (what == "folder") Directory.CreateDirectory(path);
-        else if (what == "regular") File.WriteAllText(path, "x");
-        Assert.Equal(refusal, FileKind.Refusal(path));
     }
 }

@@ -106,7 +106,7 @@ public class AnalyticsTests : IDisposable
         });
         Assert.True(send.Wait(TimeSpan.FromSeconds(20)), "writing an event waited for the pipe");
         var line = Assert.Single(fx.Host.Log.Lines, l => l.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
-        Assert.Contains("a named pipe", line, StringComparison.Ordinal);
+        Assert.Contains("a FIFO", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -93,9 +93,9 @@ internal sealed class LogFile : IDisposable
     private bool Begin()
     {
         var path = Path;
-        if (FileKind.Refusal(path) is { } kind)
+        if (!SafeFile.IsRegularOrMissing(path, out var reason))
         {
-            Stop($"'{path}' is {kind}, not a file");
+            Stop($"'{path}' is not a file ({reason})");
             return false;
         }
         if (!RoomLeft())

@@ -51,7 +51,7 @@ public sealed class JsonLineAnalytics : IProgressionAnalytics, INamedEventAnalyt
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // A pipe would hold the game until someone reads it; a low disk keeps its room for the save.
-            if (FileKind.Refusal(FilePath) is { } kind) throw new IOException($"it is {kind}, not a file");
+            if (!SafeFile.IsRegularOrMissing(FilePath, out var reason)) throw new IOException(reason);
             if (DiskSpace.FreeBytes(string.IsNullOrEmpty(folder) ? "." : folder) is { } free && free < log.ReserveBytes)
                 throw new IOException($"only {free / 1024:N0} KB are free, kept for the save");
             using (var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
