@@ -215,4 +215,22 @@ public class MoneyPileTests
         Assert.Equal(0, f.Pile.Waiting);
         Assert.InRange(f.Pile.LongestWait, 9.0, 10.0);
     }
+
+    [Theory]
+    [InlineData(10, 9, 3)]
+    [InlineData(100, 99, 10)]
+    [InlineData(200, 120, 10)]
+    [InlineData(2, 0, 0)]
+    public void TakeStopsAtItsLimitInWholeBillsThenTheBundle(int limit, int taken, int flying)
+    {
+        var f = Fixture.Create(12);
+        f.Throw(40);
+        f.Host.RunFor(0.6);
+        var runner = f.Host.ActiveScene!.CreateObject("Runner");
+
+        Assert.Equal(taken, f.Pile.Take(limit, runner, flights: 10));
+        Assert.Equal(120 - taken, f.Pile.Amount);
+        f.Host.RunFor(ClubBuild.Step);
+        Assert.Equal(flying, f.Host.ActiveScene.Roots.Count(o => o.Exists && o.GetComponent<Bill>() is { isActive: true, collectorObj: var c } && c == runner));
+    }
 }

@@ -147,30 +147,54 @@ public sealed class MoneyPile : AreaMoneyBox, ISaveable
     /// Takes everything that can be taken now and returns its value: the bundle empties and the landed bills fly
     /// to <paramref name="collector"/> (or vanish where they lie). Bills still in the air stay for the next take.
     /// </summary>
-    public int TakeAll(SceneObject? collector = null)
+    public int TakeAll(SceneObject? collector = null) => Take(int.MaxValue, collector);
+
+    /// <summary>
+    /// Takes at most <paramref name="limit"/> of what can be taken now, landed bills (whole) first and then from the
+    /// bundle, and returns the money taken. The first <paramref name="flights"/> bills fly to
+    /// <paramref name="collector"/>; the rest vanish, as more flights would only repeat the picture.
+    /// </summary>
+    public int Take(int limit, SceneObject? collector = null, int flights = int.MaxValue)
     {
-        long total = bundled;
-        bundled = 0;
-        bundledSince = double.NaN;
+        long taken = 0;
+        int flown = 0;
         double now = Time.Time;
-        for (int i = 0; i < bills.Length; i++)
+        for (int i = 0; i < bills.Length && taken + BillValue <= limit; i++)
         {
             if (!Lying(i) || landsAt[i] > now) continue;
-            total += BillValue;
+            taken += BillValue;
             var bill = billMoney[i];
-            if (bill != null)
+            if (bill != null && flown++ < flights)
             {
                 var box = bill.GetComponent<Volume>();
                 if (box != null) box.Enabled = false;
                 bill.collectorObj = collector;
                 bill.isActive = true;
             }
-            else Destroy(bills[i]);
+            else
+            {
+                // Booked here, so nothing may collect it again before it is gone.
+                if (bill != null)
+                {
+                    bill.isActive = true;
+                    bill.Enabled = false;
+                }
+                Destroy(bills[i]);
+            }
             bills[i] = null;
             billMoney[i] = null;
         }
+        // Whole bills from the bundle too, unless what is asked for takes all of it.
+        long room = limit - taken;
+        int fromBundle = room >= bundled ? bundled : (int)(room - (room % BillValue));
+        if (fromBundle > 0)
+        {
+            bundled -= fromBundle;
+            taken += fromBundle;
+            if (bundled == 0) bundledSince = double.NaN;
+        }
         ShowBundle();
-        return (int)Math.Min(total, int.MaxValue);
+        return (int)Math.Min(taken, int.MaxValue);
     }
 
     protected override void OnUpdate()
