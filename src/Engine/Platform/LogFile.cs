@@ -71,6 +71,7 @@ internal sealed class LogFile : IDisposable
             try
             {
                 stream!.Write(bytes, 0, count);
+                stream.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
             {
@@ -160,7 +161,6 @@ internal sealed class LogFile : IDisposable
     private string PathOf(int n) =>
         System.IO.Path.Combine(folder, n == 0 ? "velvetine.log" : $"velvetine_{n:D3}.log");
 
-    private static Stream OpenAppend(string path) =>
-        // Unbuffered, so a line is on its way to the disk when Write returns and a full disk shows at that write.
-        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    // Without waiting on a pipe swapped in after the check, and unbuffered, so a full disk shows at the write.
+    private static Stream OpenAppend(string path) => SafeFile.OpenAppend(path);
 }

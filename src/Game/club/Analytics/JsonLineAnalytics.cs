@@ -54,7 +54,7 @@ public sealed class JsonLineAnalytics : IProgressionAnalytics, INamedEventAnalyt
             if (!SafeFile.IsRegularOrMissing(FilePath, out var reason)) throw new IOException(reason);
             if (DiskSpace.FreeBytes(string.IsNullOrEmpty(folder) ? "." : folder) is { } free && free < log.ReserveBytes)
                 throw new IOException($"only {free / 1024:N0} KB are free, kept for the save");
-            using (var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            using (var file = SafeFile.OpenAppend(FilePath))
             {
                 buffer.Position = 0;
                 buffer.CopyTo(file);
