@@ -49,7 +49,7 @@ public sealed class GameHost
     public float MaxDeltaTime { get; set; } = float.PositiveInfinity;
 
     /// <summary>
-    /// Set by <see cref="RequestQuit"/> (a Quit button, a signal) or once <see cref="Quit"/> ran: the shell ends the
+    /// Set by <see cref="RequestQuit"/> (a Quit button) or once <see cref="Quit"/> ran: the shell ends the
     /// run after this frame through its usual save-and-report path.
     /// </summary>
     public bool QuitRequested { get; private set; }
