@@ -17,5 +17,8 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
     public bool BenchDraw { get; init; }
+
+    /// <summary>Debug lines (one per bill, one per customer) are printed and written to the log file too.</summary>
+    public bool Verbose { get; init; }
     public bool ShowHelp { get; init; }
 }

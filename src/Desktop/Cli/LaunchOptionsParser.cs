@@ -23,12 +23,13 @@ public static class LaunchOptionsParser
           --screenshot FILE  window mode: write the last drawn frame to FILE (.png)
           --report FILE      write a JSON run report to FILE at exit
           --bench-draw       window mode: time our drawing against raw Raylib calls and exit
+          --verbose          print the game's debug lines (one per bill, one per customer) and log them too
           -h, --help         show this text
 
         Keys: WASD or arrows move, F11 or Alt+Enter fullscreen, Esc settings, F3 debug overlay.
         """;
 
-    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--help", "-h"];
+    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--verbose", "--help", "-h"];
     private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -66,6 +67,7 @@ public static class LaunchOptionsParser
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--verbose" => options with { Verbose = true },
                     _ => options with { BenchDraw = true },
                 };
                 continue;
