@@ -189,8 +189,8 @@ public sealed class ClubPlayTests : IDisposable
     {
         run.Frame();
         var label = run.Scene.FindObjectOfType<MoneyUIManager>()!.moneyText!;
-        Assert.Equal("1000", label.Text);
+        Assert.Equal("1,000", label.Text);
         D.wallet!.AddToMoney(25);
-        Assert.Equal("1025", label.Text);
+        Assert.Equal("1,025", label.Text);
     }
 }

@@ -122,6 +122,7 @@ public sealed partial class ClubSceneBuilder
         var money = ScreenRect("Money text", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(200f, 60f));
         moneyText = money.AddComponent<TextLabel>(t =>
         {
+            t.NumberFormat = T.WalletFormat;
             t.FontSize = 42f;
             t.Color = Color.White;
         });

@@ -134,6 +134,9 @@ public static class ClubTuning
 
     /// <summary>Buy zone of a closed area, relative to its centre.</summary>
     public static readonly Vector3 BuyZoneOffset = new(0f, 0f, 2.6f);
+    public static readonly Vector3 AreaSignOffset = new(0f, 3.3f, -0.6f);
+    public const string PriceFormat = "UNLOCK ${0:N0}";
+    public const string WalletFormat = "{0:N0}";
     public const float BuyZoneDiameter = 2.4f;
 
     public const float StageRadius = 1.6f;

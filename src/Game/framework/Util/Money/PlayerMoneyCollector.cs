@@ -7,10 +7,13 @@ public class PlayerMoneyCollector : Component
 {
     public MoneyManager? moneyManager;
 
-    protected override void OnTriggerEnter(Volume other)
+    protected override void OnTriggerEnter(Volume other) => Collect(other);
+
+    /// <summary>Credits the bill behind <paramref name="other"/>, once; anything that is not a bill is passed by.</summary>
+    public void Collect(Volume other)
     {
         var bill = other.SceneObject.GetComponent<Money>();
-        if (bill == null) return;
+        if (bill == null || bill.isActive) return;
         // Switching the bill's box off ends its contacts, so it is collected once.
         var box = other.SceneObject.GetComponent<BoxVolume>();
         if (box != null) box.Enabled = false;
