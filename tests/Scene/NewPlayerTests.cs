@@ -31,4 +31,23 @@ public sealed class NewPlayerTests : IDisposable
         Assert.True(run.Stats.billsThrown > 0);
         Assert.Equal(run.Stats.billsThrown, run.Stats.billsCollected);
     }
+
+    [Fact]
+    public void AfterTheFirstShowTheArrowsSendAPlayerWhoCannotPayBackToThePoleRatherThanToTheBuyZone()
+    {
+        run.Frame();
+        var pole = D.Area(AreaKind.Pole);
+        var arrows = D.tutorial!.targetPointerSpawner!;
+        Assert.True(run.RunUntil(() => pole.manager!.registeredCustomers.Count > 0, 30));
+        run.StandIn(FirstDancer(AreaKind.Pole).pickUpZone!);
+        run.StandIn(pole.stageZone!);
+        Assert.Same(pole.moneyBox!.Transform, arrows.target);
+        Assert.True(run.RunUntil(() => pole.manager!.currentDancer == null, ClubTuning.Area(AreaKind.Pole).WorkingTime + 5));
+        run.RunSeconds(2);
+        D.wallet!.CurrentMoney = 0;
+        run.StandIn(pole.moneyBox, 1);
+        Assert.True(D.wallet.CurrentMoney < D.Area(AreaKind.Private).buyZone!.price);
+        Assert.Equal(TutorialGuide.Step.TakePoleDancer, D.tutorialGuide!.Current);
+        Assert.Same(FirstDancer(AreaKind.Pole).root!.Transform, arrows.target);
+    }
 }

@@ -41,16 +41,29 @@ public sealed class PileSweeper : Component
         timer += Time.DeltaTime;
         if (timer < sweepInterval) return;
         timer = 0f;
+        FindBills();
+        foreach (var volume in near) standing.Collect(volume);
+    }
+
+    /// <summary>How many bills lie on the box now, not yet collected.</summary>
+    public int BillsLying()
+    {
+        FindBills();
+        return near.Count;
+    }
+
+    private void FindBills()
+    {
         var center = Transform.Position;
         Scene.Physics.OverlapSphere(center, halfWidth + height, near);
-        foreach (var volume in near)
+        for (int i = near.Count - 1; i >= 0; i--)
         {
-            if (!volume.Enabled) continue;
-            var bill = volume.GetComponent<Money>();
-            if (bill == null || bill.isActive) continue;
+            var volume = near[i];
+            var bill = volume.Enabled ? volume.GetComponent<Money>() : null;
             var p = volume.Transform.Position;
-            if (MathF.Abs(p.X - center.X) > halfWidth || MathF.Abs(p.Z - center.Z) > halfWidth || p.Y - center.Y > height) continue;
-            standing.Collect(volume);
+            bool lying = bill != null && !bill.isActive && MathF.Abs(p.X - center.X) <= halfWidth && MathF.Abs(p.Z - center.Z) <= halfWidth
+                && p.Y - center.Y <= height;
+            if (!lying) near.RemoveAt(i);
         }
     }
 }
