@@ -50,4 +50,89 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Equal(TutorialGuide.Step.TakePoleDancer, D.tutorialGuide!.Current);
         Assert.Same(FirstDancer(AreaKind.Pole).root!.Transform, arrows.target);
     }
+
+    [Fact]
+    public void HintCardsComeInTurnAsTheirStepsAreDoneAndAreNotShownAgainAfterALoad()
+    {
+        run.Frame();
+        var hints = D.hints!;
+        run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Move, hints.Showing);
+        Assert.True(hints.card!.ActiveSelf);
+
+        run.Teleport(run.Player.Transform.Position + new Vector3(3f, 0f, 0f));
+        run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Ring, hints.Showing);
+        Assert.True(run.RunUntil(() => D.Area(AreaKind.Pole).manager!.registeredCustomers.Count > 0, 30));
+        run.StandIn(FirstDancer(AreaKind.Pole).pickUpZone!);
+        run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Stage, hints.Showing);
+
+        // Dismissed: gone at once, and the next one waits for its moment (no bills yet).
+        hints.card.Transform.Children.First(c => c.Name == "Hint dismiss").SceneObject.GetComponent<Velvetine.Engine.UIButton>()!.Click();
+        Assert.False(hints.card.ActiveSelf);
+        run.RunSeconds(0.5);
+        Assert.Null(hints.Showing);
+        Assert.True(hints.Seen(HintCards.Hint.Stage));
+
+        run.Host.SetFocus(false);
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        again.RunSeconds(0.5);
+        var reloaded = again.Directory.hints!;
+        Assert.True(reloaded.Seen(HintCards.Hint.Move) && reloaded.Seen(HintCards.Hint.Ring) && reloaded.Seen(HintCards.Hint.Stage));
+        Assert.False(reloaded.Seen(HintCards.Hint.Bills));
+        Assert.Null(reloaded.Showing);
+    }
+
+    [Fact]
+    public void ASaveFromBeforeTheCardsWithTheTutorialDoneShowsNone()
+    {
+        run.Frame();
+        D.tutorial!.isTutorialDone = true;
+        // The file as an older build wrote it: no entry for the cards.
+        var entity = D.hints!.GetComponent<Quarnwell.Save.SaveableEntity>()!;
+        run.Scene.Destroy(entity);
+        run.Frame();
+        run.Host.SetFocus(false);
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        again.RunSeconds(0.5);
+        Assert.Null(again.Directory.hints!.Showing);
+        Assert.True(Enum.GetValues<HintCards.Hint>().All(again.Directory.hints.Seen));
+    }
+
+    [Fact]
+    public void APickUpRefusedBecauseOfACarriedDrinkSaysSo()
+    {
+        run.Frame();
+        var bar = run.Scene.FindObjectOfType<BarDrinkArea>()!;
+        run.StandIn(bar.interactionPoint);
+        Assert.NotNull(Assert.Single(D.carry!.ItemList).GetComponent<Drink>());
+        run.StandIn(FirstDancer(AreaKind.Pole).pickUpZone!, 0.3);
+        var note = run.Scene.FindObjectsOfType<ScreenNotice>().Single(n => n.Name == "Carry note");
+        Assert.True(note.Showing);
+        Assert.Contains("drink", note.label!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void IncomeRisesOverThePlayerAsOneSumAndAnOpenedAreaHasItsBanner()
+    {
+        run.Frame();
+        D.wallet!.AddToMoney(3);
+        D.wallet.AddToMoney(3);
+        var popup = run.Player.GetComponent<IncomePopup>()!;
+        Assert.Equal("+$6", popup.labels[0].Text);
+        Assert.True(popup.labels[0].SceneObject.Transform.Parent!.SceneObject.ActiveSelf);
+        run.RunSeconds(1.5);
+        Assert.False(popup.labels[0].SceneObject.Transform.Parent!.SceneObject.ActiveSelf);
+
+        var area = D.Area(AreaKind.Private);
+        D.wallet.CurrentMoney = area.buyZone!.price;
+        run.Teleport(area.buyZonePoint!.Transform.Position);
+        Assert.True(run.RunUntil(() => area.IsOpen, 8));
+        var banner = run.Scene.FindObjectsOfType<ScreenNotice>().Single(n => n.Name == "Open banner");
+        Assert.True(banner.Showing);
+        Assert.Equal("PRIVATE IS OPEN!", banner.label!.Text);
+    }
 }

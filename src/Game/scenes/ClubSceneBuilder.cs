@@ -42,8 +42,10 @@ public sealed partial class ClubSceneBuilder
         BuildGarbageBox();
         BuildTipBox();
         foreach (var area in ClubTuning.Areas) BuildArea(area);
+        BuildGuidanceCanvas();
         BuildPlayer();
         BuildTutorial();
+        BuildGuidance();
     }
 
     private void BuildSaveSystem()
@@ -88,6 +90,7 @@ public static class SaveIds
     public const string Settings = "club-settings";
     public const string Wallet = "club-player-wallet";
     public const string Tutorial = "club-tutorial";
+    public const string Hints = "club-hints";
 
     public static string AreaBuyer(AreaKind kind) => "club-area-" + kind.ToString().ToLowerInvariant();
 
