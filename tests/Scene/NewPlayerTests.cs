@@ -135,4 +135,80 @@ public sealed class NewPlayerTests : IDisposable
         Assert.True(banner.Showing);
         Assert.Equal("PRIVATE IS OPEN!", banner.label!.Text);
     }
+
+    private Velvetine.Engine.UIButton PanelButton(string name) =>
+        D.settingsPanel!.SceneObject.Transform.Children.First(c => c.Name == name).SceneObject.GetComponent<Velvetine.Engine.UIButton>()!;
+
+    [Fact]
+    public void WhileTheSettingsPanelIsOpenTheGameStandsStillAndItsButtonsStillWork()
+    {
+        run.Frame();
+        run.Entry.ToggleSettings(run.Host);
+        Assert.True(run.Host.Paused);
+        var time = run.Host.Clock.Time;
+        var start = run.Player.Transform.Position;
+        run.Stick = new Vector2(1f, 0f);
+        run.RunSeconds(1);
+        Assert.Equal(time, run.Host.Clock.Time);
+        Assert.Equal(start, run.Player.Transform.Position);
+
+        PanelButton("MUSIC down").Click();
+        Assert.Equal((ClubTuning.MusicStartLevel - 1) / 10f, run.Host.Audio.MusicVolume, 3);
+
+        run.Entry.ToggleSettings(run.Host);
+        Assert.False(run.Host.Paused);
+        run.RunSeconds(0.5);
+        Assert.NotEqual(start, run.Player.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("MASTER down", 3, 7)]
+    [InlineData("EFFECTS up", 5, 10)]
+    [InlineData("MUSIC down", 20, 0)]
+    public void VolumeLevelsStayWithinTheirStepsAndComeBackAfterALoad(string button, int presses, int expected)
+    {
+        run.Frame();
+        run.Entry.ToggleSettings(run.Host);
+        for (int i = 0; i < presses; i++) PanelButton(button).Click();
+        var channel = Enum.Parse<AudioLevel.Channel>(button.Split(' ')[0], ignoreCase: true);
+        var level = run.Scene.FindObjectsOfType<AudioLevel>().Single(l => l.channel == channel);
+        Assert.Equal(expected, level.level);
+        run.Host.SetFocus(false);
+
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        Assert.Equal(expected, again.Scene.FindObjectsOfType<AudioLevel>().Single(l => l.channel == channel).level);
+        float volume = expected / 10f;
+        var audio = again.Host.Audio;
+        Assert.Equal(volume, channel switch { AudioLevel.Channel.Master => audio.MasterVolume, AudioLevel.Channel.Effects => audio.EffectsVolume, _ => audio.MusicVolume }, 3);
+    }
+
+    [Fact]
+    public void TheMusicLoopsWhileSoundIsOnAndStopsWhenItIsSwitchedOff()
+    {
+        run.Frame();
+        var music = run.Scene.FindObjectOfType<MusicLoop>()!.source!;
+        Assert.True(music.IsPlaying);
+        Assert.True(music.Loop && music.Music);
+        Assert.Equal(MusicClips.Beats * MusicClips.Beat, music.Clip!.Length, 2);
+        Assert.True(music.Clip.Samples.Max(MathF.Abs) > 0.1f);
+        GeneralSettings.Instance!.CloseSound();
+        Assert.False(music.IsPlaying);
+        GeneralSettings.Instance.OpenSound();
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void TheQuitButtonSavesAndAsksTheShellToClose()
+    {
+        run.Frame();
+        D.wallet!.CurrentMoney = 4321;
+        run.Entry.ToggleSettings(run.Host);
+        PanelButton("Settings quit").Click();
+        Assert.True(run.Host.QuitRequested);
+        Assert.False(run.Host.Paused);
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        Assert.Equal(4321, again.Directory.wallet!.CurrentMoney);
+    }
 }

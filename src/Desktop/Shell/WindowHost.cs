@@ -110,7 +110,7 @@ public sealed class WindowHost : IDisposable
 
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = Raylib.WindowShouldClose() || session.QuitRequested;
             DrainPressedKeys();
             HandleWindowKeys(session);
 
@@ -203,7 +203,8 @@ public sealed class WindowHost : IDisposable
             _pressConsumed = true;
         if (!pressed)
             _pressConsumed = false;
-        _stick.Update(pressed && !_pressConsumed, pointer);
+        // While the game is paused its panel takes every press: none starts a stick.
+        _stick.Update(pressed && !_pressConsumed && !session.Paused, pointer);
 
         var keys = StickAxes.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),

@@ -49,6 +49,11 @@ public sealed class GameHost
     public float MaxDeltaTime { get; set; } = float.PositiveInfinity;
     public bool QuitRequested { get; private set; }
 
+    /// <summary>While set, steps run no frame and game time stands still (the settings panel is open).</summary>
+    public bool Paused { get; set; }
+
+    private bool quitDone;
+
     /// <summary>Unexpected exceptions thrown by components; each is logged once with its place.</summary>
     public int ExceptionCount { get; private set; }
     public string? FirstExceptionMessage { get; private set; }
@@ -131,6 +136,11 @@ public sealed class GameHost
     public void Step(float deltaTime)
     {
         if (deltaTime > MaxDeltaTime) deltaTime = MaxDeltaTime;
+        if (Paused)
+        {
+            Keyboard.EndFrame();
+            return;
+        }
         Clock.Advance(deltaTime);
         using (Ambient.Enter(this))
         {
@@ -167,10 +177,14 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>Asks the shell to end the run through its normal close path (which saves and writes the report).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Ends the game: the focus is lost (so progress is saved) and the quit event is raised once.</summary>
     public void Quit()
     {
-        if (QuitRequested) return;
+        if (quitDone) return;
+        quitDone = true;
         QuitRequested = true;
         if (HasFocus) SetFocus(false);
         using (Ambient.Enter(this))

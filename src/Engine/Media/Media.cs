@@ -76,6 +76,9 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     public bool PlayOnCreate;
 
+    /// <summary>Music follows the music level; everything else the effects level.</summary>
+    public bool Music;
+
     public bool IsPlaying => Clip != null && playing && (Loop || Host.Clock.Time - startTime < Clip.Length / MathF.Max(0.01f, Pitch));
     [field: NonSerialized] public int PlayCount { get; private set; }
 
@@ -117,6 +120,14 @@ public sealed class AudioQueue
     public List<AudioSource> StopRequests { get; } = new();
     public int TotalRequested { get; private set; }
     public IReadOnlyList<AudioPlayRequest> Pending => requests;
+
+    /// <summary>Levels 0..1 the desktop applies: to everything, to effects, to music (looping sounds follow changes at once).</summary>
+    public float MasterVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The level a source plays at before the master level: its own volume times its kind's level.</summary>
+    public float LevelOf(AudioSource source) => source.Volume * (source.Music ? MusicVolume : EffectsVolume);
 
     /// <summary>Keeps at most this many unplayed requests (headless nobody drains them).</summary>
     public int Capacity { get; set; } = 64;

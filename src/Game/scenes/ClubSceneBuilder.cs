@@ -92,6 +92,8 @@ public static class SaveIds
     public const string Tutorial = "club-tutorial";
     public const string Hints = "club-hints";
 
+    public static string Volume(AudioLevel.Channel channel) => "club-volume-" + channel.ToString().ToLowerInvariant();
+
     public static string AreaBuyer(AreaKind kind) => "club-area-" + kind.ToString().ToLowerInvariant();
 
     public static string BuyZone(AreaKind kind) => "club-buy-zone-" + kind.ToString().ToLowerInvariant();

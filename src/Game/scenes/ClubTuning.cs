@@ -137,6 +137,8 @@ public static class ClubTuning
     public static readonly Vector3 AreaSignOffset = new(0f, 3.3f, -0.6f);
     public const string PriceFormat = "UNLOCK ${0:N0}";
     public const string WalletFormat = "{0:N0}";
+    public const int MusicStartLevel = 6;
+    public const float MusicVolume = 0.5f;
     public const float BuyZoneDiameter = 2.4f;
 
     public const float StageRadius = 1.6f;
