@@ -60,12 +60,15 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Equal(HintCards.Hint.Move, hints.Showing);
         Assert.True(hints.card!.ActiveSelf);
 
+        // Done at once, the card still stays long enough to be read.
         run.Teleport(run.Player.Transform.Position + new Vector3(3f, 0f, 0f));
         run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Move, hints.Showing);
+        run.RunSeconds(hints.minimumSeconds);
         Assert.Equal(HintCards.Hint.Ring, hints.Showing);
         Assert.True(run.RunUntil(() => D.Area(AreaKind.Pole).manager!.registeredCustomers.Count > 0, 30));
         run.StandIn(FirstDancer(AreaKind.Pole).pickUpZone!);
-        run.RunSeconds(0.5);
+        run.RunSeconds(hints.minimumSeconds);
         Assert.Equal(HintCards.Hint.Stage, hints.Showing);
 
         // Dismissed: gone at once, and the next one waits for its moment (no bills yet).

@@ -41,7 +41,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Opens the window, or returns null after one clear line on standard error.</summary>
-    public static WindowHost? Open(bool vsync, Func<string, string?> environment)
+    public static WindowHost? Open(bool vsync, Func<string, string?> environment, (int Width, int Height)? size = null)
     {
         if (!DisplayCheck.HasDisplay(environment))
         {
@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        Raylib.InitWindow(size?.Width ?? StartWidth, size?.Height ?? StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             DesktopLog.Info(DisplayCheck.WindowFailedMessage(environment));

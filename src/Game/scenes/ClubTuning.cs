@@ -104,8 +104,8 @@ public static class ClubTuning
     public const float PlayerHeight = 1.8f;
     public const int CarryCapacity = 5;
 
-    /// <summary>The carry anchor on the player's back (local).</summary>
-    public static readonly Vector3 CarryAnchor = new(0f, 0.55f, -0.75f);
+    /// <summary>The carry anchor on the player's back (local), high enough that the stack shows above the player from the camera behind.</summary>
+    public static readonly Vector3 CarryAnchor = new(0f, 1.3f, -0.42f);
 
     /// <summary>Lime, worn by no customer or dancer, so the player stands out in a full club.</summary>
     public static readonly Color PlayerOutfit = new(150, 255, 70);

@@ -40,6 +40,9 @@ public sealed class HintCards : Component, ISaveable
     public float moveDistance = 2f;
     public float checkInterval = 0.2f;
 
+    /// <summary>A card whose step is done at once still stays this long, so it can be read.</summary>
+    public float minimumSeconds = 2.5f;
+
     [RuntimeOnly] private readonly bool[] seen = new bool[5];
     [RuntimeOnly] private bool restored;
     [RuntimeOnly] private int showing = -1;
@@ -47,6 +50,8 @@ public sealed class HintCards : Component, ISaveable
     [RuntimeOnly] private int walletAtShow;
     [RuntimeOnly] private int paidAtShow;
     [RuntimeOnly] private float timer;
+    [RuntimeOnly] private float shownFor;
+    [RuntimeOnly] private bool stepDone;
 
     public int Order => 0;
 
@@ -73,11 +78,13 @@ public sealed class HintCards : Component, ISaveable
     protected override void OnUpdate()
     {
         timer += Time.DeltaTime;
+        if (showing >= 0) shownFor += Time.DeltaTime;
         if (timer < checkInterval) return;
         timer = 0f;
         if (showing >= 0)
         {
-            if (IsDone((Hint)showing)) Finish();
+            stepDone = stepDone || IsDone((Hint)showing);
+            if (stepDone && shownFor >= minimumSeconds) Finish();
             return;
         }
         for (int i = 0; i < seen.Length; i++)
@@ -148,6 +155,8 @@ public sealed class HintCards : Component, ISaveable
     private void Show(int hint)
     {
         showing = hint;
+        shownFor = 0f;
+        stepDone = false;
         walletAtShow = wallet?.CurrentMoney ?? 0;
         paidAtShow = TotalPaid();
         if (cardText != null) cardText.Text = hint < texts.Length ? texts[hint] : "";
