@@ -70,6 +70,9 @@ public sealed class NewPlayerTests : IDisposable
         run.StandIn(FirstDancer(AreaKind.Pole).pickUpZone!);
         run.RunSeconds(hints.minimumSeconds);
         Assert.Equal(HintCards.Hint.Stage, hints.Showing);
+        var report = run.Report();
+        Assert.Equal(1, report["dancersPickedUp"]);
+        Assert.Equal(["move", "ring"], (List<string>)report["hintsSeen"]!);
 
         // Dismissed: gone at once, and the next one waits for its moment (no bills yet).
         hints.card.Transform.Children.First(c => c.Name == "Hint dismiss").SceneObject.GetComponent<Velvetine.Engine.UIButton>()!.Click();

@@ -381,9 +381,12 @@ public sealed class SceneDrawer
         var bounds = new WorldUiBounds();
         for (var i = 0; i < children.Count; i++)
             MeasureWorldElement(children[i].SceneObject, anchorScreen, scale, ref bounds);
-        // Only a canvas whose place is in view is pulled inside; one whose area is off screen stays with its
-        // area, so labels of several hidden areas do not pile up along the edge.
-        if (anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height)
+        // Only a canvas whose place is in view, or that shows in part, is pulled inside (a label cut by the edge
+        // reads as nothing); one whose area is off screen stays with its area, and the layout pass keeps the
+        // labels pulled in from piling up along the edge.
+        var inView = anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height;
+        var inPart = bounds.Any && bounds.Max.X > 0f && bounds.Min.X < view.Width && bounds.Max.Y > 0f && bounds.Min.Y < view.Height;
+        if (inView || inPart)
         {
             var shift = KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
             var nudge = Vector2.Zero;

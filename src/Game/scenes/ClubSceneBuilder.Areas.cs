@@ -293,9 +293,9 @@ public sealed partial class ClubSceneBuilder
     private (TextController Text, TransferableAreaUIController Look) BuildPriceLabel(Canvas canvas, InteractionPoint zone)
     {
         var plate = Obj("Price plate", canvas.Transform);
-        plate.AddComponent<UIRect>(r => r.Size = new Vector2(300f, 64f));
+        plate.AddComponent<UIRect>(r => r.Size = new Vector2(350f, 64f));
         var plateImage = plate.AddComponent<UIImage>(i => i.Color = new Color(24, 12, 40, 220));
-        var priceLabel = Label("Price", plate.Transform, "", 38f, Color.White, new Vector2(0f, 6f), new Vector2(300f, 50f));
+        var priceLabel = Label("Price", plate.Transform, "", 36f, Color.White, new Vector2(0f, 6f), new Vector2(350f, 50f));
         priceLabel.NumberFormat = T.PriceFormat;
         var zoneObj = zone.SceneObject;
         var text = zoneObj.AddComponent<TextController>(c =>

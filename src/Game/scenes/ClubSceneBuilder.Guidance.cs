@@ -93,6 +93,8 @@ public sealed partial class ClubSceneBuilder
         hints.SceneObject.AddComponent<Quarnwell.Save.SaveableEntity>(e => e.uniqueIdentifier = SaveIds.Hints);
         ok.AddComponent<UIButton>().OnClick.AddListener(hints, nameof(HintCards.Dismiss));
         directory.hints = hints;
+        var figures = hints.SceneObject.AddComponent<GuidanceFigures>(f => f.hints = hints);
+        foreach (var dancer in directory.dancers) dancer.pickUpZone!.onInteractionCompleteExtraEvent.AddListener(figures, nameof(GuidanceFigures.DancerPickedUp));
     }
 
     private ScreenNotice Notice(string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, float seconds)

@@ -210,3 +210,25 @@ public sealed class CarryRefusalHint : Component
         notice.Show(drink ? drinkText : otherText);
     }
 }
+
+/// <summary>The new player's figures for the run report: dancers picked up, and which hint cards have been seen.</summary>
+public sealed class GuidanceFigures : Component
+{
+    public HintCards? hints;
+
+    [RuntimeOnly] public int dancersPickedUp;
+
+    public void DancerPickedUp() => dancersPickedUp++;
+
+    public void FillReport(IDictionary<string, object?> report)
+    {
+        report["dancersPickedUp"] = dancersPickedUp;
+        if (hints == null) return;
+        var seen = new List<string>();
+        foreach (var hint in Enum.GetValues<HintCards.Hint>())
+        {
+            if (hints.Seen(hint)) seen.Add(hint.ToString().ToLowerInvariant());
+        }
+        report["hintsSeen"] = seen;
+    }
+}
