@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable
 
         // Esc belongs to the settings panel, not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         var renderer = GlInfo.Renderer();
         if (vsync && GlInfo.IsSoftware(renderer))
         {
