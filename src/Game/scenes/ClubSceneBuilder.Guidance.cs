@@ -13,7 +13,7 @@ public sealed partial class ClubSceneBuilder
 {
     private static readonly string[] HintTexts =
     [
-        "Drag anywhere, or use WASD or the arrow keys, to walk",
+        "Drag anywhere or use WASD / arrows to walk",
         "Stand in a dancer's glowing ring to pick her up",
         "Carry her to her stage and stand in its ring",
         "Walk over the bills to collect them",
