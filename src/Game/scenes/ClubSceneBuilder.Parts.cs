@@ -99,11 +99,8 @@ public sealed partial class ClubSceneBuilder
             p.statusController = status;
             p.fillBarUIController = bar;
         });
-        o.AddComponent<ZonePulse>(z =>
-        {
-            z.point = point;
-            z.look = ring;
-        });
+        var pulse = o.AddComponent<ZonePulse>(z => z.look = ring);
+        point.onInteractionCompleteExtraEvent.AddListener(pulse, nameof(ZonePulse.Pulse));
         return point;
     }
 

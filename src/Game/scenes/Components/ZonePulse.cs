@@ -1,32 +1,25 @@
 using System.Numerics;
-using Quarnwell.Util.Interact.Point;
 using Velvetine.Engine;
 
 namespace Velvetine.Game.Scenes;
 
-/// <summary>The zone's ring swells and settles when the zone completes, so the player sees that it took.</summary>
+/// <summary>
+/// The zone's ring swells and settles when the zone completes, so the player sees that it took. Wired to the
+/// zone's designer event: a second subscriber on its completion delegate would make every later subscription by
+/// the player's carry controller allocate.
+/// </summary>
 public sealed class ZonePulse : Component
 {
-    public InteractionPoint? point;
     public Look? look;
     public float seconds = 0.35f;
     public float grow = 0.35f;
 
     [RuntimeOnly] private Vector3 size;
     [RuntimeOnly] private float age = float.PositiveInfinity;
-    [RuntimeOnly] private SimpleVoidDelegate? completed;
 
     protected override void OnStart()
     {
-        if (point == null || look == null) return;
-        size = look.Size;
-        completed = Pulse;
-        point.onInteractionComplete += completed;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (point != null && completed != null) point.onInteractionComplete -= completed;
+        if (look != null) size = look.Size;
     }
 
     public bool Pulsing => age < seconds;
