@@ -25,7 +25,8 @@ public class LabelLayoutTests
             if (f.Kind != FlatKind.Text || string.IsNullOrEmpty(f.Text)) continue;
             // Each text is drawn twice, its shadow first: keep the one on top.
             if (i + 1 < list.FlatCount && list.Flats[i + 1].Kind == FlatKind.Text && list.Flats[i + 1].Text == f.Text) continue;
-            var half = new Vector2(f.Text.Length * f.FontSize * CharWidth, f.FontSize) * 0.5f;
+            var lines = f.Text.Split('\n');
+            var half = new Vector2(lines.Max(l => l.Length) * f.FontSize * CharWidth, lines.Length * f.FontSize) * 0.5f;
             texts.Add((f.Text, f.Center - half, f.Center + half, f.FontSize));
         }
         return texts;
@@ -62,6 +63,32 @@ public class LabelLayoutTests
                 Assert.False(overlap, $"'{ta.Text}' and '{tb.Text}' overlap at {width} × {height}");
             }
         }
+    }
+
+    [Fact]
+    public void TwoLabelsHungAtOnePlaceAreDrawnApart()
+    {
+        using var run = new ClubRun(seed: 1);
+        run.Frame();
+        foreach (var name in new[] { "FIRST SIGN", "SECOND SIGN" })
+        {
+            var canvas = run.Scene.CreateObject(name);
+            canvas.Transform.Position = new Vector3(3f, 2f, 0f);
+            canvas.AddComponent<Velvetine.Engine.Canvas>(c => c.Space = Velvetine.Engine.CanvasSpace.World);
+            var label = run.Scene.CreateObject(name + " text", canvas.Transform);
+            label.AddComponent<Velvetine.Engine.UIRect>(r => r.Size = new Vector2(260f, 50f));
+            label.AddComponent<Velvetine.Engine.TextLabel>(t => { t.Text = name; t.FontSize = 36f; });
+        }
+        run.Frame();
+        var drawer = new SceneDrawer();
+        var view = new FrameView { Width = 1280, Height = 720, UiScale = 1f, Hud = new Hud(new WideMeasure()) };
+        var list = new DrawList();
+        drawer.Record(run.Scene, list, view, 1 / 60f);
+        var texts = Texts(list);
+        var first = texts.Single(t => t.Text == "FIRST SIGN");
+        var second = texts.Single(t => t.Text == "SECOND SIGN");
+        Assert.True(first.Max.Y <= second.Min.Y || second.Max.Y <= first.Min.Y, "one is moved off the other");
+        Assert.Equal(first.Min.X + first.Max.X, second.Min.X + second.Max.X, 1f);
     }
 
     [Fact]

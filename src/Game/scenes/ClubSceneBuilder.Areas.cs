@@ -263,7 +263,7 @@ public sealed partial class ClubSceneBuilder
         var zoneObj = zone.SceneObject;
         zoneObj.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = SaveIds.BuyZone(t.Kind));
         var canvas = WorldCanvas(t.Name + " price", zoneObj.Transform, new Vector3(0f, 1.6f, 0f));
-        var (text, look) = BuildPriceLabel(canvas, zone);
+        var (text, look) = BuildPriceLabel(canvas, zone, T.PriceFormat, 350f);
         Label(t.Name + " buy sign", canvas.Transform, t.Name.ToUpperInvariant(), 36f, t.Neon, new Vector2(0f, 62f), new Vector2(260f, 50f), new Color(16, 8, 28, 190));
         var bar = BuildPaidBar(t, canvas);
         var transferer = zoneObj.AddComponent<MoneyTransferer>(m =>
@@ -290,13 +290,14 @@ public sealed partial class ClubSceneBuilder
     }
 
     /// <summary>The rest of the price on a plate that turns red while the wallet is empty.</summary>
-    private (TextController Text, TransferableAreaUIController Look) BuildPriceLabel(Canvas canvas, InteractionPoint zone)
+    private (TextController Text, TransferableAreaUIController Look) BuildPriceLabel(Canvas canvas, InteractionPoint zone,
+        string format = T.AmountFormat, float width = 220f)
     {
         var plate = Obj("Price plate", canvas.Transform);
-        plate.AddComponent<UIRect>(r => r.Size = new Vector2(350f, 64f));
+        plate.AddComponent<UIRect>(r => r.Size = new Vector2(width, 64f));
         var plateImage = plate.AddComponent<UIImage>(i => i.Color = new Color(24, 12, 40, 220));
-        var priceLabel = Label("Price", plate.Transform, "", 36f, Color.White, new Vector2(0f, 6f), new Vector2(350f, 50f));
-        priceLabel.NumberFormat = T.PriceFormat;
+        var priceLabel = Label("Price", plate.Transform, "", 36f, Color.White, new Vector2(0f, 6f), new Vector2(width, 50f));
+        priceLabel.NumberFormat = format;
         var zoneObj = zone.SceneObject;
         var text = zoneObj.AddComponent<TextController>(c =>
         {

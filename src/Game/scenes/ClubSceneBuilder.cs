@@ -44,6 +44,7 @@ public sealed partial class ClubSceneBuilder
         foreach (var area in ClubTuning.Areas) BuildArea(area);
         BuildGuidanceCanvas();
         BuildPlayer();
+        BuildGrowth();
         BuildTutorial();
         BuildGuidance();
     }
@@ -85,7 +86,7 @@ public sealed partial class ClubSceneBuilder
 }
 
 /// <summary>The fixed identifiers of the club's saveable entities.</summary>
-public static class SaveIds
+public static partial class SaveIds
 {
     public const string Settings = "club-settings";
     public const string Wallet = "club-player-wallet";
