@@ -378,6 +378,18 @@ public sealed class SceneDrawer
             DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
     }
 
+    private static int LongestLine(string text)
+    {
+        int longest = 0, run = 0;
+        foreach (var c in text)
+        {
+            run = c == '\n' ? 0 : run + 1;
+            longest = Math.Max(longest, run);
+        }
+
+        return longest;
+    }
+
     /// <summary>The smallest font size (UI units) of the visible labels under <paramref name="obj"/>.</summary>
     private static float SmallestFont(SceneObject obj, float smallest)
     {
@@ -453,7 +465,12 @@ public sealed class SceneDrawer
         var center = parentCenter + new Vector2(offset.X, -offset.Y) * scale;
         var half = size * 0.5f;
         if (obj.GetComponent<TextLabel>() is { Enabled: true } label && !string.IsNullOrEmpty(label.Text))
-            half.Y = MathF.Max(half.Y, MathF.Max(10f, label.FontSize * scale) * 0.6f);
+        {
+            var px = MathF.Max(10f, label.FontSize * scale);
+            half.Y = MathF.Max(half.Y, px * 0.6f);
+            // Text wider than its rect still counts, at a generous width per letter (no measuring: this runs per frame).
+            half.X = MathF.Max(half.X, LongestLine(label.Text) * px * 0.31f);
+        }
         if (obj.GetComponent<UIPanel>() is not null || obj.GetComponent<UIImage>() is not null || obj.GetComponent<TextLabel>() is not null)
             bounds.Add(center - half, center + half);
         var children = obj.Transform.Children;

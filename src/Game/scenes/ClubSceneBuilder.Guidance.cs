@@ -63,9 +63,9 @@ public sealed partial class ClubSceneBuilder
     {
         var card = ScreenRect("Hint card", guidanceCanvas, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(760f, 76f));
         card.AddComponent<UIPanel>(p => p.Color = new Color(16, 8, 28, 225));
-        var text = ScreenRect("Hint text", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f), new Vector2(600f, 60f)).AddComponent<TextLabel>(t =>
+        var text = ScreenRect("Hint text", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(580f, 60f)).AddComponent<TextLabel>(t =>
         {
-            t.FontSize = 26f;
+            t.FontSize = 24f;
             t.Color = Color.White;
         });
         var ok = ScreenRect("Hint dismiss", card.Transform, new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(120f, 52f));
