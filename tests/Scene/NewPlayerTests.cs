@@ -106,6 +106,29 @@ public sealed class NewPlayerTests : IDisposable
         again.RunSeconds(0.5);
         Assert.Null(again.Directory.hints!.Showing);
         Assert.True(Enum.GetValues<HintCards.Hint>().All(again.Directory.hints.Seen));
+        // Nor any volume: the levels start where a fresh game has them.
+        Assert.Equal(1f, again.Host.Audio.MasterVolume);
+        Assert.Equal(ClubTuning.MusicStartLevel / 10f, again.Host.Audio.MusicVolume, 3);
+    }
+
+    [Fact]
+    public void TheCarriedStackRidesAboveThePlayersHeadOnTheBack()
+    {
+        run.Frame();
+        Assert.True(run.RunUntil(() => D.Area(AreaKind.Pole).manager!.registeredCustomers.Count > 0, 30));
+        run.StandIn(FirstDancer(AreaKind.Pole).pickUpZone!);
+        var player = run.Player.Transform;
+        var dancer = FirstDancer(AreaKind.Pole).root!.Transform;
+        Assert.Contains(dancer.SceneObject, D.carry!.ItemList);
+        // Her feet are above the player's shoulders and behind him, towards the camera that follows him.
+        Assert.True(dancer.Position.Y - player.Position.Y > 1.2f, $"carried at height {dancer.Position.Y - player.Position.Y}");
+        Assert.True(Vector3.Dot(dancer.Position - player.Position, player.Forward) < 0f);
+
+        run.StandIn(D.Area(AreaKind.Pole).stageZone!);
+        var bar = run.Scene.FindObjectOfType<BarDrinkArea>()!;
+        run.StandIn(bar.interactionPoint);
+        var drink = Assert.Single(D.carry.ItemList);
+        Assert.True(drink.Transform.Position.Y - player.Position.Y > 1.2f, "a drink rides on the stack, not at the feet");
     }
 
     [Fact]
