@@ -174,6 +174,8 @@ public sealed class NewPlayerTests : IDisposable
         run.Frame();
         run.Entry.ToggleSettings(run.Host);
         Assert.True(run.Host.Paused);
+        // The hint card steps aside: no press reaches a button but the panel's.
+        Assert.False(D.hints!.card!.ActiveInHierarchy);
         var time = run.Host.Clock.Time;
         var start = run.Player.Transform.Position;
         run.Stick = new Vector2(1f, 0f);
@@ -186,6 +188,7 @@ public sealed class NewPlayerTests : IDisposable
 
         run.Entry.ToggleSettings(run.Host);
         Assert.False(run.Host.Paused);
+        Assert.True(D.hints.card.ActiveInHierarchy);
         run.RunSeconds(0.5);
         Assert.NotEqual(start, run.Player.Transform.Position);
     }

@@ -14,7 +14,7 @@ public sealed partial class ClubSceneBuilder
 {
     private void BuildSettingsExtras(SceneObject panel)
     {
-        panel.AddComponent<PauseWhileShown>();
+        panel.AddComponent<PauseWhileShown>(p => p.hideWhileShown = guidanceCanvas.SceneObject);
         var levels = Obj("Audio levels");
         VolumeRow(panel.Transform, levels, "MASTER", AudioLevel.Channel.Master, 210f, AudioLevel.Steps);
         VolumeRow(panel.Transform, levels, "EFFECTS", AudioLevel.Channel.Effects, 144f, AudioLevel.Steps);

@@ -92,12 +92,23 @@ public sealed class MusicLoop : Component
     }
 }
 
-/// <summary>On the settings panel: the game stands still while it is shown.</summary>
+/// <summary>On the settings panel: the game stands still while it is shown, and the screen's other cards step aside.</summary>
 public sealed class PauseWhileShown : Component
 {
-    protected override void OnEnable() => Host.Paused = true;
+    /// <summary>Hidden while the panel is shown, so its buttons are the only ones a press can reach.</summary>
+    public SceneObject? hideWhileShown;
 
-    protected override void OnDisable() => Host.Paused = false;
+    protected override void OnEnable()
+    {
+        Host.Paused = true;
+        hideWhileShown?.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        Host.Paused = false;
+        if (hideWhileShown != null && hideWhileShown.Exists) hideWhileShown.SetActive(true);
+    }
 }
 
 /// <summary>The panel's Quit button: saves now, then asks the shell to close as its window's close button would.</summary>
