@@ -22,15 +22,16 @@ public static class LaunchOptionsParser
           --data-dir DIR     folder for the save file and logs
           --screenshot FILE  window mode: write the last drawn frame to FILE (.png)
           --report FILE      write a JSON run report to FILE at exit
+          --window-size WxH  window mode: open the window at W × H pixels (480x270 up to 7680x4320)
           --bench-draw       window mode: time our drawing against raw Raylib calls and exit
-          --window WxH       window mode: open the window W by H pixels (e.g. 1920x1080)
+          --verbose          print the game's debug lines (one per bill, one per customer) and log them too
           -h, --help         show this text
 
         Keys: WASD or arrows move, F11 or Alt+Enter fullscreen, Esc settings, F3 debug overlay.
         """;
 
-    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--help", "-h"];
-    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--window"];
+    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--verbose", "--help", "-h"];
+    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--window-size"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -67,6 +68,7 @@ public static class LaunchOptionsParser
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--verbose" => options with { Verbose = true },
                     _ => options with { BenchDraw = true },
                 };
                 continue;
@@ -90,7 +92,7 @@ public static class LaunchOptionsParser
                 "--seed" => options with { Seed = ParseSeed(value) },
                 "--data-dir" => options with { DataDir = NonEmpty(name, value) },
                 "--screenshot" => options with { ScreenshotPath = ParseOutputFile(name, value, ".png") },
-                "--window" => options with { WindowSize = ParseSize(value) },
+                "--window-size" => options with { WindowSize = ParseWindowSize(value) },
                 _ => options with { ReportPath = ParseOutputFile(name, value, null) },
             };
         }
@@ -98,10 +100,26 @@ public static class LaunchOptionsParser
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (options.Headless && options.WindowSize is not null)
-            throw new UsageException("--window needs a window; it cannot be used with --headless");
+            throw new UsageException("--window-size needs a window; it cannot be used with --headless");
         if (options.Headless && options.BenchDraw)
             throw new UsageException("--bench-draw needs a window; it cannot be used with --headless");
         return options;
+    }
+
+    public const int MinWindowWidth = 480;
+    public const int MinWindowHeight = 270;
+    public const int MaxWindowWidth = 7680;
+    public const int MaxWindowHeight = 4320;
+
+    private static (int Width, int Height) ParseWindowSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowWidth and <= MaxWindowWidth && h is >= MinWindowHeight and <= MaxWindowHeight)
+            return (w, h);
+        throw new UsageException($"--window-size needs WIDTHxHEIGHT between {MinWindowWidth}x{MinWindowHeight} and {MaxWindowWidth}x{MaxWindowHeight}, not '{value}'");
     }
 
     private static double ParseSeconds(string value)
@@ -110,21 +128,6 @@ public static class LaunchOptionsParser
             || !double.IsFinite(seconds) || seconds <= 0)
             throw new UsageException($"--seconds needs a positive number of seconds, not '{value}'");
         return seconds;
-    }
-
-    /// <summary>Smallest and largest window side accepted, pixels.</summary>
-    public const int MinWindowSide = 320;
-    public const int MaxWindowSide = 7680;
-
-    private static (int, int) ParseSize(string value)
-    {
-        var parts = value.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
-            return (w, h);
-        throw new UsageException($"--window needs a size like 1920x1080, each side {MinWindowSide} to {MaxWindowSide} pixels, not '{value}'");
     }
 
     private static int ParseSeed(string value)

@@ -62,8 +62,7 @@ public sealed class WindowHost : IDisposable
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var (width, height) = size ?? (StartWidth, StartHeight);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(size?.Width ?? StartWidth, size?.Height ?? StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             DesktopLog.Info(DisplayCheck.WindowFailedMessage(environment));
@@ -72,6 +71,7 @@ public sealed class WindowHost : IDisposable
 
         // Esc belongs to the settings panel, not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         var renderer = GlInfo.Renderer();
         if (vsync && GlInfo.IsSoftware(renderer))
         {
@@ -109,8 +109,8 @@ public sealed class WindowHost : IDisposable
     public DrawList List => _list;
     public FrameView View => _view;
 
-    /// <summary>Runs until the window closes or the simulated seconds are up; returns the exit code.</summary>
-    public int Run(IGameSession session, WindowRun run, IDictionary<string, object?> report)
+    /// <summary>Runs until the window closes, <paramref name="stop"/> is cancelled, the game asks to quit or the simulated seconds are up; returns the exit code.</summary>
+    public int Run(IGameSession session, WindowRun run, IDictionary<string, object?> report, CancellationToken stop = default)
     {
         var wall = Stopwatch.StartNew();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
@@ -123,7 +123,8 @@ public sealed class WindowHost : IDisposable
 
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            // The close button, a quit signal and the game's own Quit all end the run the same way.
+            var closing = Raylib.WindowShouldClose() || stop.IsCancellationRequested || session.QuitRequested;
             DrainPressedKeys();
             HandleWindowKeys(session);
 
@@ -219,7 +220,8 @@ public sealed class WindowHost : IDisposable
             _pressConsumed = true;
         if (!pressed)
             _pressConsumed = false;
-        _stick.Update(pressed && !_pressConsumed, pointer);
+        // While the game is paused its panel takes every press: none starts a stick.
+        _stick.Update(pressed && !_pressConsumed && !session.Paused, pointer);
 
         var keys = StickAxes.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
