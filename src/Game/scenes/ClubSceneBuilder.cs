@@ -44,6 +44,7 @@ public sealed partial class ClubSceneBuilder
         foreach (var area in ClubTuning.Areas) BuildArea(area);
         BuildPlayer();
         BuildTutorial();
+        BuildLounge();
     }
 
     private void BuildSaveSystem()

@@ -40,7 +40,7 @@ public sealed record AreaTuning(
 /// World layout is left-handed with y up; the camera sits on the +z side looking towards −z, so +z is the
 /// bottom of the screen and −x is its right.
 /// </summary>
-public static class ClubTuning
+public static partial class ClubTuning
 {
     public const int SceneBuildIndex = 0;
     public const string SceneName = "Velvetine club";
