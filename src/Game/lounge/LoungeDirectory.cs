@@ -43,6 +43,7 @@ public sealed class LoungeDirectory : Component
         report["lounge"] = new Dictionary<string, object?>
         {
             ["unlocked"] = Unlocked,
+            ["door"] = Unlocked ? "bought" : Buyable ? "buyable" : "locked",
             ["drinksCrafted"] = stats?.drinksCrafted ?? 0,
             ["ordersServed"] = stats?.ordersServed ?? 0,
             ["chestsOpened"] = stats?.chestsOpened ?? 0,

@@ -450,7 +450,6 @@ public sealed partial class ClubSceneBuilder
         deliveries.crate = crate;
         var sign = WorldCanvas("Supply sign", o.Transform, new Vector3(0.3f, 2.2f, 0f));
         Label("Supply sign text", sign.Transform, "SUPPLIES", 28f, new Color(150, 255, 70), Vector2.Zero, new Vector2(180f, 40f), new Color(16, 8, 28, 200));
-        directory.keepOut.Add((T.SupplyCenter + T.SupplyZoneOffset, new Vector2(0.7f, 0.7f)));
         loungeDirectory.crate = crate;
         loungeDirectory.crateZone = zone;
         return storage;

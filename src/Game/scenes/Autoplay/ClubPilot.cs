@@ -12,12 +12,13 @@ namespace Velvetine.Game.Scenes;
 /// the tips, and otherwise waits by the first stage. A job that makes no progress is dropped and its target left
 /// alone for a while; a zone that does not start filling is left and entered again.
 /// </summary>
-public sealed class ClubPilot : IAutoplayPilot
+public sealed partial class ClubPilot : IAutoplayPilot
 {
     private enum Job
     {
         Deliver,
         Buy,
+        Lounge,
         PickUp,
         CollectPile,
         PickUpEarly,
@@ -96,6 +97,7 @@ public sealed class ClubPilot : IAutoplayPilot
         report["botJobsAbandoned"] = abandoned;
         report["botStepOuts"] = stepOuts;
         report["botEscapes"] = navigator?.Escapes ?? 0;
+        report["botLoungeErrands"] = loungeErrands;
     }
 
     private void Attach(Scene current)
@@ -110,6 +112,7 @@ public sealed class ClubPilot : IAutoplayPilot
             if (dancer.root != null) dancerByRoot[dancer.root] = dancer;
         }
         pileBills = new int[directory.areas.Count];
+        loungeDirectory = current.FindObjectOfType<Lounge.LoungeDirectory>();
         goal = null;
     }
 
@@ -132,6 +135,7 @@ public sealed class ClubPilot : IAutoplayPilot
     private Goal? Choose(Vector3 position, double now) =>
         Deliver(position, now)
         ?? Buy(now)
+        ?? LoungeTurn(position, now)
         ?? PickUp(position, now, readyOnly: true)
         ?? CollectPile(position, now, BigPile)
         ?? PickUp(position, now, readyOnly: false)
@@ -260,6 +264,8 @@ public sealed class ClubPilot : IAutoplayPilot
                 return ((TipBox)g.Subject).currentTip < 10;
             case Job.StepOut:
                 return !double.IsNaN(standingSince);
+            case Job.Lounge:
+                return LoungeDone(g, now);
             default:
                 return false;
         }
@@ -286,6 +292,9 @@ public sealed class ClubPilot : IAutoplayPilot
                 break;
             case Job.Buy when !((Quarnwell.Transferer.Money.MoneyTransferer)finished.Subject).SceneObject.ActiveInHierarchy:
                 purchases++;
+                break;
+            case Job.Lounge:
+                loungeErrands++;
                 break;
         }
         goal = null;
@@ -320,6 +329,7 @@ public sealed class ClubPilot : IAutoplayPilot
             Job.Deliver => ((ClubArea)g.Subject).stageZone,
             Job.PickUp or Job.PickUpEarly => ((ClubDancer)g.Subject).pickUpZone,
             Job.Buy => BuyZonePointOf(g.Subject),
+            Job.Lounge => LoungeZoneOf(g.Subject),
             _ => null,
         };
         if (zone?.pingPongTimer == null) return false;
