@@ -24,6 +24,9 @@ public sealed class KeepsakeBonus : Component
     public float jacketBonus = 0.25f;
     public float trayBonus = 18f;
 
+    /// <summary>The tray the player swings: its damage is the tray power stat.</summary>
+    public Quarnwell.Item.EquippableItem.WeaponSO? wieldedTray;
+
     [RuntimeOnly] private StatModifier? jacketModifier;
     [RuntimeOnly] private StatModifier? trayModifier;
     [RuntimeOnly] private bool applied;
@@ -50,6 +53,7 @@ public sealed class KeepsakeBonus : Component
         applied = true;
         Set(tip, jacketModifier!, jacket != null && inventory.GetItemsTotalCount(jacket) > 0);
         Set(power, trayModifier!, tray != null && inventory.GetItemsTotalCount(tray) > 0);
+        if (wieldedTray != null) wieldedTray.damage = power.TotalValue;
     }
 
     private static void Set(Stat<CharacterStatTypeSO> stat, StatModifier modifier, bool on)
@@ -74,5 +78,22 @@ public sealed class LoungeSlotUI : ResourceSlotUI
         if (itemIconImage != null) itemIconImage.Color = catalogue.ColorOf(inventoryObject.item);
         if (nameText != null) nameText.Text = catalogue.ShortNameOf(inventoryObject.item);
         if (stackText != null) stackText.Text = inventoryObject.IsItemStackable ? inventoryObject.StackCount.ToString(CultureInfo.InvariantCulture) : "";
+    }
+}
+
+/// <summary>Colours an icon image by the lounge item its sprite names, whenever the sprite changes.</summary>
+public sealed class ItemIconTint : Component
+{
+    public LoungeCatalogue? catalogue;
+    public UIImage? image;
+
+    [RuntimeOnly] private string? tinted;
+
+    protected override void OnUpdate()
+    {
+        if (image == null || catalogue == null || ReferenceEquals(image.Sprite, tinted)) return;
+        tinted = image.Sprite;
+        var item = catalogue.Find(tinted);
+        if (item != null) image.Color = catalogue.ColorOf(item);
     }
 }

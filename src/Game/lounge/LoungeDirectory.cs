@@ -28,6 +28,9 @@ public sealed class LoungeDirectory : Component
     public CharacterInventoryController? inventory;
     public LevelController? clubLevel;
     public LevelController? loungeLevel;
+    public RowdyWatch? security;
+    public BouncerPost? bouncer;
+    public InteractionPoint? bouncerZone;
 
     public bool Unlocked => door != null && bought != null && ReferenceEquals(door.StatusType, bought);
 
@@ -54,6 +57,9 @@ public sealed class LoungeDirectory : Component
             ["clubLevel"] = clubLevel?.Level ?? 0,
             ["loungeLevel"] = loungeLevel?.Level ?? 0,
             ["suppliesHandedOut"] = crate?.handedOut ?? 0,
+            ["rowdyStarted"] = stats?.rowdyStarted ?? 0,
+            ["bouncerHired"] = bouncer?.hired ?? false,
+            ["barDrinksServed"] = stats?.barDrinksServed ?? 0,
         };
     }
 }

@@ -6,7 +6,14 @@ using Quarnwell.Area.Status;
 using Quarnwell.Character;
 using Quarnwell.Condition;
 using Quarnwell.Inventory;
+using Quarnwell.Character.Action;
+using Quarnwell.Character.Action.Target;
+using Quarnwell.Character.Animation;
 using Quarnwell.Item;
+using Quarnwell.Item.EquippableItem;
+using Quarnwell.Transferer.Money;
+using Quarnwell.Util.Animation;
+using Quarnwell.Weapon;
 using Quarnwell.Level;
 using Quarnwell.Ordering.SlotOrdering;
 using Quarnwell.ResourceNode;
@@ -74,8 +81,9 @@ public sealed partial class ClubSceneBuilder
         for (int i = 0; i < T.VipTables.Length; i++) tables.Add(BuildVipTable(i, open.Transform, chest, stats));
         loungeDirectory.tables = tables;
         var bar = BuildLoungeBar(open.Transform, tables, stats);
+        var post = BuildSecurity(root, open.Transform, stats);
         BuildLoungeDoor(root, open, clubLevel);
-        BuildLoungeRecord(supplies, bar, inventory, chest, clubLevel, loungeLevel, stats);
+        BuildLoungeRecord(supplies, bar, inventory, chest, clubLevel, loungeLevel, stats, post);
     }
 
     /// <summary>The club's level: one more for every step of money taken in; the debug key X raises it too.</summary>
@@ -144,11 +152,170 @@ public sealed partial class ClubSceneBuilder
             k.trayBonus = T.SilverTrayPower - T.PlainTrayPower;
         });
         player.AddComponent<CharacterItemPickTest>(t => t.addingItem = lounge.Items.Cast<ItemSO?>().ToList());
+        playerTray = Tray("Player tray", T.PlainTrayPower);
+        ArmFighter(player, player.GetComponent<Animator>()!, playerTray, 0.8f);
+        player.AddComponent<TargetableDetector>();
+        player.AddComponent<DrinkServing>(d =>
+        {
+            d.carry = directory.carry;
+            d.wallet = directory.wallet;
+            d.stats = loungeDirectory.stats;
+            d.tip = T.MainBarDrinkTip;
+            foreach (var area in directory.areas)
+            {
+                if (area.manager != null) d.areas.Add(area.manager);
+            }
+        });
+        player.GetComponent<KeepsakeBonus>()!.wieldedTray = playerTray;
         loungeStatsOfPlayer = stats;
         return inventory;
     }
 
     private CharacterStatContainer? loungeStatsOfPlayer;
+    private WeaponSO? playerTray;
+
+    /// <summary>A serving tray to swing: a flat silver disc whose hit box is on only during a swing.</summary>
+    private static WeaponSO Tray(string name, float power) => ItemSO.Load<WeaponSO>(w =>
+    {
+        w.name = name;
+        w.info.id = "lounge-" + name.ToLowerInvariant().Replace(' ', '-');
+        w.info.name = name;
+        w.weaponType = Quarnwell.Types.Item.Equippable.WeaponType.All;
+        w.damage = power;
+        w.level = 2;
+        w.unlimitedDurability = true;
+        var model = SceneObject.CreateTemplate(name + " model");
+        model.AddComponent<Look>(l =>
+        {
+            l.Shape = LookShape.Cylinder;
+            l.Size = new Vector3(0.5f, 0.04f, 0.5f);
+            l.Color = new Color(215, 220, 235);
+            l.Accent = l.Color;
+            l.Glow = 0.4f;
+        });
+        var hit = model.AddComponent<BoxVolume>(v =>
+        {
+            v.IsTrigger = true;
+            v.Size = new Vector3(1.4f, 1.6f, 1.4f);
+            v.Center = new Vector3(0f, -0.3f, 0.4f);
+        });
+        model.AddComponent<Body>(b => b.IsKinematic = true);
+        model.AddComponent<WeaponHitController>(h =>
+        {
+            h.hitVolume = hit;
+            h.durabilityLoseAmountPerHit = 0;
+        });
+        w.weaponGO = model;
+    });
+
+    /// <summary>
+    /// Gives a character what it needs to fight: the swing clip whose events open and close the hit, the animation
+    /// layers, the target list, the weapon in the right hand and the fighter.
+    /// </summary>
+    private void ArmFighter(SceneObject character, Animator animator, WeaponSO weapon, float swingEvery)
+    {
+        animator.Clips.Add(new AnimationClip
+        {
+            Name = "Tray swing",
+            StartsOn = "autoAttack",
+            Length = 0.5f,
+            Events = { new AnimationClipEvent(0.15f, "StartHit"), new AnimationClipEvent(0.4f, "EndHit") },
+        });
+        character.AddComponent<CharacterAnimationScheduler>(s => s.animator = animator);
+        character.AddComponent<CharacterAnimationComponentHolder>();
+        var hand = Obj("Right hand", character.Transform, new Vector3(-0.35f, 1.15f, 0.25f));
+        var targets = character.AddComponent<TargetController>();
+        character.AddComponent<WeaponController>(w =>
+        {
+            w.weapons = [weapon];
+            w.targetController = targets;
+            w.animator = animator;
+            w.rightHand = hand.Transform;
+            w.leftHand = hand.Transform;
+        });
+        character.AddComponent<Fighter>(f => f.autoAttackTime = swingEvery);
+    }
+
+    /// <summary>
+    /// Security: the watch that makes a seated guest rowdy now and then, the stars over its head, the bouncer at his
+    /// post by the door (hidden until hired) and the zone in the lounge that hires him.
+    /// </summary>
+    private BouncerPost BuildSecurity(SceneObject root, Transform open, LoungeStats stats)
+    {
+        var stars = SceneObject.CreateTemplate("Scuffle stars");
+        stars.AddComponent<StarSpin>();
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI * 0.5f;
+            var star = SceneObject.CreateTemplate("Star " + i, stars.Transform);
+            star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.4f, (i % 2) * 0.12f, MathF.Sin(a) * 0.4f);
+            star.AddComponent<Look>(l =>
+            {
+                l.Shape = LookShape.Sphere;
+                l.Size = new Vector3(0.16f, 0.16f, 0.16f);
+                l.Color = new Color(255, 230, 80);
+                l.Accent = l.Color;
+                l.Glow = 1f;
+            });
+        }
+        var watch = Obj("Security", root.Transform).AddComponent<RowdyWatch>(w =>
+        {
+            foreach (var area in directory.areas)
+            {
+                if (area.manager != null) w.areas.Add(area.manager);
+            }
+            w.lounge = loungeDirectory;
+            w.stats = stats;
+            w.interval = T.RowdyInterval;
+            w.health = T.RowdyHealth;
+            w.starsTemplate = stars;
+        });
+
+        var bouncer = Obj("Bouncer", root.Transform, T.BouncerPost);
+        Shape(Obj("Bouncer body", bouncer.Transform), LookShape.Figure, new Vector3(1.1f, 1.95f, 1.1f), T.BouncerOutfit, accent: T.BouncerHair);
+        Prop("Bouncer earpiece", bouncer.Transform, new Vector3(0.2f, 1.75f, 0f), LookShape.Sphere, new Vector3(0.08f, 0.08f, 0.08f), new Color(80, 255, 120), 1f);
+        var agent = bouncer.AddComponent<NavAgent>(a => a.Speed = T.BouncerSpeed);
+        var anim = bouncer.AddComponent<Animator>();
+        ArmFighter(bouncer, anim, Tray("Bouncer tray", T.BouncerPower), T.BouncerSwing);
+        bouncer.AddComponent<BouncerBrain>(b =>
+        {
+            b.watch = watch;
+            b.targets = bouncer.GetComponent<TargetController>();
+            b.agent = agent;
+            b.animator = anim;
+            b.post = T.BouncerPost;
+        });
+        bouncer.SetActive(false);
+
+        var zone = Zone<InteractionPoint>("Bouncer hire zone", open, Vector3.Zero, new Vector2(T.BuyZoneDiameter, T.BuyZoneDiameter), T.BuyZoneFillTime, new Color(80, 255, 120));
+        zone.Transform.Position = T.BouncerHireCenter;
+        var zoneObj = zone.SceneObject;
+        zoneObj.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = LoungeSaveId + "-bouncer-zone");
+        var canvas = WorldCanvas("Bouncer price", zoneObj.Transform, new Vector3(0f, 1.6f, 0f));
+        var (text, look) = BuildPriceLabel(canvas, zone);
+        Label("Bouncer hire text", canvas.Transform, "HIRE BOUNCER", 26f, new Color(80, 255, 120), new Vector2(0f, 56f), new Vector2(260f, 36f), new Color(16, 8, 28, 200));
+        var hire = zoneObj.AddComponent<MoneyTransferer>(m =>
+        {
+            m.interactionPoint = zone;
+            m.textController = text;
+            m.transferableAreaUIController = look;
+            m.collectibleTransferer = BuildPaymentFlights(zoneObj);
+            m.price = T.BouncerPrice;
+            m.moneyFlowAudio = assets.MoneyFlowSound;
+            m.moneyFlowVibration = assets.MoneyFlowVibration;
+            m.buyingSpeedEndRate = 30;
+        });
+        var post = Obj("Bouncer post", open).AddComponent<BouncerPost>(p =>
+        {
+            p.hireZone = hire;
+            p.bouncer = bouncer;
+            p.stats = stats;
+        });
+        loungeDirectory.security = watch;
+        loungeDirectory.bouncer = post;
+        loungeDirectory.bouncerZone = zone;
+        return post;
+    }
 
     /// <summary>Eight slots along the bottom of the screen; a slot shows only while it holds something.</summary>
     private SceneObject?[] BuildInventoryRow()
@@ -365,7 +532,7 @@ public sealed partial class ClubSceneBuilder
     }
 
     /// <summary>One resource row: a coloured icon, what is there, what is needed.</summary>
-    private static SceneObject NodeRowTemplate(Vector2 size)
+    private SceneObject NodeRowTemplate(Vector2 size)
     {
         var row = SceneObject.CreateTemplate("Resource row");
         row.AddComponent<UIRect>(r => r.Size = size);
@@ -377,6 +544,23 @@ public sealed partial class ClubSceneBuilder
             r.Size = new Vector2(30f, 30f);
         });
         var image = icon.AddComponent<UIImage>(i => i.Color = T.LoungeGold);
+        icon.AddComponent<ItemIconTint>(t =>
+        {
+            t.catalogue = lounge;
+            t.image = image;
+        });
+        var slash = SceneObject.CreateTemplate("Slash", row.Transform);
+        slash.AddComponent<UIRect>(r =>
+        {
+            r.Offset = new Vector2(30f, 0f);
+            r.Size = new Vector2(20f, 36f);
+        });
+        slash.AddComponent<TextLabel>(t =>
+        {
+            t.Text = "/";
+            t.FontSize = 26f;
+            t.Color = Color.White;
+        });
         var have = SceneObject.CreateTemplate("Have", row.Transform);
         have.AddComponent<UIRect>(r =>
         {
@@ -399,11 +583,12 @@ public sealed partial class ClubSceneBuilder
             t.FontSize = 26f;
             t.Color = T.LoungeGold;
         });
+        // The framework writes the amount needed first and what has arrived second.
         row.AddComponent<NodeUI>(n =>
         {
             n.itemImg = image;
-            n.currentResourceTxt = haveText;
-            n.needResourceTxt = needText;
+            n.currentResourceTxt = needText;
+            n.needResourceTxt = haveText;
         });
         return row;
     }
@@ -535,63 +720,114 @@ public sealed partial class ClubSceneBuilder
     /// <summary>The recipe panel on the right of the screen: per recipe, craft once or as often as the inventory allows.</summary>
     private void BuildCraftPanel(Transform station)
     {
-        var node = NodeRowTemplate(new Vector2(120f, 36f));
+        var node = IconCountTemplate();
         var row = SceneObject.CreateTemplate("Recipe row");
-        row.AddComponent<UIRect>(r => r.Size = new Vector2(420f, 64f));
+        row.AddComponent<UIRect>(r =>
+        {
+            r.Anchor = new Vector2(1f, 0.5f);
+            r.Size = new Vector2(440f, 64f);
+        });
         row.AddComponent<UIPanel>(p => p.Color = new Color(40, 10, 34, 230));
         UIButton RowButton(string name, float x, string text)
         {
             var b = SceneObject.CreateTemplate(name, row.Transform);
             b.AddComponent<UIRect>(r =>
             {
-                r.Offset = new Vector2(x, 0f);
-                r.Size = new Vector2(200f, 56f);
+                r.Offset = new Vector2(x, -6f);
+                r.Size = new Vector2(212f, 48f);
             });
             b.AddComponent<UIPanel>(p => p.Color = new Color(90, 20, 70, 230));
             b.AddComponent<RowLayout>(l =>
             {
-                l.start = new Vector2(-60f, 0f);
-                l.step = new Vector2(64f, 0f);
+                l.start = new Vector2(-78f, 0f);
+                l.step = new Vector2(52f, 0f);
             });
             var caption = SceneObject.CreateTemplate(name + " caption", b.Transform);
             caption.AddComponent<UIRect>(r =>
             {
-                r.Offset = new Vector2(0f, 22f);
-                r.Size = new Vector2(200f, 18f);
+                r.Offset = new Vector2(0f, 30f);
+                r.Size = new Vector2(212f, 16f);
             });
             caption.AddComponent<RowLayoutSkip>();
             caption.AddComponent<TextLabel>(t =>
             {
                 t.Text = text;
-                t.FontSize = 16f;
+                t.FontSize = 15f;
                 t.Color = T.LoungeGold;
             });
             return b.AddComponent<UIButton>();
         }
-        var single = RowButton("Craft one", -105f, "CRAFT ONE");
-        var many = RowButton("Craft all", 105f, "CRAFT ALL");
+        var single = RowButton("Craft one", -110f, "CRAFT ONE");
+        var many = RowButton("Craft all", 110f, "CRAFT ALL");
         row.AddComponent<RecipeUI>(r =>
         {
             r.nodePrefab = node;
             r.craftButtonSingle = single;
             r.craftButtonMultiply = many;
         });
+        // The panel is drawn only while the player is at the counter: the station turns its canvas on and off.
         var panel = Obj("Craft panel", station);
         panel.AddComponent<Canvas>(c => c.Space = CanvasSpace.Screen);
-        var frame = ScreenRect("Craft frame", panel.Transform, new Vector2(1f, 0.5f), new Vector2(-240f, 0f), new Vector2(440f, 260f));
-        frame.AddComponent<RowLayout>(l =>
+        panel.AddComponent<RowLayout>(l =>
         {
-            l.start = new Vector2(0f, 70f);
-            l.step = new Vector2(0f, -72f);
+            l.start = new Vector2(-240f, 40f);
+            l.step = new Vector2(0f, -76f);
         });
-        frame.AddComponent<ItemCraftCanvas>(p =>
+        panel.AddComponent<ItemCraftCanvas>(p =>
         {
             p.recipeUIPrefab = row;
             p.enoughResourceColor = new Color(150, 255, 120);
             p.notEnoughResourceColor = new Color(255, 90, 90);
         });
-        // The crafter's panel is looked up among the station's children and drawn through the canvas beside it.
-        frame.AddComponent<Canvas>(c => c.Space = CanvasSpace.Screen);
+        var title = ScreenRect("Craft title", panel.Transform, new Vector2(1f, 0.5f), new Vector2(-240f, 104f), new Vector2(440f, 40f));
+        title.AddComponent<RowLayoutSkip>();
+        title.AddComponent<UIPanel>(p => p.Color = new Color(30, 6, 24, 230));
+        title.AddComponent<TextLabel>(t =>
+        {
+            t.Text = "SOUR · FIZZ · MULE";
+            t.FontSize = 24f;
+            t.Color = T.LoungeNeon;
+        });
+    }
+
+    /// <summary>An ingredient or product in the panel: a swatch in the item's colour and how many.</summary>
+    private SceneObject IconCountTemplate()
+    {
+        var node = SceneObject.CreateTemplate("Recipe node");
+        node.AddComponent<UIRect>(r => r.Size = new Vector2(48f, 34f));
+        var icon = SceneObject.CreateTemplate("Icon", node.Transform);
+        icon.AddComponent<UIRect>(r =>
+        {
+            r.Offset = new Vector2(-11f, 0f);
+            r.Size = new Vector2(22f, 22f);
+        });
+        var image = icon.AddComponent<UIImage>(i => i.Color = T.LoungeGold);
+        icon.AddComponent<ItemIconTint>(t =>
+        {
+            t.catalogue = lounge;
+            t.image = image;
+        });
+        var have = SceneObject.CreateTemplate("Count", node.Transform);
+        have.AddComponent<UIRect>(r =>
+        {
+            r.Offset = new Vector2(12f, 0f);
+            r.Size = new Vector2(26f, 30f);
+        });
+        var count = have.AddComponent<TextLabel>(t =>
+        {
+            t.FontSize = 22f;
+            t.Color = Color.White;
+        });
+        var need = SceneObject.CreateTemplate("Need", node.Transform);
+        need.AddComponent<UIRect>(r => r.Size = Vector2.Zero);
+        var needText = need.AddComponent<TextLabel>(t => t.FontSize = 1f);
+        node.AddComponent<NodeUI>(n =>
+        {
+            n.itemImg = image;
+            n.currentResourceTxt = count;
+            n.needResourceTxt = needText;
+        });
+        return node;
     }
 
     // ------------------------------------------------------------------ tables and the chest
@@ -723,7 +959,7 @@ public sealed partial class ClubSceneBuilder
     }
 
     private void BuildLoungeRecord(StaticStorage crate, (StaticStorage Storage, ItemCrafterOrder Orders) bar, CharacterInventoryController inventory,
-        VipTipChest chest, LevelController clubLevel, LevelController loungeLevel, LoungeStats stats)
+        VipTipChest chest, LevelController clubLevel, LevelController loungeLevel, LoungeStats stats, BouncerPost post)
     {
         // The values are made before the record, so that every one is back before the record applies them.
         var values = new List<LoungeSavedValue>();
@@ -748,6 +984,7 @@ public sealed partial class ClubSceneBuilder
             r.clubLevel = clubLevel;
             r.loungeLevel = loungeLevel;
             r.stats = stats;
+            r.bouncer = post;
         });
         foreach (var value in values) value.record = record;
     }

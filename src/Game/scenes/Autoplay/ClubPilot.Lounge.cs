@@ -23,12 +23,24 @@ public sealed partial class ClubPilot
 
     private Lounge.LoungeDirectory? loungeDirectory;
     private int loungeErrands;
+    private readonly Dictionary<string, int> loungeErrandsByPlace = new(StringComparer.Ordinal);
+
+    private void CountLoungeErrand(Goal finished)
+    {
+        loungeErrands++;
+        string place = finished.Subject is LoungeErrand e ? e.Place is SceneObject ? "Door" : e.Place.GetType().Name : "?";
+        loungeErrandsByPlace[place] = loungeErrandsByPlace.GetValueOrDefault(place) + 1;
+    }
 
     /// <summary>What a lounge errand is about and what it saw when it started.</summary>
     private sealed record LoungeErrand(object Place, int Before);
 
     private Goal? LoungeTurn(Vector3 position, double now)
     {
+        // A rowdy guest with no bouncer to see to it is dealt with at once.
+        var rowdy = loungeDirectory?.security?.Current;
+        if (rowdy != null && loungeDirectory!.bouncer is { hired: false } && !Blocked(rowdy, now))
+            return Errand(rowdy, rowdy.Transform.Position, 0.5f, 0);
         bool inSession = now < loungeSessionUntil;
         if (!inSession && now < loungeSessionUntil + LoungeRest) return null;
         var errand = Lounge(position, now);
@@ -43,10 +55,15 @@ public sealed partial class ClubPilot
         if (l.Buyable) return PayTheDoor(l, now);
         if (!l.Unlocked) return null;
 
+        int money = directory!.wallet?.CurrentMoney ?? 0;
+        if (l.bouncer is { hired: false } && l.bouncerZone != null && money >= ClubTuning.BouncerPrice + 500 && !Blocked(l.bouncer, now))
+            return Errand(l.bouncer, l.bouncerZone.Transform.Position, 0.3f, 0);
         if (l.chest != null && l.chest.Bank >= ChestWorthAWalk && !Blocked(l.chest, now)) return Errand(l.chest, l.chest.Transform.Position, 0.3f, 0);
         VipTable? serve = null;
         float nearest = float.MaxValue;
         bool missing = false;
+        bool craftable = false;
+        bool short_ = false;
         foreach (var table in l.tables)
         {
             foreach (var (drink, _) in table.wanted)
@@ -54,6 +71,8 @@ public sealed partial class ClubPilot
                 if (l.inventory.GetItemsTotalCount(drink) <= 0)
                 {
                     missing = true;
+                    if (CanCraft(l, drink)) craftable = true;
+                    else short_ = true;
                     continue;
                 }
                 if (Blocked(table, now) || table.zone == null) continue;
@@ -65,9 +84,9 @@ public sealed partial class ClubPilot
         }
         if (serve != null) return Errand(serve, serve.zone!.Transform.Position, 0.3f, 0);
         bool brewing = l.barHand?.crafter?.craftOrder?.orderDetails.Count > 0;
-        if (missing && !brewing && CanCraftAny(l) && l.barZone != null && !Blocked(l.barHand!, now))
+        if (craftable && !brewing && l.barZone != null && !Blocked(l.barHand!, now))
             return Errand(l.barHand!, l.barZone.Transform.Position, 0.3f, l.stats?.drinksCrafted ?? 0);
-        if (missing && !brewing && NeedsSupplies(l) && CrateHasStock(l) && !Blocked(l.crate!, now))
+        if (missing && !brewing && (short_ || NeedsSupplies(l)) && CrateHasStock(l) && !Blocked(l.crate!, now))
             return Errand(l.crate!, l.crateZone!.Transform.Position, 0.3f, l.crate!.handedOut);
         if (l.chest != null && l.chest.CanOpen && !Blocked(l.chest, now)) return Errand(l.chest, l.chest.Transform.Position, 0.3f, 0);
         return null;
@@ -98,6 +117,10 @@ public sealed partial class ClubPilot
         {
             case VipTipChest chest:
                 return !chest.CanOpen;
+            case RowdyGuest rowdy:
+                return !rowdy.Exists || rowdy.AmIDead;
+            case BouncerPost post:
+                return post.hired || (directory!.wallet?.CurrentMoney ?? 0) == 0;
             case VipTable table:
                 foreach (var (drink, _) in table.wanted)
                 {
@@ -125,15 +148,18 @@ public sealed partial class ClubPilot
         VipTable table => table.zone,
         LoungeBarHand => loungeDirectory?.barZone,
         SupplyCrate => loungeDirectory?.crateZone,
+        BouncerPost => loungeDirectory?.bouncerZone,
         _ => null,
     };
 
-    private static bool CanCraftAny(Lounge.LoungeDirectory l)
+    /// <summary>The player holds a batch of the recipe that makes <paramref name="drink"/>.</summary>
+    private static bool CanCraft(Lounge.LoungeDirectory l, ItemSO drink)
     {
         var crafter = l.barHand?.crafter;
         if (crafter == null) return false;
         foreach (var recipe in crafter.CurrentRecipeData)
         {
+            if (!ReferenceEquals(recipe.craftItem, drink)) continue;
             bool enough = true;
             foreach (var ingredient in recipe.Ingredients)
             {

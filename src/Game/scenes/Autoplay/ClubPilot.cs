@@ -98,6 +98,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         report["botStepOuts"] = stepOuts;
         report["botEscapes"] = navigator?.Escapes ?? 0;
         report["botLoungeErrands"] = loungeErrands;
+        report["botLoungeErrandsByPlace"] = new Dictionary<string, int>(loungeErrandsByPlace);
     }
 
     private void Attach(Scene current)
@@ -294,7 +295,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
                 purchases++;
                 break;
             case Job.Lounge:
-                loungeErrands++;
+                CountLoungeErrand(finished);
                 break;
         }
         goal = null;
