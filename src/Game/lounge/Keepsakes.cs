@@ -29,20 +29,15 @@ public sealed class KeepsakeBonus : Component
 
     [RuntimeOnly] private StatModifier? jacketModifier;
     [RuntimeOnly] private StatModifier? trayModifier;
-    [RuntimeOnly] private bool applied;
 
     protected override void OnStart()
     {
         jacketModifier = new StatModifier(jacketBonus, StatModifierType.PercentageAdd, this);
         trayModifier = new StatModifier(trayBonus, StatModifierType.Flat, this);
-        if (inventory != null) inventory.onUpdated += _ => Apply();
     }
 
-    // Stats are made at the first level announcement, which may come after the inventory is filled.
-    protected override void OnUpdate()
-    {
-        if (!applied) Apply();
-    }
+    // The inventory does not report every change, so the two keepsakes are looked for each frame: eight slots.
+    protected override void OnUpdate() => Apply();
 
     public void Apply()
     {
@@ -50,7 +45,6 @@ public sealed class KeepsakeBonus : Component
         var tip = stats.GetStat(tipBonus);
         var power = stats.GetStat(trayPower);
         if (tip == null || power == null) return;
-        applied = true;
         Set(tip, jacketModifier!, jacket != null && inventory.GetItemsTotalCount(jacket) > 0);
         Set(power, trayModifier!, tray != null && inventory.GetItemsTotalCount(tray) > 0);
         if (wieldedTray != null) wieldedTray.damage = power.TotalValue;
@@ -59,7 +53,8 @@ public sealed class KeepsakeBonus : Component
     private static void Set(Stat<CharacterStatTypeSO> stat, StatModifier modifier, bool on)
     {
         bool has = false;
-        foreach (var m in stat.Modifiers) has |= ReferenceEquals(m, modifier);
+        var modifiers = stat.Modifiers;
+        for (int i = 0; i < modifiers.Count; i++) has |= ReferenceEquals(modifiers[i], modifier);
         if (on && !has) stat.AddModifier(modifier);
         else if (!on && has) stat.RemoveModifier(modifier);
     }

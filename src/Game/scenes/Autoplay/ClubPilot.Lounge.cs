@@ -28,19 +28,16 @@ public sealed partial class ClubPilot
     private void CountLoungeErrand(Goal finished)
     {
         loungeErrands++;
-        string place = finished.Subject is LoungeErrand e ? e.Place is SceneObject ? "Door" : e.Place.GetType().Name : "?";
+        string place = finished.Subject is SceneObject ? "Door" : finished.Subject.GetType().Name;
         loungeErrandsByPlace[place] = loungeErrandsByPlace.GetValueOrDefault(place) + 1;
     }
-
-    /// <summary>What a lounge errand is about and what it saw when it started.</summary>
-    private sealed record LoungeErrand(object Place, int Before);
 
     private Goal? LoungeTurn(Vector3 position, double now)
     {
         // A rowdy guest with no bouncer to see to it is dealt with at once.
         var rowdy = loungeDirectory?.security?.Current;
         if (rowdy != null && loungeDirectory!.bouncer is { hired: false } && !Blocked(rowdy, now))
-            return Errand(rowdy, rowdy.Transform.Position, 0.5f, 0);
+            return Errand(rowdy, rowdy.Transform.Position, 0.5f);
         bool inSession = now < loungeSessionUntil;
         if (!inSession && now < loungeSessionUntil + LoungeRest) return null;
         var errand = Lounge(position, now);
@@ -57,8 +54,8 @@ public sealed partial class ClubPilot
 
         int money = directory!.wallet?.CurrentMoney ?? 0;
         if (l.bouncer is { hired: false } && l.bouncerZone != null && money >= ClubTuning.BouncerPrice + 500 && !Blocked(l.bouncer, now))
-            return Errand(l.bouncer, l.bouncerZone.Transform.Position, 0.3f, 0);
-        if (l.chest != null && l.chest.Bank >= ChestWorthAWalk && !Blocked(l.chest, now)) return Errand(l.chest, l.chest.Transform.Position, 0.3f, 0);
+            return Errand(l.bouncer, l.bouncerZone.Transform.Position, 0.3f);
+        if (l.chest != null && l.chest.Bank >= ChestWorthAWalk && !Blocked(l.chest, now)) return Errand(l.chest, l.chest.Transform.Position, 0.3f);
         VipTable? serve = null;
         float nearest = float.MaxValue;
         bool missing = false;
@@ -82,13 +79,13 @@ public sealed partial class ClubPilot
                 serve = table;
             }
         }
-        if (serve != null) return Errand(serve, serve.zone!.Transform.Position, 0.3f, 0);
+        if (serve != null) return Errand(serve, serve.zone!.Transform.Position, 0.3f);
         bool brewing = l.barHand?.crafter?.craftOrder?.orderDetails.Count > 0;
         if (craftable && !brewing && l.barZone != null && !Blocked(l.barHand!, now))
-            return Errand(l.barHand!, l.barZone.Transform.Position, 0.3f, l.stats?.drinksCrafted ?? 0);
+            return Errand(l.barHand!, l.barZone.Transform.Position, 0.3f);
         if (missing && !brewing && (short_ || NeedsSupplies(l)) && CrateHasStock(l) && !Blocked(l.crate!, now))
-            return Errand(l.crate!, l.crateZone!.Transform.Position, 0.3f, l.crate!.handedOut);
-        if (l.chest != null && l.chest.CanOpen && !Blocked(l.chest, now)) return Errand(l.chest, l.chest.Transform.Position, 0.3f, 0);
+            return Errand(l.crate!, l.crateZone!.Transform.Position, 0.3f);
+        if (l.chest != null && l.chest.CanOpen && !Blocked(l.chest, now)) return Errand(l.chest, l.chest.Transform.Position, 0.3f);
         return null;
     }
 
@@ -100,20 +97,20 @@ public sealed partial class ClubPilot
         {
             if (slot.Item != null && !slot.AmIOverloaded && l.inventory!.GetItemsTotalCount(slot.Item) > 0) holdsNeeded = true;
         }
-        if (holdsNeeded && !Blocked(l.doorZone, now)) return Errand(l.doorZone, l.doorZone.Transform.Position, 0.3f, 0);
-        if (CrateHasStock(l) && !Blocked(l.crate!, now)) return Errand(l.crate!, l.crateZone!.Transform.Position, 0.3f, l.crate!.handedOut);
+        if (holdsNeeded && !Blocked(l.doorZone, now)) return Errand(l.doorZone, l.doorZone.Transform.Position, 0.3f);
+        if (CrateHasStock(l) && !Blocked(l.crate!, now)) return Errand(l.crate!, l.crateZone!.Transform.Position, 0.3f);
         return null;
     }
 
-    private static Goal Errand(object place, Vector3 target, float within, int before) =>
-        new(Job.Lounge, target, within, new LoungeErrand(place, before), 25f);
+    // The place itself is the goal's subject: a think makes no object, whether or not it picks the errand.
+    private static Goal Errand(object place, Vector3 target, float within) => new(Job.Lounge, target, within, place, 25f);
 
     private bool LoungeDone(Goal g, double now)
     {
         var l = loungeDirectory;
-        if (l == null || g.Subject is not LoungeErrand errand) return true;
+        if (l == null) return true;
         bool stood = !double.IsNaN(standingSince);
-        switch (errand.Place)
+        switch (g.Subject)
         {
             case VipTipChest chest:
                 return !chest.CanOpen;
@@ -129,8 +126,8 @@ public sealed partial class ClubPilot
                 return true;
             case LoungeBarHand:
                 return stood && now - standingSince > ClubTuning.ServiceFillTime + 0.4;
-            case SupplyCrate crate:
-                return crate.handedOut > errand.Before || (stood && now - standingSince > ClubTuning.ServiceFillTime + 1.0);
+            case SupplyCrate:
+                return stood && now - standingSince > ClubTuning.ServiceFillTime + 0.6;
             case SceneObject:
                 if (!l.Buyable) return true;
                 foreach (var slot in l.doorPrice!.Items)
@@ -143,7 +140,7 @@ public sealed partial class ClubPilot
         }
     }
 
-    private InteractionPoint? LoungeZoneOf(object subject) => subject is not LoungeErrand errand ? null : errand.Place switch
+    private InteractionPoint? LoungeZoneOf(object subject) => subject switch
     {
         VipTable table => table.zone,
         LoungeBarHand => loungeDirectory?.barZone,
