@@ -25,7 +25,7 @@ public sealed class LoungeSaveTests : IDisposable
         lounge.chest!.Deposit(120);
         lounge.stats!.ordersServed = 23;
         first.Directory.wallet!.AddToMoney(ClubTuning.BouncerPrice);
-        Assert.True(first.RunUntil(() => { first.Teleport(lounge.bouncerZone!.Transform.Position); return lounge.bouncer!.hired; }, 30));
+        Assert.True(first.RunUntil(() => { first.Teleport(lounge.bouncerZone!.Transform.Position); return lounge.bouncer!.hired > 0; }, 30));
         first.RunSeconds(0.2);
         var state = (lounge.inventory.GetItemsTotalCount(c.sequinJacket), lounge.inventory.GetItemsTotalCount(c.berry),
             lounge.inventory.GetItemsTotalCount(c.velvetSour), lounge.chest.Bank, lounge.crate!.storage!.GetItemsTotalCount(c.lime),
@@ -52,9 +52,9 @@ public sealed class LoungeSaveTests : IDisposable
         Assert.Equal(saved.CrateLime, lounge.crate!.storage!.GetItemsTotalCount(c.lime));
         Assert.Equal(saved.Served, lounge.stats!.ordersServed);
         Assert.Equal(saved.Level, lounge.loungeLevel!.Level);
-        Assert.True(lounge.bouncer!.hired);
+        Assert.Equal(1, lounge.bouncer!.hired);
         second.RunSeconds(0.5);
-        Assert.True(lounge.bouncer.bouncer!.ActiveSelf);
+        Assert.True(lounge.bouncer.staff[0].ActiveSelf);
         Assert.False(lounge.bouncerZone!.SceneObject.ActiveInHierarchy);
         // Its conditions hold again at start; a bought door does not go back on sale.
         Assert.True(lounge.Unlocked);

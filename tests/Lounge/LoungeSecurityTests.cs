@@ -62,8 +62,8 @@ public sealed class LoungeSecurityTests : IDisposable
     {
         var post = lounge.bouncer!;
         run.Directory.wallet!.AddToMoney(ClubTuning.BouncerPrice);
-        Assert.True(run.RunUntil(() => { run.Teleport(lounge.bouncerZone!.Transform.Position); return post.hired; }, 30), "the bouncer was not hired");
-        var bouncer = post.bouncer!;
+        Assert.True(run.RunUntil(() => { run.Teleport(lounge.bouncerZone!.Transform.Position); return post.hired > 0; }, 30), "the bouncer was not hired");
+        var bouncer = post.staff[0];
         Assert.True(bouncer.ActiveSelf);
         run.Teleport(new Vector3(0f, 0f, 5f));
 

@@ -115,7 +115,9 @@ public sealed class LoungeCatalogue
             l.Color = color;
             l.Accent = color;
             l.Glow = 0.6f;
-            l.Offset = new Vector3(0f, size * 0.5f, 0f);
+            l.Offset = shape == LookShape.Cylinder ? Vector3.Zero : new Vector3(0f, size * 0.5f, 0f);
+            // Drawn as a glass with its drink where the art knows the style, as a plain cylinder elsewhere.
+            if (shape == LookShape.Cylinder) l.Style = "cocktail";
         });
         template.AddComponent<SphereVolume>(v =>
         {

@@ -29,7 +29,7 @@ public sealed class LoungeDirectory : Component
     public LevelController? clubLevel;
     public LevelController? loungeLevel;
     public RowdyWatch? security;
-    public BouncerPost? bouncer;
+    public Growth.HireZone? bouncer;
     public InteractionPoint? bouncerZone;
 
     public bool Unlocked => door != null && bought != null && ReferenceEquals(door.StatusType, bought);
@@ -58,7 +58,7 @@ public sealed class LoungeDirectory : Component
             ["loungeLevel"] = loungeLevel?.Level ?? 0,
             ["suppliesHandedOut"] = crate?.handedOut ?? 0,
             ["rowdyStarted"] = stats?.rowdyStarted ?? 0,
-            ["bouncerHired"] = bouncer?.hired ?? false,
+            ["bouncerHired"] = bouncer != null && bouncer.hired > 0,
             ["barDrinksServed"] = stats?.barDrinksServed ?? 0,
         };
     }

@@ -47,7 +47,6 @@ public sealed class LoungeRecord : Component
     public LevelController? clubLevel;
     public LevelController? loungeLevel;
     public LoungeStats? stats;
-    public BouncerPost? bouncer;
 
     [RuntimeOnly] private Dictionary<string, object>? pending;
 
@@ -56,7 +55,7 @@ public sealed class LoungeRecord : Component
     /// <summary>Every key the record can save, for the builder to give each its saved value.</summary>
     public static IEnumerable<string> Keys(LoungeCatalogue? catalogue)
     {
-        string[] fixedKeys = ["status", "clubEarned", "clubLevel", "loungeLevel", "chest", "bouncer",
+        string[] fixedKeys = ["status", "clubEarned", "clubLevel", "loungeLevel", "chest",
             "stat:drinksCrafted", "stat:ordersServed", "stat:chestsOpened", "stat:rowdyHandled", "stat:keepsakesFound", "stat:barDrinksServed"];
         foreach (var key in fixedKeys) yield return key;
         if (catalogue == null) yield break;
@@ -94,7 +93,6 @@ public sealed class LoungeRecord : Component
             ["clubLevel"] = clubLevel?.Level ?? 0,
             ["loungeLevel"] = loungeLevel?.Level ?? 0,
             ["chest"] = chest?.Bank ?? 0,
-            ["bouncer"] = bouncer != null && bouncer.hired ? 1 : 0,
         };
         Put(state, "door:", doorPaid);
         Put(state, "crate:", crate);
@@ -152,7 +150,6 @@ public sealed class LoungeRecord : Component
         if (clubLevel != null) clubLevel._level = Math.Max(clubLevel._level, Int(state, "clubLevel"));
         if (loungeLevel != null) loungeLevel._level = Math.Max(loungeLevel._level, Int(state, "loungeLevel"));
         chest?.Restore(Int(state, "chest"));
-        if (bouncer != null && Int(state, "bouncer") == 1) bouncer.hired = true;
         Take(state, "door:", doorPaid);
         Take(state, "crate:", crate);
         Take(state, "bar:", barStorage);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quarnwell.Character.Action.Target;
 using Quarnwell.Character.Animation;
 using Quarnwell.Character.Status;
-using Quarnwell.Transferer.Money;
 using Quarnwell.Types.Item.Equippable;
 using Quarnwell.Util.Action;
 using Quarnwell.Util.Animation;
@@ -91,7 +90,7 @@ public sealed class RowdyWatch : Component
             stars.Transform.LocalPosition = new Vector3(0f, 2.0f, 0f);
             rowdy.stars = stars;
         }
-        animator?.SetTrigger("Stand");
+        animator?.SetTrigger("Rowdy");
         rowdies.Add(rowdy);
         if (stats != null) stats.rowdyStarted++;
         return rowdy;
@@ -231,33 +230,5 @@ public sealed class BouncerBrain : Component
         walking = false;
         agent!.IsStopped = true;
         animator?.SetBool("Moving", false);
-    }
-}
-
-/// <summary>The bouncer's hire zone: once its price is paid, the bouncer takes his post and the zone goes.</summary>
-public sealed class BouncerPost : Component
-{
-    public MoneyTransferer? hireZone;
-    public SceneObject? bouncer;
-    public LoungeStats? stats;
-    public bool hired;
-
-    protected override void OnStart()
-    {
-        if (hireZone != null) hireZone.onBuyComplete += Hire;
-        Show();
-    }
-
-    public void Hire()
-    {
-        if (!hired && stats != null) stats.bouncersHired++;
-        hired = true;
-        Show();
-    }
-
-    private void Show()
-    {
-        bouncer?.SetActive(hired);
-        hireZone?.SceneObject.SetActive(!hired);
     }
 }

@@ -151,7 +151,7 @@ public sealed partial class ClubSceneBuilder
             k.jacketBonus = T.JacketTipBonus;
             k.trayBonus = T.SilverTrayPower - T.PlainTrayPower;
         });
-        player.AddComponent<CharacterItemPickTest>(t => t.addingItem = lounge.Items.Cast<ItemSO?>().ToList());
+        player.AddComponent<CharacterItemPickTest>(t => t.addingItem = lounge.Ingredients.Concat(lounge.Cocktails).Cast<ItemSO?>().ToList());
         playerTray = Tray("Player tray", T.PlainTrayPower);
         ArmFighter(player, player.GetComponent<Animator>()!, playerTray, 0.8f);
         player.AddComponent<TargetableDetector>();
@@ -238,9 +238,9 @@ public sealed partial class ClubSceneBuilder
 
     /// <summary>
     /// Security: the watch that makes a seated guest rowdy now and then, the stars over its head, the bouncer at his
-    /// post by the door (hidden until hired) and the zone in the lounge that hires him.
+    /// post by the door (hidden until hired) and the staff hire zone in the lounge that hires him.
     /// </summary>
-    private BouncerPost BuildSecurity(SceneObject root, Transform open, LoungeStats stats)
+    private Growth.HireZone BuildSecurity(SceneObject root, Transform open, LoungeStats stats)
     {
         var stars = SceneObject.CreateTemplate("Scuffle stars");
         stars.AddComponent<StarSpin>();
@@ -287,34 +287,14 @@ public sealed partial class ClubSceneBuilder
         });
         bouncer.SetActive(false);
 
-        var zone = Zone<InteractionPoint>("Bouncer hire zone", open, Vector3.Zero, new Vector2(T.BuyZoneDiameter, T.BuyZoneDiameter), T.BuyZoneFillTime, new Color(80, 255, 120));
-        zone.Transform.Position = T.BouncerHireCenter;
-        var zoneObj = zone.SceneObject;
-        zoneObj.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = LoungeSaveId + "-bouncer-zone");
-        var canvas = WorldCanvas("Bouncer price", zoneObj.Transform, new Vector3(0f, 1.6f, 0f));
-        var (text, look) = BuildPriceLabel(canvas, zone);
-        Label("Bouncer hire text", canvas.Transform, "HIRE BOUNCER", 26f, new Color(80, 255, 120), new Vector2(0f, 56f), new Vector2(260f, 36f), new Color(16, 8, 28, 200));
-        var hire = zoneObj.AddComponent<MoneyTransferer>(m =>
-        {
-            m.interactionPoint = zone;
-            m.textController = text;
-            m.transferableAreaUIController = look;
-            m.collectibleTransferer = BuildPaymentFlights(zoneObj);
-            m.price = T.BouncerPrice;
-            m.moneyFlowAudio = assets.MoneyFlowSound;
-            m.moneyFlowVibration = assets.MoneyFlowVibration;
-            m.buyingSpeedEndRate = 30;
-        });
-        var post = Obj("Bouncer post", open).AddComponent<BouncerPost>(p =>
-        {
-            p.hireZone = hire;
-            p.bouncer = bouncer;
-            p.stats = stats;
-        });
+        var role = new Growth.StaffRoleSO { id = "bouncer", title = "BOUNCER" };
+        var hire = BuildHireZone(LoungeSaveId + "-bouncer", "bouncer", "BOUNCER", role, T.BouncerHireCenter, [T.BouncerPrice],
+            new Color(80, 255, 120), [bouncer], open.SceneObject);
+        hire.onHired += _ => stats.bouncersHired++;
         loungeDirectory.security = watch;
-        loungeDirectory.bouncer = post;
-        loungeDirectory.bouncerZone = zone;
-        return post;
+        loungeDirectory.bouncer = hire;
+        loungeDirectory.bouncerZone = hire.transferer!.interactionPoint;
+        return hire;
     }
 
     /// <summary>Eight slots along the bottom of the screen; a slot shows only while it holds something.</summary>
@@ -398,8 +378,9 @@ public sealed partial class ClubSceneBuilder
             Prop("Drape " + i, null, new Vector3(x, 2.1f, T.LoungeBackZ + 0.12f), LookShape.Box, new Vector3(1.3f, 3.8f, 0.12f), T.LoungeVelvet);
             Prop("Sconce " + i, null, new Vector3(x + 0.9f, 2.6f, T.LoungeBackZ + 0.18f), LookShape.Sphere, new Vector3(0.22f, 0.22f, 0.22f), T.LoungeGold, 1f);
         }
-        var sign = WorldCanvas("Lounge sign", null!, new Vector3(midX, 3.7f, T.LoungeBackZ + 0.3f));
-        Label("Lounge sign text", sign.Transform, "VIP LOUNGE", 64f, T.LoungeNeon, Vector2.Zero, new Vector2(520f, 90f), new Color(30, 6, 24, 210));
+        // Over the doorway on the club's side, where the player first sees the wing.
+        var sign = WorldCanvas("Lounge sign", null!, new Vector3(-T.HalfWidth + 0.4f, 3.5f, T.LoungeDoorZ));
+        Label("Lounge sign text", sign.Transform, "VIP LOUNGE", 48f, T.LoungeNeon, Vector2.Zero, new Vector2(360f, 70f), new Color(30, 6, 24, 210));
         Light("Lounge light", null, new Vector3(midX, 4.5f, midZ + 1f), new Color(255, 170, 210), 14f);
         Light("Lounge bar light", null, T.LoungeBarCenter + new Vector3(0f, 3.5f, 1.5f), T.LoungeNeon, 9f);
         Light("Lounge door light", null, new Vector3(inner - 1f, 3.2f, T.LoungeDoorZ), T.LoungeGold, 7f);
@@ -599,11 +580,7 @@ public sealed partial class ClubSceneBuilder
     private StaticStorage BuildSupplies()
     {
         var o = Obj("Supply crate", null, T.SupplyCenter);
-        Prop("Crate", o.Transform, new Vector3(0f, 0.4f, 0f), LookShape.Box, new Vector3(0.9f, 0.8f, 1.3f), new Color(120, 78, 40));
-        Prop("Crate band", o.Transform, new Vector3(0f, 0.62f, 0f), LookShape.Box, new Vector3(0.94f, 0.08f, 1.34f), T.LoungeGold, 0.5f);
-        Prop("Crate limes", o.Transform, new Vector3(0f, 0.88f, -0.35f), LookShape.Sphere, new Vector3(0.3f, 0.2f, 0.3f), new Color(150, 255, 70), 0.4f);
-        Prop("Crate berries", o.Transform, new Vector3(0f, 0.88f, 0.05f), LookShape.Sphere, new Vector3(0.3f, 0.2f, 0.3f), new Color(200, 40, 120), 0.4f);
-        Prop("Crate ice", o.Transform, new Vector3(0f, 0.88f, 0.42f), LookShape.Box, new Vector3(0.26f, 0.2f, 0.26f), new Color(190, 235, 255), 0.4f);
+        Prop("Crate", o.Transform, Vector3.Zero, LookShape.Box, new Vector3(0.9f, 1f, 1.3f), new Color(120, 78, 40), style: "supply-crate");
         Solid(o, new Vector3(1.0f, 1.4f, 1.4f), new Vector3(0f, 0.7f, 0f));
         Obstacle(o, new Vector2(0.5f, 0.7f));
         var storage = o.AddComponent<StaticStorage>(s => s._items = lounge.Ingredients.Select(item => new Quarnwell.Storing.ItemStorageDetail
@@ -710,7 +687,7 @@ public sealed partial class ClubSceneBuilder
             h.zone = zone;
             h.tables = tables;
         });
-        var sign = WorldCanvas("Lounge bar sign", o.Transform, new Vector3(0f, 3.9f, -1.2f));
+        var sign = WorldCanvas("Lounge bar sign", o.Transform, new Vector3(0f, 3.0f, -1.3f));
         Label("Lounge bar sign text", sign.Transform, "COCKTAILS", 40f, T.LoungeNeon, Vector2.Zero, new Vector2(300f, 56f), new Color(30, 6, 24, 200));
         loungeDirectory.barZone = zone;
         loungeDirectory.barHand = hand;
@@ -837,14 +814,8 @@ public sealed partial class ClubSceneBuilder
         var at = T.VipTables[index];
         var o = Obj("VIP table " + index, parent);
         o.Transform.Position = at;
-        Prop("Table top", o.Transform, new Vector3(0f, 0.78f, 0f), LookShape.Cylinder, new Vector3(1.5f, 0.06f, 1.5f), new Color(235, 205, 150), 0.15f);
-        Prop("Table rim", o.Transform, new Vector3(0f, 0.75f, 0f), LookShape.Cylinder, new Vector3(1.56f, 0.04f, 1.56f), T.LoungeGold, 0.6f);
-        Prop("Table stem", o.Transform, new Vector3(0f, 0.38f, 0f), LookShape.Cylinder, new Vector3(0.2f, 0.76f, 0.2f), T.LoungeGold, 0.3f);
-        Prop("Candle", o.Transform, new Vector3(0.35f, 0.92f, -0.3f), LookShape.Cylinder, new Vector3(0.08f, 0.22f, 0.08f), new Color(255, 230, 170), 1f);
-        Prop("Sofa", o.Transform, new Vector3(0f, 0.25f, -1.25f), LookShape.Box, new Vector3(2.6f, 0.5f, 0.9f), T.LoungeVelvet, style: "bench");
-        Prop("Sofa back", o.Transform, new Vector3(0f, 0.75f, -1.65f), LookShape.Box, new Vector3(2.6f, 0.9f, 0.22f), Dim(T.LoungeVelvet, 0.8f));
-        Prop("Sofa arm left", o.Transform, new Vector3(-1.35f, 0.45f, -1.25f), LookShape.Box, new Vector3(0.22f, 0.5f, 0.9f), Dim(T.LoungeVelvet, 0.8f));
-        Prop("Sofa arm right", o.Transform, new Vector3(1.35f, 0.45f, -1.25f), LookShape.Box, new Vector3(0.22f, 0.5f, 0.9f), Dim(T.LoungeVelvet, 0.8f));
+        Prop("Table", o.Transform, Vector3.Zero, LookShape.Cylinder, new Vector3(1.5f, 0.8f, 1.5f), new Color(235, 205, 150), style: "vip-table", accent: T.LoungeGold);
+        Prop("Sofa", o.Transform, new Vector3(0f, 0f, -1.25f), LookShape.Box, new Vector3(2.6f, 0.9f, 0.9f), T.LoungeVelvet, style: "velvet-sofa", accent: T.LoungeNeon);
         Solid(o, new Vector3(2.8f, 1.5f, 2.4f), new Vector3(0f, 0.75f, -0.6f));
         Obstacle(o, new Vector2(1.4f, 1.2f));
         Light("Table glow " + index, o.Transform, new Vector3(0f, 2.2f, 0f), new Color(255, 190, 140), 4f, 0.7f);
@@ -959,7 +930,7 @@ public sealed partial class ClubSceneBuilder
     }
 
     private void BuildLoungeRecord(StaticStorage crate, (StaticStorage Storage, ItemCrafterOrder Orders) bar, CharacterInventoryController inventory,
-        VipTipChest chest, LevelController clubLevel, LevelController loungeLevel, LoungeStats stats, BouncerPost post)
+        VipTipChest chest, LevelController clubLevel, LevelController loungeLevel, LoungeStats stats, Growth.HireZone post)
     {
         // The values are made before the record, so that every one is back before the record applies them.
         var values = new List<LoungeSavedValue>();
@@ -984,7 +955,6 @@ public sealed partial class ClubSceneBuilder
             r.clubLevel = clubLevel;
             r.loungeLevel = loungeLevel;
             r.stats = stats;
-            r.bouncer = post;
         });
         foreach (var value in values) value.record = record;
     }

@@ -10,6 +10,8 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
 
     public int StartSceneIndex => ClubTuning.SceneBuildIndex;
 
+    public void RegisterArt(ArtRegistry art) => ClubArt.Register(art);
+
     public IAutoplayPilot? CreateAutoplay(GameHost host) => new ClubPilot();
 
     public void ToggleSettings(GameHost host)
@@ -22,7 +24,9 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
     public void FillReport(GameHost host, IDictionary<string, object?> report)
     {
         var scene = host.ActiveScene;
-        scene?.FindObjectOfType<ClubStats>()?.FillReport(report);
+        var stats = scene?.FindObjectOfType<ClubStats>();
+        stats?.FillReport(report);
+        scene?.FindObjectOfType<GrowthDirectory>()?.FillReport(report, stats);
         scene?.FindObjectOfType<Lounge.LoungeDirectory>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;

@@ -36,7 +36,7 @@ public sealed partial class ClubPilot
     {
         // A rowdy guest with no bouncer to see to it is dealt with at once.
         var rowdy = loungeDirectory?.security?.Current;
-        if (rowdy != null && loungeDirectory!.bouncer is { hired: false } && !Blocked(rowdy, now))
+        if (rowdy != null && loungeDirectory!.bouncer is { hired: 0 } && !Blocked(rowdy, now))
             return Errand(rowdy, rowdy.Transform.Position, 0.5f);
         bool inSession = now < loungeSessionUntil;
         if (!inSession && now < loungeSessionUntil + LoungeRest) return null;
@@ -53,7 +53,7 @@ public sealed partial class ClubPilot
         if (!l.Unlocked) return null;
 
         int money = directory!.wallet?.CurrentMoney ?? 0;
-        if (l.bouncer is { hired: false } && l.bouncerZone != null && money >= ClubTuning.BouncerPrice + 500 && !Blocked(l.bouncer, now))
+        if (l.bouncer is { IsOffered: true } && l.bouncerZone != null && money >= ClubTuning.BouncerPrice + 500 && !Blocked(l.bouncer, now))
             return Errand(l.bouncer, l.bouncerZone.Transform.Position, 0.3f);
         if (l.chest != null && l.chest.Bank >= ChestWorthAWalk && !Blocked(l.chest, now)) return Errand(l.chest, l.chest.Transform.Position, 0.3f);
         VipTable? serve = null;
@@ -116,8 +116,8 @@ public sealed partial class ClubPilot
                 return !chest.CanOpen;
             case RowdyGuest rowdy:
                 return !rowdy.Exists || rowdy.AmIDead;
-            case BouncerPost post:
-                return post.hired || (directory!.wallet?.CurrentMoney ?? 0) == 0;
+            case Growth.HireZone hire:
+                return hire.hired > 0 || (directory!.wallet?.CurrentMoney ?? 0) == 0;
             case VipTable table:
                 foreach (var (drink, _) in table.wanted)
                 {
@@ -145,7 +145,7 @@ public sealed partial class ClubPilot
         VipTable table => table.zone,
         LoungeBarHand => loungeDirectory?.barZone,
         SupplyCrate => loungeDirectory?.crateZone,
-        BouncerPost => loungeDirectory?.bouncerZone,
+        Growth.HireZone => loungeDirectory?.bouncerZone,
         _ => null,
     };
 

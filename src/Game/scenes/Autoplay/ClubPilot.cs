@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarnwell.Util.Interact.Point;
 using Quarnwell.Util.Money;
 using Velvetine.Engine;
+using Velvetine.Game.Growth;
 
 namespace Velvetine.Game.Scenes;
 
@@ -18,9 +19,11 @@ public sealed partial class ClubPilot : IAutoplayPilot
     {
         Deliver,
         Buy,
+        Grow,
         Lounge,
         PickUp,
         CollectPile,
+        Counter,
         PickUpEarly,
         Tips,
         CollectAny,
@@ -64,6 +67,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         if (current == null) return Vector2.Zero;
         if (current != scene) Attach(current);
         if (directory?.player == null || !directory.player.Exists || navigator == null) return Vector2.Zero;
+        if (AnswerWelcomeBack()) return Vector2.Zero;
 
         double now = host.Clock.Time;
         var position = directory.player.Transform.Position;
@@ -96,6 +100,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         report["botPurchases"] = purchases;
         report["botJobsAbandoned"] = abandoned;
         report["botStepOuts"] = stepOuts;
+        report["botGrowthPurchases"] = growthPurchases;
         report["botEscapes"] = navigator?.Escapes ?? 0;
         report["botLoungeErrands"] = loungeErrands;
         report["botLoungeErrandsByPlace"] = new Dictionary<string, int>(loungeErrandsByPlace);
@@ -115,6 +120,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         pileBills = new int[directory.areas.Count];
         loungeDirectory = current.FindObjectOfType<Lounge.LoungeDirectory>();
         goal = null;
+        AttachGrowth(current);
     }
 
     // ------------------------------------------------------------------ choosing
@@ -136,9 +142,11 @@ public sealed partial class ClubPilot : IAutoplayPilot
     private Goal? Choose(Vector3 position, double now) =>
         Deliver(position, now)
         ?? Buy(now)
+        ?? Grow(position, now)
         ?? LoungeTurn(position, now)
         ?? PickUp(position, now, readyOnly: true)
         ?? CollectPile(position, now, BigPile)
+        ?? Counter(now)
         ?? PickUp(position, now, readyOnly: false)
         ?? Tips(now)
         ?? CollectPile(position, now, 1)
@@ -263,6 +271,10 @@ public sealed partial class ClubPilot : IAutoplayPilot
                 return PileOf((AreaMoneyBox)g.Subject) == 0 && !double.IsNaN(standingSince) && now - standingSince > 0.3;
             case Job.Tips:
                 return ((TipBox)g.Subject).currentTip < 10;
+            case Job.Grow:
+                return GrowDone(g);
+            case Job.Counter:
+                return ((CashCounter)g.Subject).Amount == 0;
             case Job.StepOut:
                 return !double.IsNaN(standingSince);
             case Job.Lounge:
@@ -297,6 +309,9 @@ public sealed partial class ClubPilot : IAutoplayPilot
             case Job.Lounge:
                 CountLoungeErrand(finished);
                 break;
+            case Job.Grow:
+                FinishGrow(finished, now: nextThink);
+                break;
         }
         goal = null;
         if (finished.Job == Job.StepOut && resumeAfterStepOut != null)
@@ -330,6 +345,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
             Job.Deliver => ((ClubArea)g.Subject).stageZone,
             Job.PickUp or Job.PickUpEarly => ((ClubDancer)g.Subject).pickUpZone,
             Job.Buy => BuyZonePointOf(g.Subject),
+            Job.Grow => GrowZoneOf(g.Subject),
             Job.Lounge => LoungeZoneOf(g.Subject),
             _ => null,
         };
