@@ -78,6 +78,9 @@ public sealed class LoungeSecurityTests : IDisposable
 
         Assert.True(run.RunUntil(() => health.AmIDead, 60), $"the guest still has {health.CurrentValue} health");
         Assert.True(wasInjured);
+        // The swings went through the attack layer: one "autoAttack" trigger each, and the limp layer on the guest.
+        Assert.Contains(bouncer.GetComponent<Animator>()!.History, c => c.Name == "autoAttack");
+        Assert.Contains(guest.GetComponent<Animator>()!.History, c => c.Name == "isInjured");
         Assert.Equal(handled + 1, lounge.stats.rowdyHandled);
         Assert.Null(lounge.security.Current);
         Assert.True(run.RunUntil(() => !guest.Exists, 60), "the guest was not walked out");

@@ -39,6 +39,7 @@ public sealed class LoungeRecord : Component
     public AreaStatusTypeSO?[] statusTypes = [];
     public Storage? doorPaid;
     public Storage? crate;
+    public SupplyCrate? supplyCrate;
     public Storage? barStorage;
     public ItemCrafterOrder? barOrders;
     public CharacterInventoryController? inventory;
@@ -56,7 +57,8 @@ public sealed class LoungeRecord : Component
     public static IEnumerable<string> Keys(LoungeCatalogue? catalogue)
     {
         string[] fixedKeys = ["status", "clubEarned", "clubLevel", "loungeLevel", "chest",
-            "stat:drinksCrafted", "stat:ordersServed", "stat:chestsOpened", "stat:rowdyHandled", "stat:keepsakesFound", "stat:barDrinksServed"];
+            "stat:drinksCrafted", "stat:ordersServed", "stat:chestsOpened", "stat:rowdyHandled", "stat:keepsakesFound", "stat:barDrinksServed",
+            "stat:chestMoney", "stat:rowdyStarted", "stat:bouncersHired", "stat:suppliesHandedOut"];
         foreach (var key in fixedKeys) yield return key;
         if (catalogue == null) yield break;
         foreach (var item in catalogue.Items) yield return "inv:" + item.ID;
@@ -123,7 +125,11 @@ public sealed class LoungeRecord : Component
             state["stat:rowdyHandled"] = stats.rowdyHandled;
             state["stat:keepsakesFound"] = stats.keepsakesFound;
             state["stat:barDrinksServed"] = stats.barDrinksServed;
+            state["stat:chestMoney"] = (int)Math.Min(int.MaxValue, stats.chestMoney);
+            state["stat:rowdyStarted"] = stats.rowdyStarted;
+            state["stat:bouncersHired"] = stats.bouncersHired;
         }
+        if (supplyCrate != null) state["stat:suppliesHandedOut"] = supplyCrate.handedOut;
         return state;
     }
 
@@ -176,7 +182,11 @@ public sealed class LoungeRecord : Component
             stats.rowdyHandled = Int(state, "stat:rowdyHandled");
             stats.keepsakesFound = Int(state, "stat:keepsakesFound");
             stats.barDrinksServed = Int(state, "stat:barDrinksServed");
+            stats.chestMoney = Int(state, "stat:chestMoney");
+            stats.rowdyStarted = Int(state, "stat:rowdyStarted");
+            stats.bouncersHired = Int(state, "stat:bouncersHired");
         }
+        if (supplyCrate != null) supplyCrate.handedOut = Int(state, "stat:suppliesHandedOut");
     }
 
     /// <summary>0 locked, then the door's statuses in order; the bought one last.</summary>

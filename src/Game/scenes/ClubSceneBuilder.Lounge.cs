@@ -81,9 +81,9 @@ public sealed partial class ClubSceneBuilder
         for (int i = 0; i < T.VipTables.Length; i++) tables.Add(BuildVipTable(i, open.Transform, chest, stats));
         loungeDirectory.tables = tables;
         var bar = BuildLoungeBar(open.Transform, tables, stats);
-        var post = BuildSecurity(root, open.Transform, stats);
+        BuildSecurity(root, open.Transform, stats);
         BuildLoungeDoor(root, open, clubLevel);
-        BuildLoungeRecord(supplies, bar, inventory, chest, clubLevel, loungeLevel, stats, post);
+        BuildLoungeRecord(supplies, bar, inventory, chest, clubLevel, loungeLevel, stats);
     }
 
     /// <summary>The club's level: one more for every step of money taken in; the debug key X raises it too.</summary>
@@ -240,7 +240,7 @@ public sealed partial class ClubSceneBuilder
     /// Security: the watch that makes a seated guest rowdy now and then, the stars over its head, the bouncer at his
     /// post by the door (hidden until hired) and the staff hire zone in the lounge that hires him.
     /// </summary>
-    private Growth.HireZone BuildSecurity(SceneObject root, Transform open, LoungeStats stats)
+    private void BuildSecurity(SceneObject root, Transform open, LoungeStats stats)
     {
         var stars = SceneObject.CreateTemplate("Scuffle stars");
         stars.AddComponent<StarSpin>();
@@ -294,7 +294,6 @@ public sealed partial class ClubSceneBuilder
         loungeDirectory.security = watch;
         loungeDirectory.bouncer = hire;
         loungeDirectory.bouncerZone = hire.transferer!.interactionPoint;
-        return hire;
     }
 
     /// <summary>Eight slots along the bottom of the screen; a slot shows only while it holds something.</summary>
@@ -930,7 +929,7 @@ public sealed partial class ClubSceneBuilder
     }
 
     private void BuildLoungeRecord(StaticStorage crate, (StaticStorage Storage, ItemCrafterOrder Orders) bar, CharacterInventoryController inventory,
-        VipTipChest chest, LevelController clubLevel, LevelController loungeLevel, LoungeStats stats, Growth.HireZone post)
+        VipTipChest chest, LevelController clubLevel, LevelController loungeLevel, LoungeStats stats)
     {
         // The values are made before the record, so that every one is back before the record applies them.
         var values = new List<LoungeSavedValue>();
@@ -947,6 +946,7 @@ public sealed partial class ClubSceneBuilder
             r.statusTypes = loungeStatusTypes;
             r.doorPaid = loungeDirectory.doorPrice;
             r.crate = crate;
+            r.supplyCrate = loungeDirectory.crate;
             r.barStorage = bar.Storage;
             r.barOrders = bar.Orders;
             r.inventory = inventory;
