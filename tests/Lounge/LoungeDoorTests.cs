@@ -4,6 +4,7 @@ using Velvetine.Tests.ClubScene;
 namespace Velvetine.Tests.Lounge;
 
 /// <summary>The lounge's door in the designed club: its status machine, its conditions and its price in supplies.</summary>
+[Collection(LoungeCollection.Name)]
 public sealed class LoungeDoorTests
 {
     [Fact]

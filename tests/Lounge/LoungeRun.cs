@@ -64,3 +64,13 @@ internal static class LoungeRun
         Assert.True(run.BuyTheDoor(), "the door was not bought with supplies");
     }
 }
+
+/// <summary>
+/// The lounge tests each play the designed club for a few simulated minutes; they run on their own, after the
+/// others, so the tests that time a real process are not starved of the machine by them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LoungeCollection
+{
+    public const string Name = "Lounge scene";
+}

@@ -5,6 +5,7 @@ using Velvetine.Tests.ClubScene;
 namespace Velvetine.Tests.Lounge;
 
 /// <summary>The lounge in the save file: a restart brings it back as it was; saves without it, or with a damaged figure, still load.</summary>
+[Collection(LoungeCollection.Name)]
 public sealed class LoungeSaveTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("velvetine-lounge-save-").FullName;

@@ -9,6 +9,7 @@ using Velvetine.Tests.ClubScene;
 namespace Velvetine.Tests.Lounge;
 
 /// <summary>Rowdy guests at the shows, the bouncer and the player's tray, and the main bar's drinks, in the designed club.</summary>
+[Collection(LoungeCollection.Name)]
 public sealed class LoungeSecurityTests : IDisposable
 {
     private readonly ClubRun run = new();

@@ -12,6 +12,7 @@ namespace Velvetine.Tests.Lounge;
 /// The open lounge in the designed club: supplies into the inventory, the cocktail station, the ordering tables,
 /// the tip chest and its loot, the stats the lounge's level and keepsakes drive.
 /// </summary>
+[Collection(LoungeCollection.Name)]
 public sealed class LoungeServiceTests : IDisposable
 {
     private readonly ClubRun run = new();
