@@ -1,4 +1,5 @@
 using Quarnwell.Save;
+using Velvetine.Game.Lounge;
 using Velvetine.Game.Scenes;
 using Velvetine.Tests.ClubScene;
 
@@ -84,9 +85,9 @@ public sealed class LoungeSaveTests : IDisposable
     {
         var saved = PlayAndSave();
         var state = SaveFileCodec.Decode(File.ReadAllBytes(SaveFile));
-        string chestKey = ClubSceneBuilder.LoungeSaveId + "/chest";
-        var chest = (Dictionary<string, object>)state[chestKey];
-        chest[chest.Keys.Single()] = true;
+        var entity = (Dictionary<string, object>)state[ClubSceneBuilder.LoungeSaveId];
+        var figures = (Dictionary<string, object>)entity[typeof(LoungeRecord).FullName!];
+        figures["chest"] = true;
         File.WriteAllBytes(SaveFile, SaveFileCodec.Encode(state));
 
         using var second = new ClubRun(seed: 2, dataFolder: folder);
@@ -95,6 +96,6 @@ public sealed class LoungeSaveTests : IDisposable
         Assert.True(lounge.Unlocked);
         Assert.Equal(0, lounge.chest!.Bank);
         Assert.Equal(saved.Served, lounge.stats!.ordersServed);
-        Assert.Single(second.Host.Log.Lines, l => l.Contains(chestKey, StringComparison.Ordinal));
+        Assert.Single(second.Host.Log.Lines, l => l.Contains("'chest'", StringComparison.Ordinal));
     }
 }

@@ -27,12 +27,11 @@ public sealed class ServedLevelGauge : Component
 
 /// <summary>
 /// The lounge's save: its status, what the door has been paid, the crate, the bar's storage, the player's
-/// inventory (with what is still being crafted), the chest, the levels and the lounge's figures. Each figure is a
-/// whole number kept by its own <see cref="LoungeSavedValue"/>, since the save file holds one flat value per
-/// component; a save without them starts the lounge fresh. What comes back is applied when this record is created,
-/// after everything it names.
+/// inventory (with what is still being crafted), the chest, the levels and the lounge's figures, as one dictionary
+/// of whole numbers by name. A save without it starts the lounge fresh; a figure of another type is left out with
+/// one line. What comes back is applied when this record is created, after everything it names.
 /// </summary>
-public sealed class LoungeRecord : Component
+public sealed class LoungeRecord : Component, ISaveable
 {
     public LoungeCatalogue? catalogue;
     public AreaStatusController? door;
@@ -51,42 +50,9 @@ public sealed class LoungeRecord : Component
 
     [RuntimeOnly] private Dictionary<string, object>? pending;
 
-    [RuntimeOnly] private Dictionary<string, object>? snapshot;
+    public int Order => 0;
 
-    /// <summary>Every key the record can save, for the builder to give each its saved value.</summary>
-    public static IEnumerable<string> Keys(LoungeCatalogue? catalogue)
-    {
-        string[] fixedKeys = ["status", "clubEarned", "clubLevel", "loungeLevel", "chest",
-            "stat:drinksCrafted", "stat:ordersServed", "stat:chestsOpened", "stat:rowdyHandled", "stat:keepsakesFound", "stat:barDrinksServed",
-            "stat:chestMoney", "stat:rowdyStarted", "stat:bouncersHired", "stat:suppliesHandedOut"];
-        foreach (var key in fixedKeys) yield return key;
-        if (catalogue == null) yield break;
-        foreach (var item in catalogue.Items) yield return "inv:" + item.ID;
-        foreach (var item in catalogue.Ingredients)
-        {
-            yield return "door:" + item.ID;
-            yield return "crate:" + item.ID;
-            yield return "bar:" + item.ID;
-        }
-    }
-
-    /// <summary>The value saved under <paramref name="key"/> now; one look at the lounge serves every key of a save.</summary>
-    public int ValueOf(string key)
-    {
-        snapshot ??= CaptureState();
-        return snapshot.TryGetValue(key, out var v) && v is int i ? i : 0;
-    }
-
-    /// <summary>A value from the save file, kept until this record is created.</summary>
-    public void Receive(string key, object value)
-    {
-        (pending ??= new Dictionary<string, object>(StringComparer.Ordinal))[key] = value;
-        if (created) Apply();
-    }
-
-    protected override void OnUpdate() => snapshot = null;
-
-    public Dictionary<string, object> CaptureState()
+    public object CaptureState()
     {
         var state = new Dictionary<string, object>(StringComparer.Ordinal)
         {
@@ -134,6 +100,14 @@ public sealed class LoungeRecord : Component
     }
 
     [RuntimeOnly] private bool created;
+
+    public void RestoreState(object state)
+    {
+        if (state is not IReadOnlyDictionary<string, object> figures)
+            throw new InvalidCastException($"The lounge's state must be a dictionary of figures, not {state?.GetType().Name ?? "nothing"}.");
+        pending = new Dictionary<string, object>(figures, StringComparer.Ordinal);
+        if (created) Apply();
+    }
 
     protected override void OnCreate()
     {
@@ -200,7 +174,13 @@ public sealed class LoungeRecord : Component
         return 0;
     }
 
-    private static int Int(Dictionary<string, object> state, string key) => state.TryGetValue(key, out var v) && v is int i ? i : 0;
+    private int Int(Dictionary<string, object> state, string key)
+    {
+        if (!state.TryGetValue(key, out var v)) return 0;
+        if (v is int i) return i;
+        Log.Warning($"LoungeRecord: the saved '{key}' holds {v?.GetType().Name ?? "nothing"}, not a whole number; it starts from 0.");
+        return 0;
+    }
 
     private static void Put(Dictionary<string, object> state, string prefix, Storage? storage)
     {
@@ -220,22 +200,5 @@ public sealed class LoungeRecord : Component
             int count = Int(state, prefix + slot.Item.ID);
             if (count > 0 && slot.AddToStack(count) > 0) Log.Warning($"LoungeRecord: '{storage.Name}' has less room than the save for {slot.Item.ID}; the rest is left out.");
         }
-    }
-}
-
-/// <summary>One of the lounge record's figures in the save file, under its own entity.</summary>
-public sealed class LoungeSavedValue : Component, ISaveable
-{
-    public LoungeRecord? record;
-    public string key = "";
-
-    public int Order => 0;
-
-    public object CaptureState() => record?.ValueOf(key) ?? 0;
-
-    public void RestoreState(object state)
-    {
-        if (state is not int) throw new InvalidCastException($"A lounge figure must be a whole number, not {state?.GetType().Name ?? "nothing"}.");
-        record?.Receive(key, state);
     }
 }

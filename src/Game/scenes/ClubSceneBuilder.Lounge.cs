@@ -931,15 +931,10 @@ public sealed partial class ClubSceneBuilder
     private void BuildLoungeRecord(StaticStorage crate, (StaticStorage Storage, ItemCrafterOrder Orders) bar, CharacterInventoryController inventory,
         VipTipChest chest, LevelController clubLevel, LevelController loungeLevel, LoungeStats stats)
     {
-        // The values are made before the record, so that every one is back before the record applies them.
-        var values = new List<LoungeSavedValue>();
-        foreach (var key in LoungeRecord.Keys(lounge))
-        {
-            var v = Obj("Lounge saved " + key);
-            v.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = LoungeSaveId + "/" + key);
-            values.Add(v.AddComponent<LoungeSavedValue>(s => s.key = key));
-        }
-        var record = Obj("Lounge record").AddComponent<LoungeRecord>(r =>
+        // Made last, so that it is created after everything it names.
+        var o = Obj("Lounge record");
+        o.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = LoungeSaveId);
+        o.AddComponent<LoungeRecord>(r =>
         {
             r.catalogue = lounge;
             r.door = loungeDirectory.door;
@@ -956,6 +951,5 @@ public sealed partial class ClubSceneBuilder
             r.loungeLevel = loungeLevel;
             r.stats = stats;
         });
-        foreach (var value in values) value.record = record;
     }
 }
