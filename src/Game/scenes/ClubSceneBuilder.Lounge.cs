@@ -760,7 +760,7 @@ public sealed partial class ClubSceneBuilder
         title.AddComponent<UIPanel>(p => p.Color = new Color(30, 6, 24, 230));
         title.AddComponent<TextLabel>(t =>
         {
-            t.Text = "SOUR · FIZZ · MULE";
+            t.Text = "COCKTAIL RECIPES";
             t.FontSize = 24f;
             t.Color = T.LoungeNeon;
         });
