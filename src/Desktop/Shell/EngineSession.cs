@@ -46,6 +46,7 @@ public sealed class EngineSession : IGameSession
 
     public int ObjectCount => Host.ActiveScene?.CountObjects() ?? 0;
     public int ExceptionCount => Host.ExceptionCount;
+    public bool QuitRequested => Host.QuitRequested;
     public long ThingsMade => Host.ObjectsCreated + Host.ObjectsDestroyed + Host.ThingsMade + Host.Log.LineCount;
 
     public void Step(float deltaSeconds, in FrameInput input)
@@ -161,7 +162,7 @@ public sealed class EngineSession : IGameSession
         foreach (var source in Host.Audio.StopRequests)
             into.Add(new SoundRequest(source, "", [], 0, 0, 0, false, Stop: true));
         foreach (var r in Host.Audio.Pending)
-            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume, r.Pitch, r.Loop));
+            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume * (r.Source.Music ? Host.Audio.MusicVolume : Host.Audio.EffectsVolume), r.Pitch, r.Loop));
         Host.Audio.Clear();
     }
 
@@ -171,6 +172,7 @@ public sealed class EngineSession : IGameSession
         report["gameSeconds"] = Math.Round(Host.Clock.Time, 6);
         report["exceptions"] = new Dictionary<string, object?> { ["count"] = Host.ExceptionCount, ["firstMessage"] = Host.FirstExceptionMessage };
         report["logLines"] = Host.Log.LineCount;
+        report["logFileLines"] = Host.Log.FileLineCount;
         report["peakObjects"] = Math.Max(_peakObjects, ObjectCount);
         report["soundsRequested"] = Host.Audio.TotalRequested;
         report["vibrationsRequested"] = Host.Haptics.TotalRequested;
@@ -182,6 +184,13 @@ public sealed class EngineSession : IGameSession
             report["saveFile"] = null;
         _pilot?.FillReport(report);
     }
+
+    public bool Paused => Host.Paused;
+
+    public float MasterVolume => Host.Audio.MasterVolume;
+
+    public float? LoopLevel(object source) =>
+        source is AudioSource { Exists: true, IsActiveAndEnabled: true, IsPlaying: true } s ? Host.Audio.LevelOf(s) : null;
 
     public void Dispose() => Host.Log.Dispose();
 }

@@ -53,6 +53,9 @@ public interface IGameSession : IDisposable
     /// <summary>The run ends (window closed, --seconds reached): focus is lost, so the game saves, then it quits.</summary>
     void Quit();
 
+    /// <summary>The game asked to end the run (a Quit button): the shell stops after this frame and quits as usual.</summary>
+    bool QuitRequested { get; }
+
     /// <summary>A press at a screen point; true when it landed on a button (the press then starts no stick).</summary>
     bool TryClick(Vector2 screenPoint);
 
@@ -79,4 +82,13 @@ public interface IGameSession : IDisposable
 
     /// <summary>Extra figures for the run report (the bot's counters, the wallet).</summary>
     void FillReport(IDictionary<string, object?> report);
+
+    /// <summary>Steps stand still (the settings panel is open); presses go to its buttons only.</summary>
+    bool Paused => false;
+
+    /// <summary>The overall volume, 0..1.</summary>
+    float MasterVolume => 1f;
+
+    /// <summary>The volume (0..1, before the overall one) a looping sound of <paramref name="source"/> plays at now; null once it is gone.</summary>
+    float? LoopLevel(object source) => null;
 }

@@ -41,7 +41,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Opens the window, or returns null after one clear line on standard error.</summary>
-    public static WindowHost? Open(bool vsync, Func<string, string?> environment)
+    public static WindowHost? Open(bool vsync, Func<string, string?> environment, (int Width, int Height)? size = null)
     {
         if (!DisplayCheck.HasDisplay(environment))
         {
@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        Raylib.InitWindow(size?.Width ?? StartWidth, size?.Height ?? StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             DesktopLog.Info(DisplayCheck.WindowFailedMessage(environment));
@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable
 
         // Esc belongs to the settings panel, not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         var renderer = GlInfo.Renderer();
         if (vsync && GlInfo.IsSoftware(renderer))
         {
@@ -96,8 +97,8 @@ public sealed class WindowHost : IDisposable
     public DrawList List => _list;
     public FrameView View => _view;
 
-    /// <summary>Runs until the window closes or the simulated seconds are up; returns the exit code.</summary>
-    public int Run(IGameSession session, WindowRun run, IDictionary<string, object?> report)
+    /// <summary>Runs until the window closes, <paramref name="stop"/> is cancelled, the game asks to quit or the simulated seconds are up; returns the exit code.</summary>
+    public int Run(IGameSession session, WindowRun run, IDictionary<string, object?> report, CancellationToken stop = default)
     {
         var wall = Stopwatch.StartNew();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
@@ -110,7 +111,8 @@ public sealed class WindowHost : IDisposable
 
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            // The close button, a quit signal and the game's own Quit all end the run the same way.
+            var closing = Raylib.WindowShouldClose() || stop.IsCancellationRequested || session.QuitRequested;
             DrainPressedKeys();
             HandleWindowKeys(session);
 
@@ -203,7 +205,8 @@ public sealed class WindowHost : IDisposable
             _pressConsumed = true;
         if (!pressed)
             _pressConsumed = false;
-        _stick.Update(pressed && !_pressConsumed, pointer);
+        // While the game is paused its panel takes every press: none starts a stick.
+        _stick.Update(pressed && !_pressConsumed && !session.Paused, pointer);
 
         var keys = StickAxes.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),

@@ -42,9 +42,11 @@ public sealed partial class ClubSceneBuilder
         BuildGarbageBox();
         BuildTipBox();
         foreach (var area in ClubTuning.Areas) BuildArea(area);
+        BuildGuidanceCanvas();
         BuildPlayer();
         BuildGrowth();
         BuildTutorial();
+        BuildGuidance();
         BuildLounge();
     }
 
@@ -53,6 +55,11 @@ public sealed partial class ClubSceneBuilder
         var save = Obj("Save");
         save.AddComponent<SavingSystem>();
         savingWrapper = save.AddComponent<SavingWrapper>();
+        save.AddComponent<Autosave>(a =>
+        {
+            a.savingWrapper = savingWrapper;
+            a.interval = ClubTuning.AutosaveSeconds;
+        });
     }
 
     private void BuildSettings()
@@ -90,8 +97,13 @@ public static partial class SaveIds
     public const string Settings = "club-settings";
     public const string Wallet = "club-player-wallet";
     public const string Tutorial = "club-tutorial";
+    public const string Hints = "club-hints";
+
+    public static string Volume(AudioLevel.Channel channel) => "club-volume-" + channel.ToString().ToLowerInvariant();
 
     public static string AreaBuyer(AreaKind kind) => "club-area-" + kind.ToString().ToLowerInvariant();
 
     public static string BuyZone(AreaKind kind) => "club-buy-zone-" + kind.ToString().ToLowerInvariant();
+
+    public static string MoneyPile(AreaKind kind) => "club-money-pile-" + kind.ToString().ToLowerInvariant();
 }

@@ -104,8 +104,8 @@ public static partial class ClubTuning
     public const float PlayerHeight = 1.8f;
     public const int CarryCapacity = 5;
 
-    /// <summary>The carry anchor on the player's back (local).</summary>
-    public static readonly Vector3 CarryAnchor = new(0f, 0.55f, -0.75f);
+    /// <summary>The carry anchor on the player's back (local), high enough that the stack shows above the player from the camera behind.</summary>
+    public static readonly Vector3 CarryAnchor = new(0f, 1.3f, -0.42f);
 
     /// <summary>Lime, worn by no customer or dancer, so the player stands out in a full club.</summary>
     public static readonly Color PlayerOutfit = ClubPalette.PlayerLime;
@@ -118,6 +118,9 @@ public static partial class ClubTuning
 
     /// <summary>The wallet of a new game.</summary>
     public const int StartMoney = 1000;
+
+    /// <summary>Seconds of play between saves, besides the saves at loss of focus.</summary>
+    public const float AutosaveSeconds = 60f;
 
     // ------------------------------------------------------------------ zones
 
@@ -132,8 +135,19 @@ public static partial class ClubTuning
     public static readonly Vector3 MoneyBoxOffset = new(-1.3f, 0f, 3.0f);
     public const float MoneyPlaceSpacing = 0.25f;
 
+    /// <summary>Bills lying on one pile at most (three layers of twelve); the rest gathers in the bundle on top.</summary>
+    public const int PileBillCapacity = 36;
+    public static readonly Vector3 PileBundleOffset = new(0f, 0.2f, 0f);
+    public static readonly Vector3 PileCounterOffset = new(0f, 0.9f, 0f);
+
     /// <summary>Buy zone of a closed area, relative to its centre.</summary>
     public static readonly Vector3 BuyZoneOffset = new(0f, 0f, 2.6f);
+    public static readonly Vector3 AreaSignOffset = new(0f, 3.3f, -0.6f);
+    public const string PriceFormat = "UNLOCK ${0:N0}";
+    public const string AmountFormat = "${0:N0}";
+    public const string WalletFormat = "{0:N0}";
+    public const int MusicStartLevel = 6;
+    public const float MusicVolume = 0.5f;
     public const float BuyZoneDiameter = 2.4f;
 
     public const float StageRadius = 1.6f;

@@ -27,6 +27,7 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
         var stats = scene?.FindObjectOfType<ClubStats>();
         stats?.FillReport(report);
         scene?.FindObjectOfType<GrowthDirectory>()?.FillReport(report, stats);
+        scene?.FindObjectOfType<GuidanceFigures>()?.FillReport(report);
         scene?.FindObjectOfType<Lounge.LoungeDirectory>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;
