@@ -47,6 +47,7 @@ public sealed partial class ClubSceneBuilder
         BuildGrowth();
         BuildTutorial();
         BuildGuidance();
+        BuildLounge();
     }
 
     private void BuildSaveSystem()

@@ -28,6 +28,7 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
         stats?.FillReport(report);
         scene?.FindObjectOfType<GrowthDirectory>()?.FillReport(report, stats);
         scene?.FindObjectOfType<GuidanceFigures>()?.FillReport(report);
+        scene?.FindObjectOfType<Lounge.LoungeDirectory>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;
         var path = Path.Join(host.DataFolder, wrapper.defaultSaveFile);
