@@ -1,6 +1,7 @@
 using Velvetine.Desktop.Cli;
 using Velvetine.Engine;
 using Velvetine.Engine.Platform;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Desktop.Shell;
 
@@ -14,6 +15,9 @@ public static class Launcher
         var seed = options.Seed ?? Environment.TickCount;
         var report = RunReport.Start(options.Headless ? "headless" : options.BenchDraw ? "bench-draw" : "window", seed, options.Autoplay);
         var exitCode = 1;
+        using var tuning = ApplyTuning(options);
+        if (options.TuningPath is not null && tuning is null)
+            return 2;
         try
         {
             exitCode = options.Headless ? RunHeadless(options, seed, report) : RunWindow(options, seed, report, environment);
@@ -43,6 +47,25 @@ public static class Launcher
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// The tuning file's values, set before anything is built; null without a file, and null (said in one line, as a
+    /// usage error) when the file cannot be used: a run on a tuning other than the one asked for would mislead.
+    /// </summary>
+    private static IDisposable? ApplyTuning(LaunchOptions options)
+    {
+        if (options.TuningPath is null)
+            return null;
+        try
+        {
+            return TuningOverrides.ApplyFile(options.TuningPath);
+        }
+        catch (TuningException e)
+        {
+            Console.Error.WriteLine($"velvetine: --tuning {options.TuningPath}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The running game, or null when there is no game entry to run (said in one line).</summary>
@@ -84,7 +107,7 @@ public static class Launcher
         }
 
         log.Info($"Starting {entry.GetType().Name} with seed {seed}, data folder '{folder}'.");
-        return new EngineSession(entry, host, options.Autoplay);
+        return new EngineSession(entry, host, options.Autoplay, options.IdleAfterMinutes * 60);
     }
 
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
@@ -102,7 +125,8 @@ public static class Launcher
             using var session = CreateSession(options, seed);
             if (session is null)
                 return 1;
-            var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, stop.Token);
+            var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, stop.Token,
+                options.Progress ? Console.Out : null);
             session.FillReport(report);
             return code;
         }

@@ -78,7 +78,12 @@ public sealed partial class ClubSceneBuilder
         registry = club.AddComponent<VelvetineAreaManager>();
         analytics = club.AddComponent<AnalyticsLogger>();
         directory = club.AddComponent<ClubDirectory>();
-        club.AddComponent<ClubStats>(s => s.directory = directory);
+        var stats = club.AddComponent<ClubStats>(s => s.directory = directory);
+        club.AddComponent<BalanceSampler>(b =>
+        {
+            b.directory = directory;
+            b.stats = stats;
+        });
     }
 }
 

@@ -23,6 +23,7 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
     {
         var scene = host.ActiveScene;
         scene?.FindObjectOfType<ClubStats>()?.FillReport(report);
+        scene?.FindObjectOfType<BalanceSampler>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;
         var path = Path.Join(host.DataFolder, wrapper.defaultSaveFile);
