@@ -103,37 +103,41 @@ public static class BalanceDashboard
         median.LegendText = "median wallet";
         AddMilestoneMarks(plot, s, s.WalletMedian);
         plot.Title("Wallet over time (thin: each seed), milestones at their median with the 10th–90th percentile");
+        plot.Legend.Alignment = Alignment.LowerRight;
         plot.XLabel("simulated minutes");
         plot.YLabel("wallet");
-        plot.Legend.Alignment = Alignment.UpperLeft;
         plot.ShowLegend();
         plot.Axes.SetLimitsX(0, s.Seconds / 60);
         return plot;
     }
 
-    /// <summary>A marker at each milestone's median on the median wallet, and a bar from its 10th to its 90th percentile.</summary>
+    /// <summary>
+    /// Each milestone as a band from its 10th to its 90th percentile behind the curves, a marker at its median on the
+    /// median wallet, and its name along the median's line, so labels of nearby milestones do not cover each other.
+    /// </summary>
     private static void AddMilestoneMarks(Plot plot, BalanceSummary s, double[] wallet)
     {
         var kindsShown = new HashSet<string>(StringComparer.Ordinal);
-        var top = wallet.Length > 0 ? wallet.Max() : 1;
+        var top = wallet.Length > 0 ? s.WalletBySeed.Values.SelectMany(w => w).DefaultIfEmpty(1).Max() : 1;
         foreach (var m in s.Milestones)
         {
             if (m.Median is not { } median)
                 continue;
             var color = KindColor(m.Kind);
-            var y = BalanceAnalysis.ValueAt(s.Minutes, wallet, median);
-            var bar = plot.Add.ScatterLine(new[] { m.P10!.Value, m.P90!.Value }, new[] { y, y });
-            bar.Color = color.WithAlpha(0.55);
-            bar.LineWidth = 6;
-            var marker = plot.Add.Marker(median, y, MarkerShape.FilledCircle, 11, color);
+            // A band narrower than a pixel or two would vanish; give it a sliver of width.
+            var width = Math.Max(m.P90!.Value - m.P10!.Value, s.Seconds / 60 / 400);
+            var band = plot.Add.HorizontalSpan(m.P10.Value, m.P10.Value + width);
+            band.FillStyle.Color = color.WithAlpha(0.22);
+            band.LineStyle.Width = 0;
+            plot.MoveToBack(band);
+            var marker = plot.Add.Marker(median, BalanceAnalysis.ValueAt(s.Minutes, wallet, median), MarkerShape.FilledCircle, 10, color);
             if (kindsShown.Add(m.Kind))
                 marker.LegendText = m.Kind;
-            if (m.Kind is "area" or "tutorial" || s.Milestones.Count <= 12)
-            {
-                var label = plot.Add.Text(Caption(m), median, y + top * 0.03);
-                label.LabelFontSize = 13;
-                label.LabelFontColor = color;
-            }
+            var label = plot.Add.Text(Caption(m), median, top);
+            label.LabelFontSize = 13;
+            label.LabelFontColor = color;
+            label.LabelRotation = -90;
+            label.LabelAlignment = Alignment.LowerRight;
         }
     }
 

@@ -12,7 +12,8 @@ public sealed record SeedOutcome(int Seed, string ReportPath, int ExitCode, stri
 /// game's single instances and static tuning apart, and each run's report measures its own frames exactly as a
 /// single run would.
 /// </summary>
-public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut)
+/// <param name="executable">the game to run; null for this very executable</param>
+public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut, string? executable = null)
 {
     private readonly object _gate = new();
     private readonly Dictionary<int, double> _simulated = [];
@@ -54,7 +55,7 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
         TryDelete(dataFolder);
         if (File.Exists(reportPath))
             File.Delete(reportPath);
-        var start = ChildStart();
+        var start = executable is null ? ChildStart() : new ProcessStartInfo(executable);
         foreach (var arg in ChildArguments(options, seed, dataFolder, reportPath))
             start.ArgumentList.Add(arg);
         start.RedirectStandardOutput = true;

@@ -103,7 +103,7 @@ public static class TuningOverrides
         {
             var number = Number(name, value, field.FieldType == typeof(int));
             var before = field.GetValue(null);
-            object after = field.FieldType == typeof(int) ? (int)number : (float)number;
+            var after = field.FieldType == typeof(int) ? (object)(int)number : (float)number;
             return (() => field.SetValue(null, after), () => field.SetValue(null, before));
         }
 

@@ -1,0 +1,104 @@
+using Velvetine.Game.Scenes;
+
+namespace Velvetine.Tests.Balance;
+
+/// <summary>The club's tuning is static: tests that change it run alone, so no club is built from a half-set tuning.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TuningChanges
+{
+    public const string Name = "Tuning changes";
+}
+
+[Collection(TuningChanges.Name)]
+public sealed class TuningOverridesTests
+{
+    [Fact]
+    public void SetsNamedValuesFlatOrNestedAndPutsThemBack()
+    {
+        var speed = ClubTuning.PlayerSpeed;
+        var carry = ClubTuning.CarryCapacity;
+        var priv = ClubTuning.Area(AreaKind.Private);
+        using (TuningOverrides.Apply("""{ "PlayerSpeed": 7.25, "CarryCapacity": 8, "Private": { "Price": 900, "WorkingTime": 4.5 }, "Streamer.PayRate": 0 }"""))
+        {
+            Assert.Equal(7.25f, ClubTuning.PlayerSpeed);
+            Assert.Equal(8, ClubTuning.CarryCapacity);
+            Assert.Equal(900, ClubTuning.Area(AreaKind.Private).Price);
+            Assert.Equal(4.5f, ClubTuning.Area(AreaKind.Private).WorkingTime);
+            Assert.Equal(0, ClubTuning.Area(AreaKind.Streamer).PayRate);
+            // Everything else about the area stays.
+            Assert.Equal(priv.MoneyMultiplier, ClubTuning.Area(AreaKind.Private).MoneyMultiplier);
+            Assert.Same(priv.Benches, ClubTuning.Area(AreaKind.Private).Benches);
+        }
+
+        Assert.Equal(speed, ClubTuning.PlayerSpeed);
+        Assert.Equal(carry, ClubTuning.CarryCapacity);
+        Assert.Equal(priv, ClubTuning.Area(AreaKind.Private));
+    }
+
+    [Fact]
+    public void TheSameNameTwiceEndsOnTheLastAndStillRestoresTheShippedValue()
+    {
+        var price = ClubTuning.Area(AreaKind.Extreme).Price;
+        using (TuningOverrides.Apply("""{ "Extreme.Price": 10, "Extreme": { "Price": 20 } }"""))
+            Assert.Equal(20, ClubTuning.Area(AreaKind.Extreme).Price);
+        Assert.Equal(price, ClubTuning.Area(AreaKind.Extreme).Price);
+    }
+
+    public static readonly TheoryData<string, string> BadFiles = new()
+    {
+        { """{ "PlayerSpeed": 9, "PlayerSped": 8 }""", "unknown tuning value 'PlayerSped'" },
+        { """{ "Private.Seats": 9 }""", "unknown tuning value 'Private.Seats'" },
+        { """{ "Lounge.Price": 9 }""", "unknown tuning value 'Lounge.Price'" },
+        { """{ "HalfWidth": 30 }""", "unknown tuning value 'HalfWidth'" },
+        { """{ "PlayerSpeed": "fast" }""", "'PlayerSpeed' needs a number, not the text \"fast\"" },
+        { """{ "PlayerSpeed": 0 }""", "'PlayerSpeed' needs a number above 0" },
+        { """{ "SpawnInterval": -1 }""", "'SpawnInterval' needs a number above 0" },
+        { """{ "CarryCapacity": 5.5 }""", "'CarryCapacity' needs a whole number, not 5.5" },
+        { """{ "StartMoney": -10 }""", "'StartMoney' cannot be negative" },
+        { """{ "StartMoney": 1e12 }""", "'StartMoney' needs a whole number" },
+        { """{ "Private": { "Price": null } }""", "'Private.Price' needs a number, not null" },
+        { """{ "Acrobatic.MoneyMultiplier": [3] }""", "needs a number, not a list" },
+        { """[1, 2]""", "not a JSON object of named values" },
+        { """{ "PlayerSpeed": 7""", "not a JSON object of named values" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void RejectsABadFileWithoutSettingAnyOfIt(string json, string expected)
+    {
+        var speed = ClubTuning.PlayerSpeed;
+        var e = Assert.Throws<TuningException>(() => TuningOverrides.Apply(json));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.Equal(speed, ClubTuning.PlayerSpeed);
+    }
+
+    [Fact]
+    public void AMissingFileIsATuningErrorNotACrash()
+    {
+        var e = Assert.Throws<TuningException>(() => TuningOverrides.ApplyFile(Path.Join(Path.GetTempPath(), "velvetine-no-such-tuning.json")));
+        Assert.Contains("cannot read", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryNameItListsCanBeSet()
+    {
+        foreach (var name in TuningOverrides.Names)
+        {
+            using (TuningOverrides.Apply($$"""{ "{{name}}": 3 }"""))
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void TheClubIsBuiltFromTheOverriddenValues()
+    {
+        using (TuningOverrides.Apply("""{ "StartMoney": 4321, "Private.Price": 777 }"""))
+        {
+            using var run = new ClubScene.ClubRun(seed: 3);
+            run.RunSeconds(0.1);
+            Assert.Equal(4321, run.Directory.wallet!.CurrentMoney);
+            Assert.Equal(777, run.Directory.Area(AreaKind.Private).buyZone!.price);
+        }
+    }
+}
