@@ -171,7 +171,7 @@ public static class BalanceDashboard
 
         plot.XLabel("simulated minutes");
         plot.YLabel("money per minute");
-        plot.Legend.Alignment = Alignment.UpperLeft;
+        plot.Legend.Alignment = Alignment.LowerCenter;
         plot.ShowLegend();
         plot.Axes.SetLimitsX(0, s.Seconds / 60);
         return plot;
