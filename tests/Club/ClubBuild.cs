@@ -232,23 +232,23 @@ internal static class ClubBuild
         });
     }
 
-    public static DancerParts PoleDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PoleDancer") =>
+    public static DancerParts PoleDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PoleDancer") =>
         Dancer<PoleDancer, PoleDancerStateTypeSO, PoleDancerTransportState, PoleDancerShoweringState, PoleDancerWaitingState, PoleDancerWorkingState>(
-            scene, t.Pole, t.PoleKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Pole, t.Kind(AreaKind.Pole), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
-    public static DancerParts PrivateDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PrivateDancer") =>
+    public static DancerParts PrivateDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PrivateDancer") =>
         Dancer<PrivateDancer, PrivateDancerStateTypeSO, PrivateDancerTransportState, PrivateDancerShoweringState, PrivateDancerWaitingState, PrivateDancerWorkingState>(
-            scene, t.Private, t.PrivateKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Private, t.Kind(AreaKind.Private), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
     /// <summary>An acrobat; her hula starts hidden at scale 0 unless <paramref name="hula"/> is given.</summary>
-    public static DancerParts AcrobaticDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "AcrobaticDancer")
+    public static DancerParts AcrobaticDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "AcrobaticDancer")
     {
         var hula = scene.CreateObject(name + "Hula");
         hula.Transform.LocalScale = Vector3.Zero;
         hula.SetActive(false);
         var flame = scene.CreateObject(name + "Flame").AddComponent<ParticleEffect>();
         return Dancer<AcrobaticDancer, AcrobaticDancerStateTypeSO, AcrobaticDancerTransportState, AcrobaticDancerShoweringState, AcrobaticDancerWaitingState, AcrobaticDancerWorkingState>(
-            scene, t.Acrobat, t.AcrobatKind, t.DancerCarry, bench, room, w =>
+            scene, t.Acrobat, t.Kind(AreaKind.Acrobatic), t.DancerCarry, bench, room, w =>
             {
                 w.workingTime = workingTime;
                 w.hula = hula;
@@ -256,16 +256,16 @@ internal static class ClubBuild
             }, start, name: name);
     }
 
-    public static DancerParts ExtremeDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "ExtremeDancer") =>
+    public static DancerParts ExtremeDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "ExtremeDancer") =>
         Dancer<ExtremeDancer, ExtremeDancersStateTypeSO, ExtremeDancerTransportState, ExtremeDancerShoweringState, ExtremeDancerWaitingState, ExtremeDancerWorkingState>(
-            scene, t.Extreme, t.ExtremeKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Extreme, t.Kind(AreaKind.Extreme), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
-    public static DancerParts Streamer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "Streamer") =>
+    public static DancerParts Streamer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "Streamer") =>
         Dancer<Streamer, StreamerStateTypeSO, StreamerTransportState, StreamerShoweringState, StreamerWaitingState, StreamerWorkingState>(
-            scene, t.Streamer, t.StreamerKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Streamer, t.Kind(AreaKind.Streamer), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
     /// <summary>A dancer of <paramref name="kind"/>.</summary>
-    public static DancerParts DancerOf(DancerKind kind, Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string? name = null) => kind switch
+    public static DancerParts DancerOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string? name = null) => kind switch
     {
         DancerKind.Pole => PoleDancer(scene, t, bench, room, workingTime, start, name ?? "PoleDancer"),
         DancerKind.Private => PrivateDancer(scene, t, bench, room, workingTime, start, name ?? "PrivateDancer"),
@@ -275,13 +275,13 @@ internal static class ClubBuild
     };
 
     /// <summary>The stage for dancers of <paramref name="kind"/>.</summary>
-    public static AreaParts AreaOf(DancerKind kind, Scene scene, ClubTokens t, Vector3 at, int seats = 3, int moneyMultiplier = 1, string? name = null) => kind switch
+    public static AreaParts AreaOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 at, int seats = 3, int moneyMultiplier = 1, string? name = null) => kind switch
     {
-        DancerKind.Pole => Area<PoleDancerArea>(scene, t.PoleKind, at, seats, moneyMultiplier, name: name),
-        DancerKind.Private => Area<PrivateDancerArea>(scene, t.PrivateKind, at, seats, moneyMultiplier, name: name),
-        DancerKind.Acrobat => Area<AcrobatDancerArea>(scene, t.AcrobatKind, at, seats, moneyMultiplier, name: name),
-        DancerKind.Extreme => Area<ExtremeDancerArea>(scene, t.ExtremeKind, at, seats, moneyMultiplier, name: name),
-        _ => Area<StreamerArea>(scene, t.StreamerKind, at, seats, moneyMultiplier, name: name),
+        DancerKind.Pole => Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), at, seats, moneyMultiplier, name: name),
+        DancerKind.Private => Area<PrivateDancerArea>(scene, t.Kind(AreaKind.Private), at, seats, moneyMultiplier, name: name),
+        DancerKind.Acrobat => Area<AcrobatDancerArea>(scene, t.Kind(AreaKind.Acrobatic), at, seats, moneyMultiplier, name: name),
+        DancerKind.Extreme => Area<ExtremeDancerArea>(scene, t.Kind(AreaKind.Extreme), at, seats, moneyMultiplier, name: name),
+        _ => Area<StreamerArea>(scene, t.Kind(AreaKind.Streamer), at, seats, moneyMultiplier, name: name),
     };
 
     /// <summary>
@@ -326,7 +326,7 @@ internal static class ClubBuild
     }
 
     /// <summary>The bar: a drink template of the drink kind and a carriable zone tagged for the player's controller.</summary>
-    public static BarDrinkArea Bar(Scene scene, ClubTokens t, Vector3 at, float fillTime = 1f)
+    public static BarDrinkArea Bar(Scene scene, ClubAssets t, Vector3 at, float fillTime = 1f)
     {
         var drink = SceneObject.CreateTemplate("Drink");
         drink.AddComponent<Drink>(d => d.carriableType = t.DrinkCarry);
@@ -375,7 +375,7 @@ internal static class ClubBuild
     /// A normal customer template tagged "Customer": a kinematic body with a capsule (for the door and zones), a
     /// first child as body, agent, animator, mover and the four states, starting in the coming state.
     /// </summary>
-    public static SceneObject CustomerTemplate(ClubTokens t, SceneObject bill, float speed = 8f, string name = "Customer")
+    public static SceneObject CustomerTemplate(ClubAssets t, SceneObject bill, float speed = 8f, string name = "Customer")
     {
         var o = SceneObject.CreateTemplate(name);
         o.Tag = CustomerTag;

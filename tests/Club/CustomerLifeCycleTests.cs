@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
 
@@ -39,13 +40,13 @@ public class CustomerLifeCycleTests
 
     private static Fixture Build(int moneyMultiplier = 4)
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         var bill = ClubBuild.BillTemplate();
         bill.AddComponent<BirthPlace>();
         var f = new Fixture { Template = ClubBuild.CustomerTemplate(t, bill) };
         f.Host = ClubBuild.Load(scene =>
         {
-            f.Area = ClubBuild.Area<PoleDancerArea>(scene, t.PoleKind, Vector3.Zero, moneyMultiplier: moneyMultiplier);
+            f.Area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, moneyMultiplier: moneyMultiplier);
             var spawner = ClubBuild.Spawner(scene, Entrance, 1000f);
             ClubBuild.Registry(scene, spawner);
             f.Dancer = scene.CreateObject("Dancer");

@@ -192,6 +192,12 @@ public static class ClubTuning
 
     public static readonly Vector3 BarCenter = new(-14.2f, 0f, 4.4f);
     public static readonly Vector3 GarbageCenter = new(-14.4f, 0f, 7.0f);
+
+    /// <summary>The service zones, relative to their counter; the bot keeps off the same rectangles.</summary>
+    public static readonly Vector3 BarZoneOffset = new(1.7f, 0f, 0f);
+    public static readonly Vector2 BarZoneSize = new(1.6f, 2.4f);
+    public static readonly Vector3 GarbageZoneOffset = new(1.3f, 0f, 0f);
+    public static readonly Vector2 GarbageZoneSize = new(1.6f, 1.6f);
     public static readonly Vector3 TipBoxCenter = new(-4.8f, 0f, 5.6f);
     public static float TipFlowSpeed = 12f;
     public static readonly Color BarNeon = new(140, 255, 80);
