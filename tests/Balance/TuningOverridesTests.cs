@@ -1,3 +1,5 @@
+using Velvetine.Desktop.Shell;
+using Velvetine.Engine;
 using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.Balance;
@@ -99,6 +101,43 @@ public sealed class TuningOverridesTests
             run.RunSeconds(0.1);
             Assert.Equal(4321, run.Directory.wallet!.CurrentMoney);
             Assert.Equal(777, run.Directory.Area(AreaKind.Private).buyZone!.price);
+        }
+    }
+
+    private sealed class PlainGame : IGameEntry
+    {
+        public void RegisterScenes(GameHost host)
+        {
+        }
+    }
+
+    [Fact]
+    public void TheDesktopTunesTheGameThroughItsEntryAndSaysWhyWhenItCannot()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, """{ "DancerSpeed": 9.5 }""");
+            var shipped = ClubTuning.DancerSpeed;
+            using (var applied = TuningFile.Apply(file, TuningFile.FindEntry(), out var why))
+            {
+                Assert.NotNull(applied);
+                Assert.Null(why);
+                Assert.Equal(9.5f, ClubTuning.DancerSpeed);
+            }
+            Assert.Equal(shipped, ClubTuning.DancerSpeed);
+
+            Assert.Null(TuningFile.Apply(file, new PlainGame(), out var plain));
+            Assert.Equal("this game takes no tuning values", plain);
+            File.WriteAllText(file, """{ "DancerSped": 9.5 }""");
+            Assert.Null(TuningFile.Apply(file, new VelvetineGame(), out var typo));
+            Assert.StartsWith("unknown tuning value 'DancerSped'", typo, StringComparison.Ordinal);
+            Assert.Null(TuningFile.Apply(Path.Join(file + ".gone", "x.json"), new VelvetineGame(), out var missing));
+            Assert.StartsWith("cannot read it", missing, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
         }
     }
 }

@@ -30,9 +30,11 @@ public sealed class SessionTests : IDisposable
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 
-    private sealed class FixtureGame(Action<Scene> build, IAutoplayPilot? pilot = null) : IGameEntry
+    /// <summary>A one-scene game drawn with the club's art, or with the art <paramref name="art"/> registers instead.</summary>
+    private sealed class FixtureGame(Action<Scene> build, IAutoplayPilot? pilot = null, Action<ArtRegistry>? art = null) : IGameEntry
     {
         public void RegisterScenes(GameHost host) => host.RegisterScene(0, "fixture", build);
+        public void RegisterArt(ArtRegistry registry) => (art ?? ClubArt.Register)(registry);
         public IAutoplayPilot? CreateAutoplay(GameHost host) => pilot;
     }
 
@@ -42,8 +44,8 @@ public sealed class SessionTests : IDisposable
         public void FillReport(IDictionary<string, object?> report) => report["pilot"] = "fixed";
     }
 
-    private EngineSession Session(Action<Scene> build, bool autoplay = false, IAutoplayPilot? pilot = null) =>
-        new(new FixtureGame(build, pilot), new GameHost(1, new GameLog(), _folder), autoplay);
+    private EngineSession Session(Action<Scene> build, bool autoplay = false, IAutoplayPilot? pilot = null, Action<ArtRegistry>? art = null) =>
+        new(new FixtureGame(build, pilot, art), new GameHost(1, new GameLog(), _folder), autoplay);
 
     private static FrameInput Input(Vector2 stick, params string[] keys) => new(stick, false, Vector2.Zero, Vector2.Zero, keys);
 
@@ -274,21 +276,51 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(solids, list.SolidCount);
     }
 
-    [Theory]
-    [InlineData(false, "Sit", false, FigurePose.Sit)]
-    [InlineData(false, "Waiting", true, FigurePose.Sit)]
-    [InlineData(false, "Enjoy", false, FigurePose.SitCheer)]
-    [InlineData(false, "SitClap", false, FigurePose.SitCheer)]
-    [InlineData(false, "Clap", false, FigurePose.Cheer)]
-    [InlineData(false, "Walking", false, FigurePose.Walk)]
-    [InlineData(false, "Carrying", true, FigurePose.Carried)]
-    [InlineData(false, "Working", false, FigurePose.Dance)]
-    [InlineData(false, null, true, FigurePose.Walk)]
-    [InlineData(false, "Clap", true, FigurePose.Walk)]
-    [InlineData(false, "Unknown", false, FigurePose.Stand)]
-    [InlineData(true, "Sit", false, FigurePose.Walk)]
-    public void PosesFollowTheAnimationParameters(bool moving, string? trigger, bool displaced, FigurePose expected) =>
-        Assert.Equal(expected, FigurePoses.Resolve(moving, trigger, displaced));
+    [Fact]
+    public void AGamesOwnPropsAndFigureDrawerAreDrawnWithoutTheDesktopKnowingThem()
+    {
+        var drawnFigures = 0;
+        using var session = Session(s =>
+        {
+            var stool = s.CreateObject("Stool");
+            stool.Transform.Position = new Vector3(2, 0, 1);
+            stool.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            stool.AddComponent<Look>(l => { l.Style = "stool"; l.Color = new Color(10, 20, 30); });
+            s.CreateObject("Someone").AddComponent<Look>(l => l.Shape = LookShape.Figure);
+        }, art: a => a
+            .Prop("stool",
+                new ArtPart(ArtShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.6f, 0.4f), default, Tint: ArtTint.LookColor),
+                new ArtPart(ArtShape.Cube, new Vector3(0, 0, 0.5f), new Vector3(0.1f), new Color(200, 0, 0), 1f))
+            .Shape(LookShape.Figure, (IArtCanvas canvas, in ArtContext c) => drawnFigures++));
+        var list = new DrawList();
+        session.Record(list, new FrameView { Width = 640, Height = 360, Hud = new Hud(new FixedMeasure()) }, 0f);
+
+        Assert.Equal(1, drawnFigures);
+        Assert.Equal(2, list.SolidCount);
+        var seat = list.Solids[0];
+        Assert.Equal((SolidShape.Cylinder, new Raylib_cs.Color(10, 20, 30, 255)), (seat.Shape, seat.Color));
+        Assert.True(Vector3.Distance(WorldFrame.ToRaylib(new Vector3(2, 0.3f, 1)), seat.Model.Translation) < 1e-5f);
+        // The second part's offset turns with the object: a quarter turn takes local +z to world +x.
+        var knob = list.Solids[1];
+        Assert.Equal((1f, new Raylib_cs.Color(200, 0, 0, 255)), (knob.Glow, knob.Color));
+        Assert.True(Vector3.Distance(WorldFrame.ToRaylib(new Vector3(2.5f, 0, 1)), knob.Model.Translation) < 1e-5f);
+    }
+
+    [Fact]
+    public void AGameWithoutArtStillShowsEveryLookAsItsPlainShape()
+    {
+        using var session = Session(s =>
+        {
+            s.CreateObject("Wall").AddComponent<Look>(l => l.Style = "wall");
+            s.CreateObject("Someone").AddComponent<Look>(l => { l.Shape = LookShape.Figure; l.Style = "player"; });
+            var sparks = s.CreateObject("Sparks").AddComponent<ParticleEffect>(p => p.Loop = true);
+            sparks.Play();
+        }, art: _ => { });
+        var list = new DrawList();
+        session.Record(list, new FrameView { Width = 640, Height = 360, Hud = new Hud(new FixedMeasure()) }, 0f);
+
+        Assert.Equal([SolidShape.Cube, SolidShape.Capsule], list.Solids.ToArray().Select(s => s.Shape));
+    }
 
     [Fact]
     public void ScreenLayoutAnchorsFromTheBottomLeftWithYUp()
@@ -298,6 +330,19 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(new Raylib_cs.Rectangle(540, 10, 200, 60), top);
         var doubled = SceneDrawer.LayoutRect(screen, new UIRect { Anchor = Vector2.Zero, Offset = new Vector2(50, 50), Size = new Vector2(20, 20) }, 2f);
         Assert.Equal(new Raylib_cs.Rectangle(80, 600, 40, 40), doubled);
+    }
+
+    [Fact]
+    public void TheDesktopUsesNoTypeOfTheGameAndFindsItByName()
+    {
+        using var file = File.OpenRead(typeof(SceneDrawer).Assembly.Location);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var fromGame = md.TypeReferences.Select(md.GetTypeReference)
+            .Where(t => t.ResolutionScope.Kind == System.Reflection.Metadata.HandleKind.AssemblyReference
+                && md.GetString(md.GetAssemblyReference((System.Reflection.Metadata.AssemblyReferenceHandle)t.ResolutionScope).Name) == GameEntries.GameAssemblyName)
+            .Select(t => md.GetString(t.Name));
+        Assert.Empty(fromGame);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Velvetine.Desktop.Cli;
-using Velvetine.Game.Scenes;
+using Velvetine.Desktop.Shell;
 
 namespace Velvetine.Desktop.Balance;
 
@@ -21,14 +21,9 @@ public static class BalanceCommand
         if (options.TuningPath is not null)
         {
             // Check the file here, where one line can say what is wrong, rather than in every run.
-            try
-            {
-                using var check = TuningOverrides.ApplyFile(options.TuningPath);
-            }
-            catch (TuningException e)
-            {
-                return Usage($"balance: --tuning {options.TuningPath}: {e.Message}");
-            }
+            using var check = TuningFile.Apply(options.TuningPath, TuningFile.FindEntry(), out var why);
+            if (check is null)
+                return Usage($"balance: --tuning {options.TuningPath}: {why}");
         }
 
         if (options.ShowHelp)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using ArtShape = Velvetine.Engine.ArtShape;
+using IArtCanvas = Velvetine.Engine.IArtCanvas;
 
 namespace Velvetine.Desktop.Drawing;
 
@@ -94,7 +96,7 @@ public struct Flat
 /// Everything one frame draws, recorded first and drawn afterwards. Reused from frame to frame:
 /// <see cref="Clear"/> keeps the storage, so steady-state recording allocates nothing.
 /// </summary>
-public sealed class DrawList
+public sealed class DrawList : IArtCanvas
 {
     public const int MaxLights = 8;
 
@@ -192,6 +194,18 @@ public sealed class DrawList
 
     public void Cylinder(Vector3 worldPosition, float diameter, float height, Color color, float glow = 0f) =>
         Solid(SolidShape.Cylinder, worldPosition, Quaternion.Identity, new Vector3(diameter, height, diameter), color, glow);
+
+    void IArtCanvas.Solid(ArtShape shape, Vector3 position, Quaternion rotation, Vector3 size, Velvetine.Engine.Color color, float glow, bool lowDetail) =>
+        Solid(ToSolidShape(shape), position, rotation, size, new Color(color.R, color.G, color.B, color.A), glow, lowDetail);
+
+    public static SolidShape ToSolidShape(ArtShape shape) => shape switch
+    {
+        ArtShape.Cylinder => SolidShape.Cylinder,
+        ArtShape.Sphere => SolidShape.Sphere,
+        ArtShape.Capsule => SolidShape.Capsule,
+        ArtShape.Cone => SolidShape.Cone,
+        _ => SolidShape.Cube,
+    };
 
     /// <summary>A model matrix already in Raylib's frame (used by the benchmark and by composed shapes).</summary>
     public void RaylibSolid(SolidShape shape, Matrix4x4 model, Color color, float glow = 0f, float capsuleHeight = 1f, bool lowDetail = false)

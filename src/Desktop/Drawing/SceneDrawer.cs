@@ -13,11 +13,7 @@ namespace Velvetine.Desktop.Drawing;
 /// </summary>
 public sealed class SceneDrawer
 {
-    private static readonly RlColor[] SkinTones =
-    [
-        new(241, 194, 160, 255), new(224, 172, 130, 255), new(198, 140, 100, 255), new(150, 100, 70, 255), new(110, 72, 50, 255),
-    ];
-
+    private readonly ArtRegistry _art;
     private readonly Dictionary<int, Motion> _motion = [];
     private readonly List<(Vector3 Position, RlColor Color, float Range, float Distance)> _lights = [];
     private readonly List<(Rectangle Rect, UIButton Button)> _buttons = [];
@@ -30,6 +26,12 @@ public sealed class SceneDrawer
         public float Phase;
         public long Frame;
         public bool Displaced;
+    }
+
+    /// <param name="art">What the game registered to draw its looks with; without it every look is its plain shape.</param>
+    public SceneDrawer(ArtRegistry? art = null)
+    {
+        _art = art ?? new ArtRegistry();
     }
 
     /// <summary>Buttons as laid out by the last recorded frame, topmost last.</summary>
@@ -96,11 +98,12 @@ public sealed class SceneDrawer
                     var k = Math.Clamp(light.Intensity, 0f, 4f);
                     _lights.Add((obj.Transform.Position, new RlColor(Byte(color.R * k), Byte(color.G * k), Byte(color.B * k), (byte)255), light.Range, 0f));
                     break;
-                case ParticleEffect effect when effect.IsPlaying && !effect.Stopped:
+                case ParticleEffect effect when effect.IsPlaying && !effect.Stopped && _art.Particles is { } particles:
                     var age = (float)((scene(obj)?.Host.Clock.Time ?? 0) - effect.StartTime);
                     var duration = MathF.Max(0.05f, effect.Duration);
                     var phase = effect.Loop ? age % duration / duration : age / duration;
-                    ClubArt.Sparks(list, obj.Transform.Position, Math.Clamp(effect.Count, 0, 64), phase, ToRl(effect.Color), (obj.Id * 31) + effect.PlayCount + (effect.Loop ? (int)(age / duration) : 0), effect.Spread);
+                    var seed = (obj.Id * 31) + effect.PlayCount + (effect.Loop ? (int)(age / duration) : 0);
+                    particles(list, new EffectContext(effect, obj.Transform.Position, Math.Clamp(effect.Count, 0, 64), phase, seed));
                     break;
                 case Canvas canvas:
                     DrawCanvas(obj, canvas, list, view);
@@ -121,80 +124,56 @@ public sealed class SceneDrawer
         var position = t.TransformPoint(look.Offset);
         var rotation = t.Rotation;
         var size = look.Size * Vector3.Abs(t.LossyScale);
-        var color = ToRl(look.Color);
-        var accent = ToRl(look.Accent);
-        var glow = float.IsFinite(look.Glow) ? Math.Clamp(look.Glow, 0f, 1f) : 0f;
+        var color = look.Color;
         var blend = obj.GetComponent<BlendShapeMesh>();
         if (blend is not null)
-            color = Mix(color, accent, blend.GetBlendShapeWeight(0) / 100f);
-        if (look.Shape != LookShape.Figure && DrawProp(obj, look.Style, position, rotation, size, color, accent, list, view))
-            return;
+            color = Mix(color, look.Accent, blend.GetBlendShapeWeight(0) / 100f);
 
+        // A figure's style picks its skin, not a prop.
+        if (look.Shape != LookShape.Figure && look.Style.Length > 0 && _art.TryGetProp(look.Style, out var prop))
+        {
+            var context = new ArtContext(obj, look, position, rotation, size, color, view.VisualTime);
+            prop.Still?.Invoke(list, context);
+            prop.Moving?.Invoke(list, context);
+            return;
+        }
+
+        if (_art.TryGetShape(look.Shape, out var drawer))
+        {
+            if (look.Shape == LookShape.Figure)
+            {
+                var motion = Track(obj, position, deltaSeconds);
+                drawer(list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime, motion.Phase, motion.Displaced));
+            }
+            else
+            {
+                drawer(list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime));
+            }
+
+            return;
+        }
+
+        var rl = ToRl(color);
+        var glow = float.IsFinite(look.Glow) ? Math.Clamp(look.Glow, 0f, 1f) : 0f;
         switch (look.Shape)
         {
-            case LookShape.Box or LookShape.Cylinder or LookShape.Sphere or LookShape.Capsule or LookShape.Cone:
+            case LookShape.Plane:
+                list.Solid(SolidShape.Cube, position, rotation, new Vector3(size.X, 0.02f, size.Z), rl, glow);
+                break;
+            case LookShape.Bill:
+                list.Solid(SolidShape.Cube, position, rotation, new Vector3(0.32f, 0.03f, 0.16f) * MathF.Max(0.1f, size.X), rl, MathF.Max(glow, 0.3f));
+                break;
+            default:
+                // A figure with no drawer of the game's own stands as a capsule its height.
                 list.Solid(look.Shape switch
                 {
                     LookShape.Cylinder => SolidShape.Cylinder,
                     LookShape.Sphere => SolidShape.Sphere,
-                    LookShape.Capsule => SolidShape.Capsule,
+                    LookShape.Capsule or LookShape.Figure => SolidShape.Capsule,
                     LookShape.Cone => SolidShape.Cone,
                     _ => SolidShape.Cube,
-                }, position, rotation, size, color, glow);
+                }, position, rotation, size, rl, glow);
                 break;
-            case LookShape.Plane:
-                list.Solid(SolidShape.Cube, position, rotation, new Vector3(size.X, 0.02f, size.Z), color, glow);
-                break;
-            case LookShape.Bill:
-                list.Solid(SolidShape.Cube, position, rotation, new Vector3(0.32f, 0.03f, 0.16f) * MathF.Max(0.1f, size.X), color, MathF.Max(glow, 0.3f));
-                break;
-            case LookShape.Figure:
-                var motion = Track(obj, position, deltaSeconds);
-                var animator = obj.GetComponentInParent<Animator>();
-                var pose = FigurePoses.Resolve(animator, motion.Displaced);
-                var holding = animator?.GetBool("Carry") ?? false;
-                var skin = SkinTones[(int)((uint)StableHash(look.Style.Length > 0 ? look.Style : obj.Name) % SkinTones.Length)];
-                var phase = pose == FigurePose.Walk ? motion.Phase : view.VisualTime + (obj.Id * 0.37f);
-                if (look.Style == "player")
-                    ClubArt.PlayerMarker(list, position, size.Y, view.VisualTime);
-                ClubArt.Figure(list, position, rotation, color, skin, accent, pose, phase, size.Y, holding);
-                break;
-        }
-    }
-
-    /// <summary>
-    /// Props with a look of their own, chosen by <see cref="Look.Style"/>: "dance-floor" (pulsing tiles,
-    /// one per unit of Size x/z), "stage" and "pole-stage" (Size x = diameter), "bench", "seat",
-    /// "wall" (Accent is the neon strip) and "zone" (a ring whose inside fills with the first UIImage
-    /// under the object). Returns false for any other style, which is drawn as its plain shape.
-    /// </summary>
-    private static bool DrawProp(SceneObject obj, string style, Vector3 position, Quaternion rotation, Vector3 size,
-        RlColor color, RlColor accent, DrawList list, FrameView view)
-    {
-        var t = view.VisualTime;
-        switch (style)
-        {
-            case "dance-floor":
-                ClubArt.DanceFloor(list, position, Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Z)), 1f, t);
-                return true;
-            case "stage" or "pole-stage":
-                ClubArt.Stage(list, position, size.X, color, style == "pole-stage", t);
-                return true;
-            case "bench":
-                ClubArt.Bench(list, position, MathUtil.ToEuler(rotation).Y, accent);
-                return true;
-            case "seat":
-                ClubArt.Seat(list, position, color);
-                return true;
-            case "wall":
-                ClubArt.WallBlock(list, position, size, accent);
-                return true;
-            case "zone":
-                var fill = obj.GetComponentInChildren<UIImage>()?.FillAmount ?? 0f;
-                ClubArt.ZoneMarker(list, position, size.X, fill, color, t);
-                return true;
-            default:
-                return false;
         }
     }
 
@@ -500,19 +479,10 @@ public sealed class SceneDrawer
 
     private static byte Byte(float v) => (byte)Math.Clamp(v, 0f, 255f);
 
-    private static RlColor Mix(RlColor a, RlColor b, float t)
+    private static EColor Mix(EColor a, EColor b, float t)
     {
         t = float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f;
-        return new RlColor(Byte(a.R + ((b.R - a.R) * t)), Byte(a.G + ((b.G - a.G) * t)), Byte(a.B + ((b.B - a.B) * t)), a.A);
-    }
-
-    private static int StableHash(string s)
-    {
-        // string.GetHashCode changes per process; looks must not.
-        var h = 17;
-        foreach (var ch in s)
-            h = unchecked((h * 31) + ch);
-        return h;
+        return new EColor(Byte(a.R + ((b.R - a.R) * t)), Byte(a.G + ((b.G - a.G) * t)), Byte(a.B + ((b.B - a.B) * t)), a.A);
     }
 }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velvetine.Desktop.Drawing;
 using Velvetine.Desktop.Input;
 using Velvetine.Engine;
-using Velvetine.Game.Scenes;
 
 namespace Velvetine.Desktop.Shell;
 
@@ -12,7 +11,7 @@ public sealed class EngineSession : IGameSession
     private readonly IGameEntry _entry;
     private readonly IAutoplayPilot? _pilot;
     private readonly double _pilotStopsAt;
-    private readonly SceneDrawer _drawer = new();
+    private readonly SceneDrawer _drawer;
     private readonly HashSet<string> _held = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _released = [];
     private Joystick? _joystick;
@@ -30,6 +29,9 @@ public sealed class EngineSession : IGameSession
         _pilotStopsAt = idleAfterSeconds ?? double.PositiveInfinity;
         _entry = entry;
         Host = host;
+        Art = new ArtRegistry();
+        entry.RegisterArt(Art);
+        _drawer = new SceneDrawer(Art);
         entry.RegisterScenes(host);
         host.LoadScene(entry.StartSceneIndex);
         if (autoplay)
@@ -41,6 +43,9 @@ public sealed class EngineSession : IGameSession
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The game's props, figure drawer, poses and palette, as it registered them.</summary>
+    public ArtRegistry Art { get; }
 
     public int ObjectCount => Host.ActiveScene?.CountObjects() ?? 0;
     public int ExceptionCount => Host.ExceptionCount;

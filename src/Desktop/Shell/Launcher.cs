@@ -1,7 +1,6 @@
 using Velvetine.Desktop.Cli;
 using Velvetine.Engine;
 using Velvetine.Engine.Platform;
-using Velvetine.Game.Scenes;
 
 namespace Velvetine.Desktop.Shell;
 
@@ -15,9 +14,14 @@ public static class Launcher
         var seed = options.Seed ?? Environment.TickCount;
         var report = RunReport.Start(options.Headless ? "headless" : options.BenchDraw ? "bench-draw" : "window", seed, options.Autoplay);
         var exitCode = 1;
-        using var tuning = ApplyTuning(options);
+        string? why = null;
+        using var tuning = options.TuningPath is null ? null : TuningFile.Apply(options.TuningPath, TuningFile.FindEntry(), out why);
         if (options.TuningPath is not null && tuning is null)
+        {
+            Console.Error.WriteLine($"velvetine: --tuning {options.TuningPath}: {why}");
             return 2;
+        }
+
         try
         {
             exitCode = options.Headless ? RunHeadless(options, seed, report) : RunWindow(options, seed, report, environment);
@@ -47,25 +51,6 @@ public static class Launcher
         }
 
         return exitCode;
-    }
-
-    /// <summary>
-    /// The tuning file's values, set before anything is built; null without a file, and null (said in one line, as a
-    /// usage error) when the file cannot be used: a run on a tuning other than the one asked for would mislead.
-    /// </summary>
-    private static IDisposable? ApplyTuning(LaunchOptions options)
-    {
-        if (options.TuningPath is null)
-            return null;
-        try
-        {
-            return TuningOverrides.ApplyFile(options.TuningPath);
-        }
-        catch (TuningException e)
-        {
-            Console.Error.WriteLine($"velvetine: --tuning {options.TuningPath}: {e.Message}");
-            return null;
-        }
     }
 
     /// <summary>The running game, or null when there is no game entry to run (said in one line).</summary>

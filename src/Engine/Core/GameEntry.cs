@@ -14,6 +14,11 @@ public interface IGameEntry
 
     int StartSceneIndex => 0;
 
+    /// <summary>Fills <paramref name="art"/> with the game's props, figure drawer, poses and palette; by default none.</summary>
+    void RegisterArt(ArtRegistry art)
+    {
+    }
+
     /// <summary>The bot for --autoplay, or null when the game has none (the player then stands still).</summary>
     IAutoplayPilot? CreateAutoplay(GameHost host) => null;
 
@@ -45,6 +50,17 @@ public interface IGameEntry
             }
             return null;
         }
+    }
+}
+
+/// <summary>
+/// A game entry that adds its own figures to the desktop's run report. Asked once at the end of every run, with
+/// the bot or without, after the last save.
+/// </summary>
+public interface IRunReportSource
+{
+    void FillReport(GameHost host, IDictionary<string, object?> report)
+    {
     }
 }
 

@@ -61,17 +61,17 @@ public static class ClubTuning
     /// <summary>Walkable floor beyond the entrance wall, where customers appear and leave.</summary>
     public const float OutsideDepth = 4.5f;
 
-    public static readonly Color FloorColor = new(34, 22, 48);
-    public static readonly Color WallColor = new(38, 24, 58);
-    public static readonly Color BackNeon = new(255, 46, 160);
-    public static readonly Color LeftNeon = new(150, 70, 255);
-    public static readonly Color RightNeon = new(40, 230, 255);
-    public static readonly Color RailNeon = new(255, 180, 40);
-    public static readonly Color Background = new(10, 6, 18);
+    public static readonly Color FloorColor = ClubPalette.Floor;
+    public static readonly Color WallColor = ClubPalette.Wall;
+    public static readonly Color BackNeon = ClubPalette.Pink;
+    public static readonly Color LeftNeon = ClubPalette.Violet;
+    public static readonly Color RightNeon = ClubPalette.Cyan;
+    public static readonly Color RailNeon = ClubPalette.Amber;
+    public static readonly Color Background = ClubPalette.Background;
 
     /// <summary>The lounge beyond the front rail, seen at the bottom of the screen.</summary>
     public const float LoungeDepth = 9f;
-    public static readonly Color LoungeColor = new(26, 16, 36);
+    public static readonly Color LoungeColor = ClubPalette.Lounge;
 
     /// <summary>The pulsing tile floor in the lobby, size in tiles of one unit.</summary>
     public static readonly Vector3 DanceFloorCenter = new(0f, 0.02f, 3.2f);
@@ -110,7 +110,7 @@ public static class ClubTuning
     public static readonly Vector3 CarryAnchor = new(0f, 0.55f, -0.75f);
 
     /// <summary>Lime, worn by no customer or dancer, so the player stands out in a full club.</summary>
-    public static readonly Color PlayerOutfit = new(150, 255, 70);
+    public static readonly Color PlayerOutfit = ClubPalette.PlayerLime;
     public static readonly Color PlayerHair = new(25, 25, 30);
 
     /// <summary>Camera position relative to the player, and the point it looks at relative to the player.</summary>
@@ -200,19 +200,19 @@ public static class ClubTuning
     public static readonly Vector2 GarbageZoneSize = new(1.6f, 1.6f);
     public static readonly Vector3 TipBoxCenter = new(-4.8f, 0f, 5.6f);
     public static float TipFlowSpeed = 12f;
-    public static readonly Color BarNeon = new(140, 255, 80);
+    public static readonly Color BarNeon = ClubPalette.Lime;
 
     // ------------------------------------------------------------------ tutorial
 
     public const float ArrowSpawnTime = 0.6f;
     public const float ArrowSpeed = 6f;
-    public static readonly Color ArrowColor = new(140, 255, 80);
+    public static readonly Color ArrowColor = ClubPalette.Lime;
 
     // ------------------------------------------------------------------ money flights into buy zones
 
     public static float PaidBillFlightSpeed = 1.6f;
     public static readonly Vector3 PaidBillSpread = new(0.6f, 0.8f, 0.6f);
-    public static readonly Color BillColor = new(90, 200, 90);
+    public static readonly Color BillColor = ClubPalette.Bill;
 
     // ------------------------------------------------------------------ balance targets
 

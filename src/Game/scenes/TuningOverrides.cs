@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Velvetine.Engine;
 
 namespace Velvetine.Game.Scenes;
-
-/// <summary>A tuning file that cannot be used as it stands; the message says which value and why.</summary>
-public sealed class TuningException(string message) : Exception(message);
 
 /// <summary>
 /// Sets named <see cref="ClubTuning"/> values from a small JSON object before the club is built, so two tunings can

@@ -4,13 +4,17 @@ using Velvetine.Engine;
 namespace Velvetine.Game.Scenes;
 
 /// <summary>The game's start-up for the desktop: the club is scene 0, the bot plays it, Esc opens the settings.</summary>
-public sealed class VelvetineGame : IGameEntry, IRunReportSource
+public sealed class VelvetineGame : IGameEntry, IRunReportSource, ITunableGame
 {
     public void RegisterScenes(GameHost host) => host.RegisterScene(ClubTuning.SceneBuildIndex, ClubTuning.SceneName, ClubSceneBuilder.Build);
 
     public int StartSceneIndex => ClubTuning.SceneBuildIndex;
 
+    public void RegisterArt(ArtRegistry art) => ClubArt.Register(art);
+
     public IAutoplayPilot? CreateAutoplay(GameHost host) => new ClubPilot();
+
+    public IDisposable ApplyTuning(string json) => TuningOverrides.Apply(json);
 
     public void ToggleSettings(GameHost host)
     {
