@@ -46,25 +46,17 @@ internal static class ClubBuild
     /// <summary>A walkable floor at height 0 over the whole fixture, without obstacles.</summary>
     public static void Floor(Scene scene) => scene.Navigation.CreateFloor(new Vector2(-40f, -40f), new Vector2(40f, 40f), 0.5f);
 
-    /// <summary>A zone: trigger box, fill timer, lock and point of type <typeparamref name="T"/>.</summary>
+    // A zone uses no tokens and throws no bills; making the club's assets (their sounds) once is enough.
+    private static readonly ClubAssets ZoneAssets = new();
+    private static readonly SceneObject ZoneBill = BillTemplate();
+
+    /// <summary>A zone as the club builds it: trigger box, fill timer, lock, fill bar and point of type <typeparamref name="T"/>.</summary>
     public static T Zone<T>(Scene scene, string name, Transform? parent, Vector3 localPosition, float fillTime, Vector3? size = null, params string[] tags)
         where T : InteractionPoint, new()
     {
-        var o = scene.CreateObject(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        o.AddComponent<BoxVolume>(v =>
-        {
-            v.IsTrigger = true;
-            v.Size = size ?? new Vector3(2f, 2f, 2f);
-        });
-        var timer = o.AddComponent<PingPongTimer>(t => t.timeToInteract = fillTime);
-        var status = o.AddComponent<InteractionPointStatusController>();
-        return o.AddComponent<T>(p =>
-        {
-            p.interactibleTags = tags.Length == 0 ? [PlayerTag] : tags;
-            p.pingPongTimer = timer;
-            p.statusController = status;
-        });
+        var floor = size ?? new Vector3(2f, 2f, 2f);
+        return ClubSceneBuilder.Pieces(scene, ZoneAssets, ZoneBill)
+            .FloorZone<T>(name, parent, localPosition, new Vector2(floor.X, floor.Z), fillTime, tags.Length == 0 ? [PlayerTag] : tags);
     }
 
     /// <summary>
@@ -371,42 +363,9 @@ internal static class ClubBuild
     /// <summary>A plain bill: what customers throw onto money piles.</summary>
     public static SceneObject BillTemplate(string name = "Bill") => SceneObject.CreateTemplate(name);
 
-    /// <summary>
-    /// A normal customer template tagged "Customer": a kinematic body with a capsule (for the door and zones), a
-    /// first child as body, agent, animator, mover and the four states, starting in the coming state.
-    /// </summary>
-    public static SceneObject CustomerTemplate(ClubAssets t, SceneObject bill, float speed = 8f, string name = "Customer")
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Tag = CustomerTag;
-        SceneObject.CreateTemplate("Body", o.Transform);
-        o.AddComponent<Body>(b => b.IsKinematic = true);
-        o.AddComponent<CapsuleVolume>(v =>
-        {
-            v.Radius = 0.3f;
-            v.Height = 1.8f;
-        });
-        var agent = o.AddComponent<NavAgent>(a => a.Speed = speed);
-        var anim = o.AddComponent<Animator>();
-        o.AddComponent<AIMover>(m => m.rangeToReact = 0.1f);
-        var scheduler = o.AddComponent<StateScheduler>();
-        o.AddComponent<NormalCustomer>(c =>
-        {
-            c.customerType = t.CustomerKind;
-            c.customerStateType = t.Coming;
-            c.carriableType = t.CustomerCarry;
-            c.myAnim = anim;
-            c.comingStateType = t.Coming;
-            c.enjoyingStateType = t.Enjoying;
-            c.waitingStateType = t.CustomerWaiting;
-            c.goingbackStateType = t.Goingback;
-        });
-        State<NormalCustomerComingState, NormalCustomerStateTypeSO>(o, t.Coming, scheduler, null);
-        State<NormalCustomerWaitingState, NormalCustomerStateTypeSO>(o, t.CustomerWaiting, scheduler, null);
-        State<NormalCustomerEnjoyingState, NormalCustomerStateTypeSO>(o, t.Enjoying, scheduler, null);
-        State<NormalCustomerGoingbackState, NormalCustomerStateTypeSO>(o, t.Goingback, scheduler, s => s.money = bill);
-        return o;
-    }
+    /// <summary>The club's own customer template, with the test's tokens and bill: it starts in the coming state.</summary>
+    public static SceneObject CustomerTemplate(ClubAssets t, SceneObject bill, float speed = 8f, string name = "Customer") =>
+        ClubSceneBuilder.Templates(t, bill).Customer(name, speed);
 
     public static CustomerSpawner Spawner(Scene scene, Vector3 at, float spawnFrequent, params SceneObject[] templates)
     {

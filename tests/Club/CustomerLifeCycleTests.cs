@@ -72,7 +72,7 @@ public class CustomerLifeCycleTests
         f.Host.RunFor(3);
         Assert.Equal(new[] { "Walk", "Sit" }, Triggers(c));
         Assert.True(c.isSitAndWaiting);
-        Assert.True(Vector3.Distance(f.Area.Seats[0].Transform.Position, c.Transform.Position) <= 0.1f);
+        Assert.True(Vector3.Distance(f.Area.Seats[0].Transform.Position, c.Transform.Position) <= ClubTuning.CustomerReach, "sits within the mover's reach of its seat");
         Assert.Equal(-0.4f, c.Transform.GetChild(0).LocalPosition.Z, 4);
         var toStage = Vector3.Normalize(f.Area.WorkPos.Position - c.Transform.Position);
         Assert.True(Vector3.Dot(c.Transform.Forward, toStage) > 0.999f);

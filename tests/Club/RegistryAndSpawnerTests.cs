@@ -126,9 +126,12 @@ public class RegistryAndSpawnerTests
     {
         var t = new ClubAssets();
         var bill = ClubBuild.BillTemplate();
-        var host = ClubBuild.Load(scene =>
-            ClubBuild.Spawner(scene, new Vector3(0, 0, 20), ClubBuild.Step,
-                ClubBuild.CustomerTemplate(t, bill, name: "First"), ClubBuild.CustomerTemplate(t, bill, name: "Second")), seed: 3);
+        // Four hundred customers stand on the spawn point; as triggers every pair of them would be reported each
+        // frame, which counting the spawner's choices does not need.
+        var first = ClubBuild.CustomerTemplate(t, bill, name: "First");
+        var second = ClubBuild.CustomerTemplate(t, bill, name: "Second");
+        foreach (var template in new[] { first, second }) template.GetComponent<CapsuleVolume>()!.IsTrigger = false;
+        var host = ClubBuild.Load(scene => ClubBuild.Spawner(scene, new Vector3(0, 0, 20), ClubBuild.Step, first, second), seed: 3);
         host.RunFor(400 * ClubBuild.Step);
         var customers = host.Customers();
         Assert.InRange(customers.Count, 398, 400);
