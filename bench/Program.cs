@@ -15,6 +15,23 @@ internal static class Program
             TriggerRatio();
             return;
         }
+        if (args.Length > 2 && args[0] == "--before")
+        {
+            Before(args[1], args[2]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--club-bills")
+        {
+            ClubBills();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--copy-turns")
+        {
+            var b = new TemplateCopyBenchmarks();
+            b.Setup();
+            Turns("reflection", b.ByReflection, "plan", b.ByPlan, 100, "µs per bill");
+            return;
+        }
         if (args.Length > 1 && args[0] is "--spin" or "--allocs")
         {
             var action = Make(args[1]);
@@ -39,6 +56,8 @@ internal static class Program
             case "tweens": { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; }
             case "sequences": { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }
             case "paths": { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }
+            case "club100": { var b = new ClubBenchmarks { Bills = 100 }; b.Setup(); return b.Frame; }
+            case "club1000": { var b = new ClubBenchmarks { Bills = 1000 }; b.Setup(); return b.Frame; }
             case "triggers1000": { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }
             default: { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; }
         }
@@ -79,6 +98,89 @@ internal static class Program
         Console.WriteLine($"ratio per pair of windows: median {Median(ratios):F2}, range {ratios.Min():F2}-{ratios.Max():F2}");
     }
 
+    /// <summary>
+    /// Two ways of doing one thing, timed in alternating short windows in one process so that both see the same
+    /// machine: the medians of each and of the ratio of each pair of windows.
+    /// </summary>
+    internal static void Turns(string nameA, Action a, string nameB, Action b, int perInvoke, string unit)
+    {
+        double Window(Action action)
+        {
+            var sw = Stopwatch.StartNew();
+            int runs = 0;
+            while (sw.ElapsedMilliseconds < 100) { action(); runs++; }
+            return sw.Elapsed.TotalMicroseconds / (runs * perInvoke);
+        }
+        for (int i = 0; i < 10; i++) { Window(a); Window(b); }
+        var first = new List<double>();
+        var second = new List<double>();
+        var ratios = new List<double>();
+        for (int i = 0; i < 40; i++)
+        {
+            double x = Window(a), y = Window(b);
+            first.Add(x);
+            second.Add(y);
+            ratios.Add(y / x);
+        }
+        static double Median(List<double> v) { var o = v.Order().ToList(); return (o[o.Count / 2] + o[(o.Count - 1) / 2]) / 2; }
+        Console.WriteLine($"{nameA}: median {Median(first):F3} {unit}; {nameB}: median {Median(second):F3} {unit}");
+        Console.WriteLine($"{nameB} / {nameA} per pair of windows: median {Median(ratios):F3}, range {ratios.Min():F3}-{ratios.Max():F3}");
+    }
+
+    /// <summary>
+    /// An earlier build of these benchmarks (its output folder) loaded beside this one, and one benchmark of both
+    /// taken in turns: before and after a change, on the same machine at the same moments.
+    /// </summary>
+    private static void Before(string folder, string which)
+    {
+        var context = new EarlierBuild(folder);
+        var program = context.LoadFromAssemblyPath(Path.GetFullPath(Path.Combine(folder, "Velvetine.Bench.dll"))).GetType("Velvetine.Bench.Program")!;
+        var make = program.GetMethod("Make", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var before = (Action)make.Invoke(null, [which])!;
+        var after = Make(which);
+        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" => 60, _ => 1 };
+        Turns("before", before, "after", after, frames, "µs per frame");
+    }
+
+    private sealed class EarlierBuild(string folder) : System.Runtime.Loader.AssemblyLoadContext("earlier build")
+    {
+        protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName name)
+        {
+            var path = Path.GetFullPath(Path.Combine(folder, name.Name + ".dll"));
+            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        }
+    }
+
+    /// <summary>
+    /// The club with 100 and with 1,000 bills on its piles, in turns in one process: the physics world's time per
+    /// frame and the whole frame's, with their ratios.
+    /// </summary>
+    private static void ClubBills()
+    {
+        var small = new ClubBenchmarks { Bills = 100 };
+        var large = new ClubBenchmarks { Bills = 1000 };
+        small.Setup();
+        large.Setup();
+        (double physics, double frame) Window(ClubBenchmarks b)
+        {
+            var sw = Stopwatch.StartNew();
+            double physics = b.PhysicsPerFrame(300);
+            return (physics, sw.Elapsed.TotalMicroseconds / 300);
+        }
+        for (int i = 0; i < 10; i++) { Window(small); Window(large); }
+        var rows = new List<(double ps, double fs, double pl, double fl)>();
+        for (int i = 0; i < 30; i++)
+        {
+            var s = Window(small);
+            var l = Window(large);
+            rows.Add((s.physics, s.frame, l.physics, l.frame));
+        }
+        static double Median(IEnumerable<double> v) { var o = v.Order().ToList(); return (o[o.Count / 2] + o[(o.Count - 1) / 2]) / 2; }
+        Console.WriteLine($"100 bills: physics {Median(rows.Select(r => r.ps)):F2} µs, frame {Median(rows.Select(r => r.fs)):F2} µs per frame");
+        Console.WriteLine($"1,000 bills: physics {Median(rows.Select(r => r.pl)):F2} µs, frame {Median(rows.Select(r => r.fl)):F2} µs per frame");
+        Console.WriteLine($"1,000 / 100 per pair of windows: physics {Median(rows.Select(r => r.pl / r.ps)):F3}, frame {Median(rows.Select(r => r.fl / r.fs)):F3}");
+    }
+
     private static void Spin(Action action)
     {
         var sw = Stopwatch.StartNew();
@@ -107,6 +209,8 @@ internal static class Program
         Time("path reachable", 1000, () => { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); });
         Time("path unreachable", 1000, () => { var b = new PathBenchmarks(); b.Setup(); return () => b.Unreachable(); });
         Time("triggers 100", 60, () => { var b = new TriggerBenchmarks { Bodies = 100 }; b.Setup(); return b.Frame; });
+        Time("bill copy plan", 100, () => { var b = new TemplateCopyBenchmarks(); b.Setup(); return b.ByPlan; });
+        Time("bill copy reflect", 100, () => { var b = new TemplateCopyBenchmarks(); b.Setup(); return b.ByReflection; });
         Time("triggers 1000", 60, () => { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; });
     }
 

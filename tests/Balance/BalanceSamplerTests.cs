@@ -56,4 +56,18 @@ public sealed class BalanceSamplerTests
         var targets = (List<Dictionary<string, object?>>)report["balanceTargets"]!;
         Assert.Equal(ClubTuning.BalanceTargets.Length, targets.Count);
     }
+
+    [Fact]
+    public void HiresAndUpgradesBecomeMilestonesAndEachHireIsOneOfItsOwn()
+    {
+        var scene = Framework.Fixtures.Scene(out _);
+        var log = Framework.Fixtures.Add<Velvetine.Game.Growth.ProgressionLog>(scene);
+        log.Add("hire", "host");
+        log.Add("upgrade", "walk 2");
+        log.Add("hire", "runner");
+        log.Add("hire", "host");
+        var into = new List<ClubMilestone>();
+        log.CollectMilestones(into);
+        Assert.Equal(["hire host 1", "upgrade walk 2", "hire runner 1", "hire host 2"], into.Select(m => m.Kind + " " + m.Name));
+    }
 }

@@ -124,6 +124,79 @@ public class TemplateTests
         Assert.Contains("vip", d.tags);
     }
 
+    /// <summary>A field of the base class that only the base can see.</summary>
+    private abstract class Counted : Component
+    {
+        private int made;
+
+        public int Made { get => made; set => made = value; }
+    }
+
+    /// <summary>Game data without a parameterless constructor.</summary>
+    public sealed class Tally(int start)
+    {
+        public int total = start;
+        public Transform? at;
+    }
+
+    private sealed class Shapes : Counted
+    {
+        public readonly List<int> fixedList = new();
+        public readonly int fixedNumber;
+        public int? maybe;
+        public Slot? maybeSlot;
+        public object? anything;
+        public object? boxedNumber;
+        public Tally? tally;
+
+        public Shapes() => fixedNumber = 0;
+        public Shapes(int number) => fixedNumber = number;
+    }
+
+    [Fact]
+    public void CopyHandlesReadOnlyBaseNullableBoxedAndConstructorlessFields()
+    {
+        var template = SceneObject.CreateTemplate("Shapes");
+        var child = SceneObject.CreateTemplate("Child", template.Transform);
+        var src = template.AddComponent<Shapes>(s =>
+        {
+            s.Made = 7;
+            s.fixedList.Add(3);
+            s.maybe = 4;
+            s.maybeSlot = new Slot { place = child.Transform, index = 2 };
+            s.anything = new List<Transform> { child.Transform };
+            s.boxedNumber = 12;
+            s.tally = new Tally(5) { at = child.Transform };
+        });
+        typeof(Shapes).GetField(nameof(Shapes.fixedNumber))!.SetValue(src, 9);
+        var host = EngineFixture.Load(_ => { });
+        var copy = host.Scene().Instantiate(template);
+        var d = copy.GetComponent<Shapes>()!;
+        var copyChild = copy.Transform.GetChild(0);
+
+        Assert.Equal(7, d.Made);
+        Assert.Equal(9, d.fixedNumber);
+        Assert.NotSame(src.fixedList, d.fixedList);
+        Assert.Equal([3], d.fixedList);
+        Assert.Equal(4, d.maybe);
+        Assert.Same(copyChild, d.maybeSlot!.Value.place);
+        Assert.Equal(2, d.maybeSlot.Value.index);
+        Assert.Equal([copyChild], Assert.IsType<List<Transform>>(d.anything));
+        Assert.Equal(12, d.boxedNumber);
+        Assert.NotSame(src.tally, d.tally);
+        Assert.Equal(5, d.tally!.total);
+        Assert.Same(copyChild, d.tally.at);
+
+        // Values set to nothing on the template stay nothing on the copy.
+        src.maybe = null;
+        src.maybeSlot = null;
+        src.tally = null;
+        var second = host.Scene().Instantiate(template).GetComponent<Shapes>()!;
+        Assert.Null(second.maybe);
+        Assert.Null(second.maybeSlot);
+        Assert.Null(second.tally);
+    }
+
     [Fact]
     public void CopyLeavesRuntimeStateAndSubscriptionsBehind()
     {

@@ -304,7 +304,7 @@ public class TweenTests
     [InlineData(-3_600.5f)]
     public void AYawTurnIsExactToFloatPrecisionInEveryQuarter(float degrees)
     {
-        var q = TweenRunner.Yaw(degrees);
+        var q = MathUtil.YawBySeries(degrees);
         double half = degrees * Math.PI / 360.0;
         Assert.Equal(0f, q.X);
         Assert.Equal(0f, q.Z);

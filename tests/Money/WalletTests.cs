@@ -52,6 +52,34 @@ public class WalletTests
         Assert.Equal(new[] { result }, events);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 25, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
+    [InlineData(5, int.MinValue, 0)]
+    [InlineData(0, int.MinValue + 1, 0)]
+    public void AddingSaturatesAtBothEndsAndNeverWraps(int money, int added, int result)
+    {
+        var (_, wallet, events) = Wallet(money);
+        wallet.AddToMoney(added);
+        Assert.Equal(result, wallet.CurrentMoney);
+        Assert.Equal(result == money ? Array.Empty<int>() : new[] { result }, events);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MinValue, int.MaxValue)]
+    [InlineData(10, int.MinValue, int.MaxValue)]
+    [InlineData(10, int.MaxValue, 0)]
+    public void RemovingANegativeAmountSaturatesToo(int money, int removed, int left)
+    {
+        var (_, wallet, _) = Wallet(money);
+        wallet.RemoveFromMoney(removed);
+        Assert.Equal(left, wallet.CurrentMoney);
+        var (_, buyer, _) = Wallet(money);
+        Assert.Equal(0, buyer.BuySome(int.MinValue));
+        Assert.Equal(int.MaxValue, buyer.CurrentMoney);
+    }
+
     [Fact]
     public void ZeroAmountsAndEqualValuesFireNothing()
     {

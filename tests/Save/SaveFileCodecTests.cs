@@ -57,21 +57,25 @@ public class SaveFileCodecTests
     [InlineData("Other.GeneralSettingsSaveData")]
     [InlineData("GeneralSettingsSaveDataV2")]
     [InlineData("GeneralSettingsSaveData[]")]
-    public void Settings_record_under_another_type_name_is_refused(string typeName)
+    public void Settings_record_under_another_type_name_is_left_out_and_the_rest_loads(string typeName)
     {
         byte[] payload = Oracle.Serialize(Club(), new RenamingBinder("Assembly-Main", typeName));
+        var leftOut = new List<string>();
 
-        Assert.Throws<SaveFileFormatException>(() => SaveFileCodec.Decode(payload));
+        Dictionary<string, object> decoded = SaveFileCodec.Decode(payload, leftOut);
+
+        Dictionary<string, object> expected = Club();
+        ((Dictionary<string, object>)expected["d41f6c02-settings"]).Remove(Settings);
+        SaveAssert.SameState(expected, decoded);
+        Assert.Contains($"'d41f6c02-settings/{Settings}'", Assert.Single(leftOut));
     }
 
     public static TheoryData<string, object> UnsupportedValues => new()
     {
-        { "text", "hello" },
-        { "long", 5L },
-        { "double", 1.5 },
         { "list", new List<int> { 1 } },
         { "typed dictionary", new Dictionary<string, int> { ["a"] = 1 } },
-        { "dictionary three levels deep", new Dictionary<string, object> { ["deeper"] = new Dictionary<string, object>() } },
+        { "object", new object() },
+        { "lone surrogate letter", '\ud800' },
     };
 
     [Theory]
@@ -86,9 +90,9 @@ public class SaveFileCodecTests
     }
 
     [Fact]
-    public void Encoding_refuses_a_missing_state_and_a_key_that_is_not_text()
+    public void Encoding_refuses_keys_and_text_that_are_not_valid_text()
     {
-        Assert.Throws<ArgumentException>(() => SaveFileCodec.Encode(new() { ["entity"] = new Dictionary<string, object> { ["Component"] = null! } }));
+        Assert.Throws<ArgumentException>(() => SaveFileCodec.Encode(new() { ["entity"] = new Dictionary<string, object> { ["Component"] = "half \udc00 surrogate" } }));
         Assert.Throws<ArgumentException>(() => SaveFileCodec.Encode(new() { ["half \ud800 surrogate"] = 1 }));
     }
 
@@ -131,13 +135,6 @@ public class SaveFileCodecTests
         { "an array of objects", new object[] { 1, true } },
         { "a dictionary of strings", new Dictionary<string, string> { ["a"] = "b" } },
         { "a dictionary keyed by int", new Dictionary<int, object> { [1] = true } },
-        { "a case-blind dictionary", new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase) { ["a"] = true } },
-        { "a text state", new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { [Money] = "1250" } } },
-        { "a long state", new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { [Money] = 1250L } } },
-        { "a missing state", new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { [Money] = null! } } },
-        { "a foreign record", new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { ["Evil"] = new ForeignRecord { command = "rm" } } } },
-        { "an array state", new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { ["Stack"] = new[] { 1, 2 } } } },
-        { "a dictionary three levels deep", new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { ["c"] = new Dictionary<string, object>() } } },
     };
 
     [Theory]
@@ -147,6 +144,92 @@ public class SaveFileCodecTests
         byte[] payload = Oracle.Serialize(graph);
 
         Assert.Throws<SaveFileFormatException>(() => SaveFileCodec.Decode(payload));
+        _ = what;
+    }
+
+    /// <summary>Entries another build of the game may have written: each is kept exactly as it was.</summary>
+    public static IEnumerable<(string Name, object? Value)> OtherBuildsValues()
+    {
+        yield return ("text", "1250");
+        yield return ("empty text", "");
+        yield return ("null", null);
+        yield return ("long", long.MinValue);
+        yield return ("double", -0.0);
+        yield return ("not a number", double.NaN);
+        yield return ("single", float.Epsilon);
+        yield return ("decimal", 79228162514264337593543950335m);
+        yield return ("small decimal", -0.000000000000000000000000001m);
+        yield return ("byte", (byte)255);
+        yield return ("signed byte", (sbyte)-128);
+        yield return ("short", short.MinValue);
+        yield return ("unsigned short", ushort.MaxValue);
+        yield return ("unsigned int", uint.MaxValue);
+        yield return ("unsigned long", ulong.MaxValue);
+        yield return ("letter", 'ğ');
+        yield return ("time span", TimeSpan.FromTicks(-1));
+        yield return ("UTC date", new DateTime(2026, 12, 24, 23, 59, 59, DateTimeKind.Utc).AddTicks(7));
+        yield return ("local date", new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Local));
+        yield return ("unspecified date", DateTime.MaxValue);
+        yield return ("third-level dictionary", new Dictionary<string, object> { ["deeper"] = new Dictionary<string, object> { ["x"] = 1 } });
+        yield return ("case-blind dictionary", new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase) { ["A"] = true, ["b"] = 2 });
+        yield return ("ordinal dictionary", new Dictionary<string, object>(StringComparer.Ordinal) { ["A"] = true });
+        yield return ("invariant-culture dictionary", new Dictionary<string, object>(StringComparer.InvariantCultureIgnoreCase) { ["A"] = "a" });
+        var wide = new Dictionary<string, object>();
+        for (int i = 0; i <= 10_000; i++)
+            wide[$"k{i}"] = i;
+        yield return ("10,001 keys", wide);
+    }
+
+    public static TheoryData<string> OtherBuildsValueNames() => [.. OtherBuildsValues().Select(v => v.Name)];
+
+    private static Dictionary<string, object> WithOtherBuildsValue(string name)
+    {
+        object? Value() => OtherBuildsValues().Single(v => v.Name == name).Value;
+        // Under an entity the game does not know, and as a component state of one it does.
+        return new Dictionary<string, object>
+        {
+            ["entity of another build"] = new Dictionary<string, object> { ["Their.Component"] = Value()! },
+            ["5e0f8a13-wallet"] = new Dictionary<string, object> { [Money] = Value()!, ["Their.Component"] = 3 },
+            [SaveFileCodec.LastSceneBuildIndexKey] = 0,
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherBuildsValueNames))]
+    public void Values_of_other_builds_load_and_are_written_back_unchanged(string name)
+    {
+        Dictionary<string, object> state = WithOtherBuildsValue(name);
+        var leftOut = new List<string>();
+
+        Dictionary<string, object> fromPlatform = SaveFileCodec.Decode(Oracle.Serialize(state), leftOut);
+        byte[] ours = SaveFileCodec.Encode(fromPlatform);
+
+        Assert.Empty(leftOut);
+        SaveAssert.SameState(state, fromPlatform);
+        SaveAssert.SameState(state, SaveFileCodec.Decode(ours));
+        SaveAssert.SameState(state, Oracle.Deserialize(ours));
+    }
+
+    public static TheoryData<string, object> ForeignValues => new()
+    {
+        { "a foreign record", new ForeignRecord { command = "rm" } },
+        { "an array", new[] { 1, 2 } },
+        { "a list", new List<string> { "a" } },
+        { "a dictionary of strings", new Dictionary<string, string> { ["a"] = "b" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignValues))]
+    public void Values_no_save_can_hold_are_left_out_by_name_and_the_rest_loads(string what, object value)
+    {
+        Dictionary<string, object> state = Club();
+        ((Dictionary<string, object>)state["5e0f8a13-wallet"])["Their.Component"] = value;
+        var leftOut = new List<string>();
+
+        Dictionary<string, object> decoded = SaveFileCodec.Decode(Oracle.Serialize(state), leftOut);
+
+        SaveAssert.SameState(Club(), decoded);
+        Assert.Contains("'5e0f8a13-wallet/Their.Component'", Assert.Single(leftOut));
         _ = what;
     }
 
@@ -162,20 +245,25 @@ public class SaveFileCodecTests
     }
 
     [Fact]
-    public void Deeply_nested_dictionaries_are_refused_without_walking_them()
+    public void Deeply_nested_dictionaries_are_walked_without_recursion()
     {
         var root = new Dictionary<string, object>();
         Dictionary<string, object> current = root;
-        for (int i = 0; i < 5_000; i++)
+        // As deep as the platform's own serialiser fits into a file of the largest size.
+        for (int i = 0; i < 3_000; i++)
         {
             var next = new Dictionary<string, object>();
             current["d"] = next;
             current = next;
         }
 
-        byte[] payload = Oracle.Serialize(root);
+        current["leaf"] = 1;
 
-        Assert.Throws<SaveFileFormatException>(() => SaveFileCodec.Decode(payload));
+        byte[] payload = Oracle.Serialize(root);
+        Dictionary<string, object> decoded = SaveFileCodec.Decode(payload);
+
+        SaveAssert.SameState(root, decoded);
+        SaveAssert.SameState(root, SaveFileCodec.Decode(SaveFileCodec.Encode(decoded)));
     }
 
     [Fact]

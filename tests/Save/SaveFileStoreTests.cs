@@ -129,7 +129,6 @@ public sealed class SaveFileStoreTests : IDisposable
             { "random bytes", noise },
             { "hostile", Fixtures.Bytes("hostile-huge-array.Xsave") },
             { "another shape", Oracle.Serialize(new List<string> { "a" }) },
-            { "a text state", Oracle.Serialize(new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { [Money] = "12" } }) },
             { "too large", new byte[SaveFileCodec.MaxFileBytes + 1] },
         };
     }
@@ -296,7 +295,7 @@ public sealed class SaveFileStoreTests : IDisposable
         store.Save(Wallet(1));
         byte[] before = File.ReadAllBytes(MainPath);
 
-        bool saved = store.Save(new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { ["C"] = 1.5 } });
+        bool saved = store.Save(new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { ["C"] = new List<int> { 1 } } });
 
         Assert.False(saved);
         Assert.Equal(before, File.ReadAllBytes(MainPath));
@@ -318,7 +317,7 @@ public sealed class SaveFileStoreTests : IDisposable
         }, _clock);
         store.Load();
 
-        Assert.False(store.Save(new Dictionary<string, object> { ["bad"] = 1.5 }));
+        Assert.False(store.Save(new Dictionary<string, object> { ["bad"] = new List<int> { 1 } }));
 
         Assert.Equal(2, log.Count);
         Assert.Contains("another save is still running", log[1]);

@@ -54,3 +54,23 @@ public class SaveStatesTests
         Assert.Contains("Dictionary<String, Object>", Assert.Single(log));
     }
 }
+
+public class SaveCadenceTests
+{
+    [Theory]
+    [InlineData("0.25", 0.25)]
+    [InlineData("60", 60.0)]
+    [InlineData("1e-3", 0.001)]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("0", null)]
+    [InlineData("-5", null)]
+    [InlineData("NaN", null)]
+    [InlineData("Infinity", null)]
+    [InlineData("0,25", null)]
+    [InlineData("often", null)]
+    public void Only_a_positive_finite_period_in_invariant_notation_is_taken(string? text, double? expected)
+    {
+        Assert.Equal(expected, Quarnwell.Save.SaveCadence.Parse(text));
+    }
+}

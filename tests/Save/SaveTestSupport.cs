@@ -113,21 +113,53 @@ internal static class SaveStatesForTests
 
 internal static class SaveAssert
 {
-    /// <summary>Same keys in the same order, same value types and values, at every level.</summary>
+    /// <summary>
+    /// Same keys in the same order, same value types and values, at every level: dates with their kind, floating
+    /// point numbers bit for bit. Walked without recursion, for states thousands of levels deep.
+    /// </summary>
     public static void SameState(Dictionary<string, object> expected, object? actual, string path = "")
     {
-        var dictionary = Assert.IsType<Dictionary<string, object>>(actual);
-        Assert.Equal(expected.Keys, dictionary.Keys);
-        foreach ((string key, object value) in expected)
+        var pending = new Stack<(Dictionary<string, object> Expected, object? Actual, string Path)>();
+        pending.Push((expected, actual, path));
+        while (pending.TryPop(out var next))
         {
-            object found = dictionary[key];
-            if (value is Dictionary<string, object> nested)
+            var dictionary = Assert.IsType<Dictionary<string, object>>(next.Actual);
+            Assert.Equal(next.Expected.Keys, dictionary.Keys);
+            foreach ((string key, object? value) in next.Expected)
             {
-                SameState(nested, found, $"{path}/{key}");
-                continue;
+                object? found = dictionary[key];
+                string place = next.Path.Length > 200 ? "(deep)/" + key : $"{next.Path}/{key}";
+                if (value is Dictionary<string, object> nested)
+                    pending.Push((nested, found, place));
+                else
+                    SameValue(value, found, place);
             }
-            Assert.True(value.GetType() == found.GetType(), $"{path}/{key}: {found.GetType()} instead of {value.GetType()}");
-            Assert.Equal(value, found);
+        }
+    }
+
+    public static void SameValue(object? expected, object? found, string place)
+    {
+        if (expected is null)
+        {
+            Assert.True(found is null, $"{place}: {found} instead of null");
+            return;
+        }
+        Assert.True(found is not null && expected.GetType() == found.GetType(), $"{place}: {found?.GetType()} instead of {expected.GetType()}");
+        switch (expected)
+        {
+            case DateTime time:
+                Assert.Equal(time.Kind, ((DateTime)found!).Kind);
+                Assert.Equal(time.Ticks, ((DateTime)found!).Ticks);
+                break;
+            case double number:
+                Assert.Equal(BitConverter.DoubleToInt64Bits(number), BitConverter.DoubleToInt64Bits((double)found!));
+                break;
+            case float number:
+                Assert.Equal(BitConverter.SingleToInt32Bits(number), BitConverter.SingleToInt32Bits((float)found!));
+                break;
+            default:
+                Assert.Equal(expected, found);
+                break;
         }
     }
 }

@@ -310,6 +310,59 @@ public sealed class SavingSystemTests : IDisposable
         Assert.Equal(15, Assert.IsType<Dictionary<string, object>>(saved["wallet"])[Key<Counter>()]);
     }
 
+    public static TheoryData<string> UnexpectedValues() => ["text", "long", "double", "date", "null", "dictionary"];
+
+    [Theory]
+    [MemberData(nameof(UnexpectedValues))]
+    public void Value_of_another_type_in_a_game_entry_skips_that_entry_with_one_line(string what)
+    {
+        Dictionary<string, object> file = ClubFile(60, 4, true, true);
+        ((Dictionary<string, object>)file["area"])[Key<Counter>()] = what switch
+        {
+            "text" => "4",
+            "long" => 4L,
+            "double" => 4.0,
+            "date" => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+            "null" => null!,
+            _ => new Dictionary<string, object> { ["value"] = 4 },
+        };
+        WriteSave(file);
+
+        GameHost host = Start(Club);
+        host.Run(1);
+
+        string line = Assert.Single(host.Log.Lines);
+        Assert.Contains($"'{Key<Counter>()}' on 'area'", line);
+        Assert.Equal(1, Get<Counter>(host, "area").value);
+        Assert.True(Get<Flag>(host, "area").value);
+        Assert.Equal(60, Get<Counter>(host, "wallet").valueAtStart);
+        Assert.Equal(0, host.ExceptionCount);
+    }
+
+    [Fact]
+    public void Components_this_build_does_not_have_survive_the_next_save_unchanged()
+    {
+        Dictionary<string, object> file = ClubFile(40, 2, true, true);
+        var newer = new Dictionary<string, object>
+        {
+            ["history"] = new Dictionary<string, object> { ["first"] = new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc), ["note"] = "hi", ["gone"] = null! },
+            ["total"] = 9_000_000_000L,
+        };
+        ((Dictionary<string, object>)file["wallet"])["Newer.Build.Component"] = newer;
+        ((Dictionary<string, object>)file["wallet"])["Newer.Build.Ratio"] = 0.25;
+        WriteSave(file);
+
+        GameHost host = Start(Club);
+        Get<Counter>(host, "wallet").value = 41;
+        host.SetFocus(false);
+
+        var wallet = Assert.IsType<Dictionary<string, object>>(ReadSave()["wallet"]);
+        Assert.Equal(41, wallet[Key<Counter>()]);
+        SaveAssert.SameState(newer, wallet["Newer.Build.Component"]);
+        Assert.Equal(0.25, wallet["Newer.Build.Ratio"]);
+        Assert.Empty(host.Log.Lines);
+    }
+
     public static TheoryData<string, string> WrongTypes() => new()
     {
         // what is wrong, the key the log line names

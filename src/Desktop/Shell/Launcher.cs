@@ -9,6 +9,12 @@ public static class Launcher
 {
     private const int MaxWarningsShown = 10;
 
+    /// <summary>Exit code of a game started on a data folder that another running game owns.</summary>
+    public const int FolderInUseExitCode = 4;
+
+    // Held for the whole run; the system lets go of it however the process ends.
+    private static DataFolderLock? folderLock;
+
     public static int Run(LaunchOptions options, Func<string, string?> environment)
     {
         var seed = options.Seed ?? Environment.TickCount;
@@ -35,6 +41,8 @@ public static class Launcher
         }
         finally
         {
+            folderLock?.Dispose();
+            folderLock = null;
             report["exitCode"] = exitCode;
             if (options.ReportPath is not null)
             {
@@ -54,8 +62,9 @@ public static class Launcher
     }
 
     /// <summary>The running game, or null when there is no game entry to run (said in one line).</summary>
-    private static IGameSession? CreateSession(LaunchOptions options, int seed)
+    private static IGameSession? CreateSession(LaunchOptions options, int seed, out int failureCode)
     {
+        failureCode = 1;
         var log = new GameLog();
         // Warnings (a folder that cannot be written, a save that failed, a damaged file moved aside) must reach
         // whoever runs the game, not just a log file that may be the thing that failed.
@@ -70,6 +79,17 @@ public static class Launcher
                 DesktopLog.Info($"further warnings are only written to {log.FilePath ?? "the log"}");
         };
         var folder = DataFolder.Resolve(options.DataDir, log);
+        if (!DataFolderLock.TryTake(folder, out folderLock, out var lockProblem, out var inUse))
+        {
+            log.Warning(lockProblem!);
+            if (inUse)
+            {
+                // Before the log file is attached: its rolling must not touch the other game's files.
+                DataFolderLock.NoteInLog(folder, lockProblem!);
+                failureCode = FolderInUseExitCode;
+                return null;
+            }
+        }
         log.AttachFile(folder);
         // The folder is resolved (and a bad one logged) once, here; a flag given to the host would be resolved again.
         var host = new GameHost(seed, log) { DataFolder = folder };
@@ -107,9 +127,9 @@ public static class Launcher
         Console.CancelKeyPress += onCancel;
         try
         {
-            using var session = CreateSession(options, seed);
+            using var session = CreateSession(options, seed, out var failureCode);
             if (session is null)
-                return 1;
+                return failureCode;
             var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, stop.Token,
                 options.Progress ? Console.Out : null);
             session.FillReport(report);
@@ -126,9 +146,9 @@ public static class Launcher
         using var host = WindowHost.Open(vsync: !options.BenchDraw, environment);
         if (host is null)
             return 3;
-        using var session = CreateSession(options, seed);
+        using var session = CreateSession(options, seed, out var failureCode);
         if (session is null)
-            return 1;
+            return failureCode;
         var code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)
             : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report);

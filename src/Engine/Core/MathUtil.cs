@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velvetine.Engine;
 
@@ -64,6 +65,31 @@ public static class MathUtil
 
     /// <summary>Pure turn about the vertical axis.</summary>
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad);
+
+    // Cosine and sine of q quarter turns, to rotate (sin r, cos r) on to r + q·90°.
+    private static ReadOnlySpan<double> QuarterCos => [1, 0, -1, 0];
+    private static ReadOnlySpan<double> QuarterSin => [0, 1, 0, -1];
+
+    /// <summary>
+    /// <see cref="Yaw"/> for the tween pass, where endless spins make one every frame: the half angle's sine and
+    /// cosine come from short series in double, reduced to ±45°, so no library call and no rounding beyond float's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion YawBySeries(float degrees)
+    {
+        double k = Math.Round(degrees * (1.0 / 180.0)); // quarter turns of the half angle
+        double r = Math.FusedMultiplyAdd(k, -Math.PI / 2, degrees * (Math.PI / 360.0));
+        double r2 = r * r, r4 = r2 * r2;
+        // Taylor series to r⁹ and r¹⁰, in pairs so that the chain of dependent steps stays short.
+        double sn = Math.FusedMultiplyAdd(r4, Math.FusedMultiplyAdd(r2, 1.0 / 362880.0, -1.0 / 5040.0), Math.FusedMultiplyAdd(r2, 1.0 / 120.0, -1.0 / 6.0));
+        sn = Math.FusedMultiplyAdd(r2 * r, sn, r);
+        double cs = Math.FusedMultiplyAdd(r4, -1.0 / 3628800.0, Math.FusedMultiplyAdd(r2, 1.0 / 40320.0, -1.0 / 720.0));
+        cs = Math.FusedMultiplyAdd(r4, cs, Math.FusedMultiplyAdd(r2, 1.0 / 24.0, -0.5));
+        cs = Math.FusedMultiplyAdd(r2, cs, 1.0);
+        int q = double.ConvertToIntegerNative<int>(k) & 3;
+        double a = QuarterCos[q], b = QuarterSin[q];
+        return new Quaternion(0f, (float)(a * sn + b * cs), 0f, (float)(a * cs - b * sn));
+    }
 
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 

@@ -11,6 +11,9 @@ public sealed class SceneObject
 {
     private static int nextId;
     internal readonly List<Component> components = new(4);
+    // Its volumes registered with the physics world, chained through Volume.nextOnObject; the transform tells them
+    // of its changes.
+    internal Volume? firstVolume;
     private bool activeSelf = true;
     private bool destroyed;
 

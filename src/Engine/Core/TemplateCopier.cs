@@ -53,7 +53,7 @@ internal static class TemplateCopier
         foreach (var c in src.components)
         {
             if (c.IsDestroyed) continue;
-            var copy = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true) ?? throw new InvalidOperationException(c.GetType().Name));
+            var copy = (Component)CopyPlan.For(c.GetType()).Make();
             copy.SetEnabledRaw(c.Enabled);
             dst.Attach(copy);
             map[c] = copy;
@@ -65,16 +65,30 @@ internal static class TemplateCopier
 
     private static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var f in Fields(src.GetType()))
+        var type = src.GetType();
+        if (type.IsValueType)
         {
-            if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue; // the copy keeps its own
-            var value = f.GetValue(src);
-            var own = value == null || value.GetType().IsValueType ? null : f.GetValue(dst);
-            f.SetValue(dst, MapValue(value, own, map));
+            // A boxed struct that holds references: rare, and copied through reflection.
+            foreach (var f in Fields(type))
+            {
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                var value = f.GetValue(src);
+                var own = value == null || value.GetType().IsValueType ? null : f.GetValue(dst);
+                f.SetValue(dst, MapValue(value, own, map));
+            }
+            return;
+        }
+        var plan = CopyPlan.For(type);
+        plan.CopyPlain?.Invoke(src, dst);
+        foreach (var step in plan.Mapped)
+        {
+            var value = step.Get(src);
+            var own = value == null || value.GetType().IsValueType ? null : step.Get(dst);
+            step.Set(dst, MapValue(value, own, map));
         }
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldsCache.GetOrAdd(type, static t =>
+    internal static FieldInfo[] Fields(Type type) => FieldsCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
@@ -165,21 +179,13 @@ internal static class TemplateCopier
         }
         if (IsFrameworkType(type) || SharedEngineTypes.Contains(type)) return own ?? value;
         // A plain data object of the game: copied field by field, starting from what its constructor makes.
-        object obj;
-        try
-        {
-            obj = Activator.CreateInstance(type, nonPublic: true)!;
-        }
-        catch (MissingMethodException)
-        {
-            obj = RuntimeHelpers.GetUninitializedObject(type);
-        }
+        var obj = CopyPlan.For(type).MakeOrUninitialised();
         map[value] = obj;
         CopyFields(value, obj, map);
         return obj;
     }
 
-    private static bool HasReferences(Type valueType) => StructHasReferences.GetOrAdd(valueType, static t =>
+    internal static bool HasReferences(Type valueType) => StructHasReferences.GetOrAdd(valueType, static t =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .Any(f => !f.FieldType.IsValueType || (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != t && HasReferences(f.FieldType))));
 

@@ -20,8 +20,10 @@ public sealed class Transform
     private int version;
     private bool worldDirty = true;
     private bool inverseDirty = true;
-    // Beside the local values, so a tween's write and its checks stay on the transform's first cache lines.
-    private bool hasChildren;
+    // Beside the local values, so a tween's write and its checks stay on the transform's first cache lines. Who
+    // hears of a change: children (1), the physics world for volumes on this object (2); one test when neither.
+    private byte listeners;
+    private const byte ChildListeners = 1, VolumeListeners = 2;
     internal bool isRoot = true;
 
     /// <summary>Mirrors the object's destruction here, where tweens and physics already look.</summary>
@@ -263,13 +265,24 @@ public sealed class Transform
         version++;
         worldDirty = true;
         inverseDirty = true;
-        if (hasChildren) TouchChildren();
+        if (listeners != 0) TellListeners();
     }
 
-    private void TouchChildren()
+    private void TellListeners()
     {
+        if ((listeners & VolumeListeners) != 0)
+        {
+            for (var v = SceneObject.firstVolume; v != null; v = v.nextOnObject) v.MarkChanged();
+        }
+        if ((listeners & ChildListeners) == 0) return;
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].Touch();
+    }
+
+    /// <summary>Whether the physics world is told of this transform's changes (it has volumes registered).</summary>
+    internal bool TellsPhysics
+    {
+        set => listeners = (byte)(value ? listeners | VolumeListeners : listeners & ~VolumeListeners);
     }
 
     private Matrix4x4 LocalMatrix()
@@ -310,13 +323,13 @@ public sealed class Transform
     {
         if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(4);
         children.Add(child);
-        hasChildren = true;
+        listeners |= ChildListeners;
     }
 
     private void RemoveChild(Transform child)
     {
         children.Remove(child);
-        hasChildren = children.Count != 0;
+        if (children.Count == 0) listeners &= unchecked((byte)~ChildListeners);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

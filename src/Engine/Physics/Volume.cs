@@ -36,9 +36,45 @@ public abstract class Volume : Component
     [NonSerialized] internal long placedStep = -1;
     [NonSerialized] internal int queryStamp;
     [NonSerialized] private Body? attachedBody;
+    // The world whose list of changed volumes holds this one, if any.
+    [NonSerialized] internal PhysicsWorld? queuedIn;
+    [NonSerialized] internal PhysicsWorld? world;
+    [NonSerialized] internal Volume? nextOnObject;
 
-    public bool IsTrigger;
-    public Vector3 Center;
+    private bool isTrigger;
+    private Vector3 center;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            MarkChanged();
+        }
+    }
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>
+    /// Tells the world to look at this volume in its next step: its transform, shape, trigger flag or body changed.
+    /// The world looks only at volumes so marked, so a pile of resting bills costs it nothing.
+    /// </summary>
+    internal void MarkChanged()
+    {
+        var w = world;
+        if (w == null || queuedIn == w) return;
+        queuedIn = w;
+        w.changed.Add(this);
+    }
 
     public abstract VolumeShape Shape { get; }
 
@@ -52,6 +88,7 @@ public abstract class Volume : Component
             attachedBody?.volumes.Remove(this);
             attachedBody = value;
             if (value != null && slot >= 0) value.volumes.Add(this);
+            MarkChanged();
         }
     }
 
@@ -120,7 +157,17 @@ public abstract class Volume : Component
 
 public sealed class BoxVolume : Volume
 {
-    public Vector3 Size = Vector3.One;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            MarkChanged();
+        }
+    }
 
     public override VolumeShape Shape => VolumeShape.Box;
 
@@ -143,7 +190,17 @@ public sealed class BoxVolume : Volume
 
 public sealed class SphereVolume : Volume
 {
-    public float Radius = 0.5f;
+    private float shapeRadius = 0.5f;
+
+    public float Radius
+    {
+        get => shapeRadius;
+        set
+        {
+            shapeRadius = value;
+            MarkChanged();
+        }
+    }
 
     public override VolumeShape Shape => VolumeShape.Sphere;
 
@@ -166,8 +223,28 @@ public sealed class SphereVolume : Volume
 /// <summary>A capsule standing along the object's up axis.</summary>
 public sealed class CapsuleVolume : Volume
 {
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    private float shapeRadius = 0.5f;
+    private float height = 2f;
+
+    public float Radius
+    {
+        get => shapeRadius;
+        set
+        {
+            shapeRadius = value;
+            MarkChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            MarkChanged();
+        }
+    }
 
     public override VolumeShape Shape => VolumeShape.Capsule;
 
@@ -209,8 +286,19 @@ public enum ForceMode
 public sealed class Body : Component
 {
     public Vector3 Velocity;
-    public bool IsKinematic;
     public bool UseGravity;
+    private bool isKinematic;
+
+    /// <summary>Moved by its transform only, not by its velocity; its solid volumes then stop dynamic bodies.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            isKinematic = value;
+            for (int i = 0; i < volumes.Count; i++) volumes[i].MarkChanged();
+        }
+    }
     public float Mass = 1f;
 
     /// <summary>Fraction of velocity lost per second.</summary>

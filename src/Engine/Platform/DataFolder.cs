@@ -31,7 +31,11 @@ public static class DataFolder
         var probe = Path.Combine(path, $".velvetine-write-test-{Environment.ProcessId}");
         try
         {
-            File.WriteAllBytes(probe, []);
+            // Made anew and exclusively: whatever sits at the name (a FIFO would block an open) is never opened.
+            File.Delete(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
             File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velvetine.Engine;
 
@@ -42,6 +43,22 @@ public sealed class Tween : IWaitable
         this.runner = runner;
         this.target = target;
         this.duration = duration;
+    }
+
+    /// <summary>Where the duration lies from the object's start: the runner asks for it ahead of a loop's end.</summary>
+    internal static readonly int DurationOffset = FindDurationOffset();
+
+    private static int FindDurationOffset()
+    {
+        var t = new Tween(null!, null, 0f);
+        ref byte data = ref Unsafe.As<RawObject>(t).Data;
+        // Its first field lies one pointer in.
+        return (int)Unsafe.ByteOffset(ref data, ref Unsafe.As<float, byte>(ref Unsafe.AsRef(in t.duration))) + IntPtr.Size;
+    }
+
+    private sealed class RawObject
+    {
+        public byte Data;
     }
 
     public bool IsKilled => killed;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 namespace Velvetine.Engine;
@@ -25,7 +26,11 @@ public sealed class TweenRunner
     private readonly List<TweenSlot> pending = new();
     private readonly List<TweenExtra> pendingExtras = new();
 
-    internal TweenRunner(Scene scene) => this.scene = scene;
+    internal TweenRunner(Scene scene)
+    {
+        this.scene = scene;
+        _ = Tween.DurationOffset; // found now, not on the frame of the first loop's end
+    }
 
     /// <summary>Tweens still running.</summary>
     public int Count => live;
@@ -160,18 +165,33 @@ public sealed class TweenRunner
         ref var extra0 = ref MemoryMarshal.GetArrayDataReference(extra);
         for (; i < n; i++)
         {
-            if (Sse.IsSupported && i + PrefetchDistance < n) Prefetch(Unsafe.Add(ref slot0, i + PrefetchDistance).Target);
+            if (Sse.IsSupported && i + PrefetchDistance < n)
+            {
+                ref var ahead = ref Unsafe.Add(ref slot0, i + PrefetchDistance);
+                Prefetch(ahead.Target);
+                // A slot whose loop ends this frame leaves the run and reads its handle's duration: ask for it too.
+                if ((now - ahead.Start) * Widen(ahead.InvDuration) >= 1.0 - TimeEpsilon) PrefetchDuration(ahead.Handle);
+            }
             ref var s = ref Unsafe.Add(ref slot0, i);
             if ((s.Flags & SteadyMask) != SteadyFlags) return i;
             var tr = s.Target;
             if (tr == null || tr.objectDestroyed) return i;
             double local = now - s.Start;
-            double done = local * s.InvDuration;
+            double done = local * Widen(s.InvDuration);
             if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon)) return i;
             Steady(ref s, ref Unsafe.Add(ref extra0, i), tr, (float)done);
         }
         return n;
     }
+
+    /// <summary>
+    /// The float as a double, exactly as a cast gives it. The processor's widening keeps the upper half of the
+    /// register it writes, and the compiler hands it the register of the slot before: every slot then waited on the
+    /// one before it. Widening into a register cleared first cuts that chain.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Widen(float value) =>
+        Sse2.IsSupported ? Sse2.ConvertScalarToVector128Double(Vector128<double>.Zero, Vector128.CreateScalarUnsafe(value)).ToScalar() : value;
 
     // The pass waits mostly on transforms, which lie all over memory: ask for them a memory round trip ahead.
     private const int PrefetchDistance = 16;
@@ -182,6 +202,12 @@ public sealed class TweenRunner
         byte* p = (byte*)Unsafe.As<Transform?, nint>(ref t);
         Sse.Prefetch0(p + Transform.HotFields.Start);
         Sse.Prefetch0(p + Transform.HotFields.End - 1);
+    }
+
+    private static unsafe void PrefetchDuration(Tween? t)
+    {
+        byte* p = (byte*)Unsafe.As<Tween?, nint>(ref t);
+        Sse.Prefetch0(p + Tween.DurationOffset);
     }
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
@@ -211,7 +237,7 @@ public sealed class TweenRunner
                 return;
             case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.isRoot:
             case TweenKind.LocalRotate when s.Has(TweenFlags.YawOnly):
-                var yaw = Yaw(s.From.Y + (s.To.Y - s.From.Y) * e);
+                var yaw = MathUtil.YawBySeries(s.From.Y + (s.To.Y - s.From.Y) * e);
                 tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * x.B);
                 return;
             case TweenKind.Scale:
@@ -221,31 +247,6 @@ public sealed class TweenRunner
                 Apply(ref s, ref x, t);
                 return;
         }
-    }
-
-    // Cosine and sine of q quarter turns, to rotate (sin r, cos r) on to r + q·90°.
-    private static ReadOnlySpan<double> QuarterCos => [1, 0, -1, 0];
-    private static ReadOnlySpan<double> QuarterSin => [0, 1, 0, -1];
-
-    /// <summary>
-    /// A turn about y by <paramref name="degrees"/>. Endless spins make one every frame: the half angle's sine and
-    /// cosine come from short series in double, reduced to ±45°, so no library call and no rounding beyond float's.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Quaternion Yaw(float degrees)
-    {
-        double k = Math.Round(degrees * (1.0 / 180.0)); // quarter turns of the half angle
-        double r = Math.FusedMultiplyAdd(k, -Math.PI / 2, degrees * (Math.PI / 360.0));
-        double r2 = r * r, r4 = r2 * r2;
-        // Taylor series to r⁹ and r¹⁰, in pairs so that the chain of dependent steps stays short.
-        double sn = Math.FusedMultiplyAdd(r4, Math.FusedMultiplyAdd(r2, 1.0 / 362880.0, -1.0 / 5040.0), Math.FusedMultiplyAdd(r2, 1.0 / 120.0, -1.0 / 6.0));
-        sn = Math.FusedMultiplyAdd(r2 * r, sn, r);
-        double cs = Math.FusedMultiplyAdd(r4, -1.0 / 3628800.0, Math.FusedMultiplyAdd(r2, 1.0 / 40320.0, -1.0 / 720.0));
-        cs = Math.FusedMultiplyAdd(r4, cs, Math.FusedMultiplyAdd(r2, 1.0 / 24.0, -0.5));
-        cs = Math.FusedMultiplyAdd(r2, cs, 1.0);
-        int q = double.ConvertToIntegerNative<int>(k) & 3;
-        double a = QuarterCos[q], b = QuarterSin[q];
-        return new Quaternion(0f, (float)(a * sn + b * cs), 0f, (float)(a * cs - b * sn));
     }
 
     /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
@@ -508,7 +509,7 @@ public sealed class TweenRunner
                 if (s.RotateMode == RotateMode.Fast && !s.Has(TweenFlags.Relative)) q = Quaternion.Slerp(x.A, x.B, e);
                 else if (s.Has(TweenFlags.YawOnly))
                 {
-                    q = Yaw(s.From.Y + (s.To.Y - s.From.Y) * e);
+                    q = MathUtil.YawBySeries(s.From.Y + (s.To.Y - s.From.Y) * e);
                     if (!s.Has(TweenFlags.Upright)) q *= x.B;
                 }
                 else q = MathUtil.FromEuler(Vector3.Lerp(s.From, s.To, e));
@@ -623,48 +624,4 @@ public sealed class TweenRunner
         Slot(t).RotateMode = mode;
         return t;
     }
-}
-
-/// <summary>Tweens of a transform. The tween runs on the scene of the transform's object.</summary>
-public static class TweenExtensions
-{
-    private static TweenRunner Runner(Transform t) =>
-        (t.SceneObject.Scene ?? throw new InvalidOperationException($"'{t.Name}' is not in a scene")).Tweens;
-
-    public static Tween MoveTo(this Transform t, Vector3 target, float duration) => Runner(t).Create(TweenKind.Move, t, target, duration);
-
-    public static Tween LocalMoveTo(this Transform t, Vector3 target, float duration) => Runner(t).Create(TweenKind.LocalMove, t, target, duration);
-
-    public static Tween MoveXTo(this Transform t, float x, float duration) => Runner(t).CreateAxis(TweenKind.MoveAxis, t, 0, x, duration);
-    public static Tween MoveYTo(this Transform t, float y, float duration) => Runner(t).CreateAxis(TweenKind.MoveAxis, t, 1, y, duration);
-    public static Tween MoveZTo(this Transform t, float z, float duration) => Runner(t).CreateAxis(TweenKind.MoveAxis, t, 2, z, duration);
-    public static Tween LocalMoveXTo(this Transform t, float x, float duration) => Runner(t).CreateAxis(TweenKind.LocalMoveAxis, t, 0, x, duration);
-    public static Tween LocalMoveYTo(this Transform t, float y, float duration) => Runner(t).CreateAxis(TweenKind.LocalMoveAxis, t, 1, y, duration);
-    public static Tween LocalMoveZTo(this Transform t, float z, float duration) => Runner(t).CreateAxis(TweenKind.LocalMoveAxis, t, 2, z, duration);
-
-    /// <summary>Jumps to <paramref name="target"/>: <paramref name="jumps"/> arcs of <paramref name="height"/> over the duration.</summary>
-    public static Tween JumpTo(this Transform t, Vector3 target, float height, int jumps, float duration) =>
-        Runner(t).CreateJump(TweenKind.Jump, t, target, height, jumps, duration);
-
-    public static Tween LocalJumpTo(this Transform t, Vector3 target, float height, int jumps, float duration) =>
-        Runner(t).CreateJump(TweenKind.LocalJump, t, target, height, jumps, duration);
-
-    /// <summary>Turns to Euler angles (degrees).</summary>
-    public static Tween RotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Runner(t).CreateRotate(TweenKind.Rotate, t, euler, duration, mode);
-
-    public static Tween LocalRotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Runner(t).CreateRotate(TweenKind.LocalRotate, t, euler, duration, mode);
-
-    public static Tween ScaleTo(this Transform t, Vector3 scale, float duration) => Runner(t).Create(TweenKind.Scale, t, scale, duration);
-
-    public static Tween ScaleTo(this Transform t, float scale, float duration) => ScaleTo(t, new Vector3(scale), duration);
-
-    /// <summary>Turns so that the forward axis points at <paramref name="worldPoint"/>.</summary>
-    public static Tween LookAtOver(this Transform t, Vector3 worldPoint, float duration) => Runner(t).Create(TweenKind.LookAt, t, worldPoint, duration);
-
-    /// <summary>Kills the transform's tweens; returns how many.</summary>
-    public static int KillTweens(this Transform t, bool complete = false) => t.SceneObject.Scene?.Tweens.Kill(t, complete) ?? 0;
-
-    public static bool IsTweening(this Transform t) => t.SceneObject.Scene?.Tweens.IsTweening(t) ?? false;
 }

@@ -47,6 +47,7 @@ public sealed partial class ClubSceneBuilder
         BuildTipBox();
         foreach (var area in ClubTuning.Areas) BuildArea(area);
         BuildPlayer();
+        BuildGrowth();
         BuildTutorial();
     }
 
@@ -92,7 +93,7 @@ public sealed partial class ClubSceneBuilder
 }
 
 /// <summary>The fixed identifiers of the club's saveable entities.</summary>
-public static class SaveIds
+public static partial class SaveIds
 {
     public const string Settings = "club-settings";
     public const string Wallet = "club-player-wallet";

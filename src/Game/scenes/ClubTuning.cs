@@ -42,7 +42,7 @@ public sealed record AreaTuning(
 /// The values that shape the club's economy (prices, intervals, speeds, multipliers, show times) are static
 /// fields rather than constants, so <see cref="TuningOverrides"/> can set them by name before the scene is built.
 /// </summary>
-public static class ClubTuning
+public static partial class ClubTuning
 {
     public const int SceneBuildIndex = 0;
     public const string SceneName = "Velvetine club";

@@ -26,7 +26,9 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource, ITunableGame
     public void FillReport(GameHost host, IDictionary<string, object?> report)
     {
         var scene = host.ActiveScene;
-        scene?.FindObjectOfType<ClubStats>()?.FillReport(report);
+        var stats = scene?.FindObjectOfType<ClubStats>();
+        stats?.FillReport(report);
+        scene?.FindObjectOfType<GrowthDirectory>()?.FillReport(report, stats);
         scene?.FindObjectOfType<BalanceSampler>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;

@@ -5,23 +5,26 @@ using System.Runtime.Serialization;
 namespace Quarnwell.Save;
 
 /// <summary>
-/// Rebuilds a save dictionary from the records of a decoded stream, accepting only the shapes the game writes.
+/// Rebuilds a save dictionary from the records of a decoded stream. The outer value must be a string-keyed
+/// dictionary; below it, primitives, text, nulls, the settings record and string-keyed dictionaries of any depth
+/// are kept as they are, whoever wrote them. Values of any other type are left out and named, so the rest loads.
 /// </summary>
 /// <remarks>
 /// Nothing named in the file is loaded or created: type names are compared as text, library names ignored, and
-/// every value is rebuilt from primitives. The walk is two flat passes (entities, then their components), and each
-/// dictionary, pair array and pair may be met once, so a file that refers to itself or shares parts to multiply
-/// its size is rejected instead of followed.
+/// every value is rebuilt from primitives. The walk is flat (a queue of dictionaries), and each dictionary, pair
+/// array and pair may be met once, so a file that refers to itself or shares parts to multiply its size is
+/// rejected instead of followed. A dictionary's comparer is not looked at: every dictionary is rebuilt ordinal.
 /// </remarks>
 internal static class NrbfSaveReader
 {
-    /// <exception cref="SaveFileFormatException">The payload is not a save dictionary of this game.</exception>
-    public static Dictionary<string, object> Read(byte[] payload, int maxEntriesPerDictionary)
+    /// <param name="leftOut">Where the paths and types of values that were left out are added.</param>
+    /// <exception cref="SaveFileFormatException">The payload is not a save dictionary.</exception>
+    public static Dictionary<string, object> Read(byte[] payload, int maxEntriesPerDictionary, List<string>? leftOut = null)
     {
         ArgumentNullException.ThrowIfNull(payload);
         try
         {
-            return ReadRecords(payload, maxEntriesPerDictionary);
+            return ReadRecords(payload, maxEntriesPerDictionary, leftOut);
         }
         catch (Exception e) when (IsDecoderFault(e))
         {
@@ -43,7 +46,7 @@ internal static class NrbfSaveReader
         or ObjectDisposedException
         or InvalidOperationException;
 
-    private static Dictionary<string, object> ReadRecords(byte[] payload, int maxEntries)
+    private static Dictionary<string, object> ReadRecords(byte[] payload, int maxEntries, List<string>? leftOut)
     {
         if (!NrbfDecoder.StartsWithPayloadHeader(payload))
             throw new SaveFileFormatException("it does not start like a serialised object stream");
@@ -58,22 +61,18 @@ internal static class NrbfSaveReader
         if (root is not ClassRecord rootDictionary || !IsDictionary(rootDictionary.TypeName))
             throw new SaveFileFormatException($"it holds a value of type {Describe(root.TypeName)} instead of a save dictionary");
 
-        var seen = new HashSet<SerializationRecordId>();
-        var entities = new List<KeyValuePair<string, ClassRecord>>();
-        Dictionary<string, object> result = ReadDictionary(rootDictionary, seen, entities, maxEntries);
-        foreach ((string key, ClassRecord entity) in entities)
-            result[key] = ReadDictionary(entity, seen, nested: null, maxEntries);
+        var walk = new Walk(maxEntries, leftOut);
+        var result = new Dictionary<string, object>(StringComparer.Ordinal);
+        walk.Pending.Enqueue(new PendingDictionary(rootDictionary, result, -1));
+        while (walk.Pending.TryDequeue(out PendingDictionary next))
+            ReadDictionary(next, walk);
         return result;
     }
 
-    /// <param name="nested">Where dictionary values are put aside for the caller; null where none may appear.</param>
-    private static Dictionary<string, object> ReadDictionary(
-        ClassRecord record,
-        HashSet<SerializationRecordId> seen,
-        List<KeyValuePair<string, ClassRecord>>? nested,
-        int maxEntries)
+    private static void ReadDictionary(PendingDictionary item, Walk walk)
     {
-        if (!seen.Add(record.Id))
+        ClassRecord record = item.Record;
+        if (!walk.Seen.Add(record.Id))
             throw new SaveFileFormatException("a dictionary in it is used twice or contains itself");
 
         RequireMembers(record, "dictionary", SaveFileShape.PairsMember,
@@ -81,85 +80,133 @@ internal static class NrbfSaveReader
 
         _ = record.GetInt32(SaveFileShape.VersionMember);
 
-        ClassRecord? comparer = record.GetClassRecord(SaveFileShape.ComparerMember);
-        if (comparer is null || !IsComparer(comparer.TypeName) || comparer.MemberNames.Any())
-            throw new SaveFileFormatException(
-                $"a dictionary in it has the comparer {Describe(comparer?.TypeName)}, not the default string comparer");
-
         int hashSize = record.GetInt32(SaveFileShape.HashSizeMember);
         bool hasPairs = record.HasMember(SaveFileShape.PairsMember);
         if (hashSize < 0 || (hashSize == 0) == hasPairs)
             throw new SaveFileFormatException($"a dictionary in it has {hashSize} buckets and pairs {(hasPairs ? "present" : "missing")}");
         if (!hasPairs)
-            return [];
+            return;
 
         ArrayRecord? pairs = record.GetArrayRecord(SaveFileShape.PairsMember);
         if (pairs is null)
             throw new SaveFileFormatException("a dictionary in it has no pairs");
-        if (!seen.Add(pairs.Id))
+        if (!walk.Seen.Add(pairs.Id))
             throw new SaveFileFormatException("the pairs of two dictionaries in it are shared");
         if (pairs.Rank != 1 || !pairs.TypeName.IsSZArray || !IsPair(pairs.TypeName.GetElementType()))
             throw new SaveFileFormatException($"a dictionary in it keeps its pairs as {Describe(pairs.TypeName)}");
 
         // Check the declared length before anything is allocated for it: a few bytes can declare millions of nulls.
         int length = pairs.Lengths[0];
-        if (length > maxEntries)
-            throw new SaveFileFormatException($"a dictionary in it declares {length} entries, more than {maxEntries}");
+        if (length > walk.MaxEntries)
+            throw new SaveFileFormatException($"a dictionary in it declares {length} entries, more than {walk.MaxEntries}");
         if (pairs is not SZArrayRecord<SerializationRecord> pairRecords)
             throw new SaveFileFormatException("a dictionary in it keeps its pairs in an unexpected array");
 
-        var dictionary = new Dictionary<string, object>(length, StringComparer.Ordinal);
-        foreach (SerializationRecord? item in pairRecords.GetArray(allowNulls: true))
+        Dictionary<string, object> dictionary = item.Target;
+        dictionary.EnsureCapacity(length);
+        foreach (SerializationRecord? element in pairRecords.GetArray(allowNulls: true))
         {
-            if (item is not ClassRecord pair || !IsPair(pair.TypeName))
-                throw new SaveFileFormatException($"a dictionary in it holds a value of type {Describe(item?.TypeName)} instead of a pair");
-            if (!seen.Add(pair.Id))
+            if (element is not ClassRecord pair || !IsPair(pair.TypeName))
+                throw new SaveFileFormatException($"a dictionary in it holds a value of type {Describe(element?.TypeName)} instead of a pair");
+            if (!walk.Seen.Add(pair.Id))
                 throw new SaveFileFormatException("a pair in it is used twice");
             RequireMembers(pair, "pair", optional: null, SaveFileShape.KeyMember, SaveFileShape.ValueMember);
 
             string key = pair.GetString(SaveFileShape.KeyMember)
                 ?? throw new SaveFileFormatException("a dictionary in it has an empty key");
-            object value = ReadValue(pair.GetRawValue(SaveFileShape.ValueMember), key, nested);
-            if (!dictionary.TryAdd(key, value))
+            if (dictionary.ContainsKey(key))
                 throw new SaveFileFormatException($"a dictionary in it has the key '{Sanitize(key)}' twice");
+            if (TryReadValue(pair.GetRawValue(SaveFileShape.ValueMember), key, item.Node, walk, out object? value))
+                dictionary.Add(key, value!);
         }
-        return dictionary;
     }
 
-    private static object ReadValue(object? raw, string key, List<KeyValuePair<string, ClassRecord>>? nested)
+    private static bool TryReadValue(object? raw, string key, int parent, Walk walk, out object? value)
     {
+        if (raw is PrimitiveTypeRecord primitive)
+            raw = primitive.Value;
         switch (raw)
         {
-            case bool flag:
-                return flag;
-            case int number:
-                return number;
-            case ClassRecord settings when IsSettings(settings.TypeName):
-                return ReadSettings(settings);
-            case ClassRecord dictionary when IsDictionary(dictionary.TypeName):
-                if (nested is null)
-                    throw new SaveFileFormatException($"the state '{Sanitize(key)}' nests dictionaries deeper than an entity");
-                nested.Add(new(key, dictionary));
-                // The dictionary itself is read in the next pass and replaces this stand-in.
-                return dictionary;
             case null:
-                throw new SaveFileFormatException($"the entry '{Sanitize(key)}' has no value");
+                value = null;
+                return true;
+            case string or bool or byte or sbyte or char or short or ushort or int or uint or long or ulong
+                or float or double or decimal or DateTime or TimeSpan:
+                value = raw;
+                return true;
+            case ClassRecord settings when IsSettings(settings.TypeName) && TryReadSettings(settings, out GeneralSettingsSaveData data):
+                value = data;
+                return true;
+            case ClassRecord dictionary when IsDictionary(dictionary.TypeName):
+                var nested = new Dictionary<string, object>(StringComparer.Ordinal);
+                walk.Pending.Enqueue(new PendingDictionary(dictionary, nested, walk.AddNode(key, parent)));
+                value = nested;
+                return true;
             case SerializationRecord record:
-                throw new SaveFileFormatException($"the entry '{Sanitize(key)}' holds a value of type {Describe(record.TypeName)}");
+                walk.LeaveOut(key, parent, Describe(record.TypeName));
+                value = null;
+                return false;
             default:
-                throw new SaveFileFormatException($"the entry '{Sanitize(key)}' holds a value of type {raw.GetType().Name}");
+                walk.LeaveOut(key, parent, raw.GetType().Name);
+                value = null;
+                return false;
         }
     }
 
-    private static GeneralSettingsSaveData ReadSettings(ClassRecord record)
+    private static bool TryReadSettings(ClassRecord record, out GeneralSettingsSaveData settings)
     {
-        RequireMembers(record, SaveFileShape.SettingsTypeName, optional: null,
-            SaveFileShape.SoundMember, SaveFileShape.VibrationMember, SaveFileShape.AdMember);
-        return new GeneralSettingsSaveData(
-            record.GetBoolean(SaveFileShape.SoundMember),
-            record.GetBoolean(SaveFileShape.VibrationMember),
-            record.GetBoolean(SaveFileShape.AdMember));
+        settings = default;
+        if (!HasExactly(record, SaveFileShape.SoundMember, SaveFileShape.VibrationMember, SaveFileShape.AdMember)
+            || record.GetRawValue(SaveFileShape.SoundMember) is not bool sound
+            || record.GetRawValue(SaveFileShape.VibrationMember) is not bool vibration
+            || record.GetRawValue(SaveFileShape.AdMember) is not bool ad)
+            return false;
+        settings = new GeneralSettingsSaveData(sound, vibration, ad);
+        return true;
     }
+
+    private static bool HasExactly(ClassRecord record, params string[] members)
+    {
+        int found = 0;
+        foreach (string member in record.MemberNames)
+        {
+            if (Array.IndexOf(members, member) < 0)
+                return false;
+            found++;
+        }
+        return found == members.Length;
+    }
+
+    /// <summary>The state of one decoding: what is still to read, what was met, and where each dictionary sits.</summary>
+    private sealed class Walk(int maxEntries, List<string>? leftOut)
+    {
+        public readonly Queue<PendingDictionary> Pending = new();
+        public readonly HashSet<SerializationRecordId> Seen = [];
+        public readonly int MaxEntries = maxEntries;
+
+        // Each nested dictionary's key and parent, so a path is only spelled out for a value that is left out:
+        // paths built on the way down would grow with the square of the depth.
+        private readonly List<(string Key, int Parent)> nodes = [];
+
+        public int AddNode(string key, int parent)
+        {
+            nodes.Add((key, parent));
+            return nodes.Count - 1;
+        }
+
+        public void LeaveOut(string key, int parent, string type)
+        {
+            if (leftOut is null)
+                return;
+            var parts = new List<string> { key };
+            for (int node = parent; node >= 0 && parts.Count < 8; node = nodes[node].Parent)
+                parts.Add(nodes[node].Key);
+            parts.Reverse();
+            leftOut.Add($"'{Sanitize(string.Join("/", parts))}' ({type})");
+        }
+    }
+
+    private readonly record struct PendingDictionary(ClassRecord Record, Dictionary<string, object> Target, int Node);
 
     private static void RequireMembers(ClassRecord record, string what, string? optional, params string[] required)
     {
@@ -180,9 +227,6 @@ internal static class NrbfSaveReader
 
     private static bool IsPair(TypeName name) =>
         IsGeneric(name, SaveFileShape.PairDefinition, SaveFileShape.StringTypeName, SaveFileShape.ObjectTypeName);
-
-    private static bool IsComparer(TypeName name) =>
-        IsGeneric(name, SaveFileShape.ComparerDefinition, SaveFileShape.StringTypeName);
 
     private static bool IsSettings(TypeName name) => IsPlain(name, SaveFileShape.SettingsTypeName);
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Quarnwell.Save;
@@ -20,6 +22,7 @@ internal sealed class NrbfSaveWriter
     private const byte BinaryArray = 7;
     private const byte MemberPrimitiveTyped = 8;
     private const byte MemberReference = 9;
+    private const byte ObjectNull = 10;
     private const byte MessageEnd = 11;
     private const byte BinaryLibrary = 12;
 
@@ -29,7 +32,20 @@ internal sealed class NrbfSaveWriter
     private const byte SystemClassBinaryType = 3;
 
     private const byte BooleanPrimitive = 1;
+    private const byte BytePrimitive = 2;
+    private const byte CharPrimitive = 3;
+    private const byte DecimalPrimitive = 5;
+    private const byte DoublePrimitive = 6;
+    private const byte Int16Primitive = 7;
     private const byte Int32Primitive = 8;
+    private const byte Int64Primitive = 9;
+    private const byte SBytePrimitive = 10;
+    private const byte SinglePrimitive = 11;
+    private const byte TimeSpanPrimitive = 12;
+    private const byte DateTimePrimitive = 13;
+    private const byte UInt16Primitive = 14;
+    private const byte UInt32Primitive = 15;
+    private const byte UInt64Primitive = 16;
     private const byte SingleArray = 0;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -37,6 +53,9 @@ internal sealed class NrbfSaveWriter
     private readonly BinaryWriter _out;
     private readonly Queue<Pending> _pending = new();
     private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
+    // Key and parent of each dictionary met, to name a faulty value's place only when there is one.
+    private readonly List<(string Key, int Parent)> _nodes = [];
+    private readonly long _maxBytes;
     private int _lastId;
     private int _comparerId;
     private int _dictionaryWithPairsMetadataId;
@@ -45,14 +64,19 @@ internal sealed class NrbfSaveWriter
     private int _settingsMetadataId;
     private int _libraryId;
 
-    private NrbfSaveWriter(Stream destination) => _out = new BinaryWriter(destination, StrictUtf8, leaveOpen: true);
+    private NrbfSaveWriter(Stream destination, long maxBytes)
+    {
+        _out = new BinaryWriter(destination, StrictUtf8, leaveOpen: true);
+        _maxBytes = maxBytes;
+    }
 
-    /// <exception cref="ArgumentException">The state holds a value or nesting the save file cannot hold.</exception>
-    public static void Write(Dictionary<string, object> state, Stream destination)
+    /// <param name="maxBytes">Writing stops with an exception once the destination holds more.</param>
+    /// <exception cref="ArgumentException">The state holds a value the save file cannot hold, or is too large.</exception>
+    public static void Write(Dictionary<string, object> state, Stream destination, long maxBytes = long.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(destination);
-        new NrbfSaveWriter(destination).WriteAll(state);
+        new NrbfSaveWriter(destination, maxBytes).WriteAll(state);
     }
 
     private void WriteAll(Dictionary<string, object> root)
@@ -64,9 +88,13 @@ internal sealed class NrbfSaveWriter
         _out.Write(1); // major version
         _out.Write(0); // minor version
 
-        _pending.Enqueue(Pending.ForDictionary(rootId, root, depth: 1, path: ""));
+        _pending.Enqueue(Pending.ForDictionary(rootId, root, node: -1));
         while (_pending.TryDequeue(out Pending next))
         {
+            // A dictionary that holds itself, or parts shared to multiply, would otherwise be written for ever.
+            _out.Flush();
+            if (_out.BaseStream.Length > _maxBytes)
+                throw new ArgumentException($"The save state needs more than the {_maxBytes} bytes a save file may have.");
             switch (next.Kind)
             {
                 case PendingKind.Dictionary:
@@ -145,7 +173,7 @@ internal sealed class NrbfSaveWriter
         {
             int pairsId = NextId();
             WriteReference(pairsId);
-            _pending.Enqueue(Pending.ForPairs(pairsId, dictionary, item.Depth, item.Path));
+            _pending.Enqueue(Pending.ForPairs(pairsId, dictionary, item.Node));
         }
     }
 
@@ -170,8 +198,6 @@ internal sealed class NrbfSaveWriter
 
         foreach ((string key, object value) in dictionary)
         {
-            string path = item.Path.Length == 0 ? key : item.Path + "/" + key;
-
             // Pairs are structs written in place; the serialiser gives such records negative ids.
             int pairId = -NextId();
             if (_pairMetadataId != 0)
@@ -193,24 +219,82 @@ internal sealed class NrbfSaveWriter
                 _out.Write(ObjectBinaryType);
             }
 
-            WriteString(key, path);
-            WriteValue(value, item.Depth, path);
+            WriteString(key, key, item.Node);
+            WriteValue(value, key, item.Node);
         }
     }
 
-    private void WriteValue(object? value, int depth, string path)
+    private void WriteValue(object? value, string key, int node)
     {
         switch (value)
         {
+            case null:
+                _out.Write(ObjectNull);
+                break;
+            case string text:
+                WriteString(text, key, node);
+                break;
             case bool flag:
-                _out.Write(MemberPrimitiveTyped);
-                _out.Write(BooleanPrimitive);
+                WritePrimitive(BooleanPrimitive);
                 _out.Write(flag);
                 break;
             case int number:
-                _out.Write(MemberPrimitiveTyped);
-                _out.Write(Int32Primitive);
+                WritePrimitive(Int32Primitive);
                 _out.Write(number);
+                break;
+            case long number:
+                WritePrimitive(Int64Primitive);
+                _out.Write(number);
+                break;
+            case double number:
+                WritePrimitive(DoublePrimitive);
+                _out.Write(number);
+                break;
+            case float number:
+                WritePrimitive(SinglePrimitive);
+                _out.Write(number);
+                break;
+            case byte number:
+                WritePrimitive(BytePrimitive);
+                _out.Write(number);
+                break;
+            case sbyte number:
+                WritePrimitive(SBytePrimitive);
+                _out.Write(number);
+                break;
+            case short number:
+                WritePrimitive(Int16Primitive);
+                _out.Write(number);
+                break;
+            case ushort number:
+                WritePrimitive(UInt16Primitive);
+                _out.Write(number);
+                break;
+            case uint number:
+                WritePrimitive(UInt32Primitive);
+                _out.Write(number);
+                break;
+            case ulong number:
+                WritePrimitive(UInt64Primitive);
+                _out.Write(number);
+                break;
+            case char letter when !char.IsSurrogate(letter):
+                WritePrimitive(CharPrimitive);
+                _out.Write(letter);
+                break;
+            case decimal number:
+                // The format keeps decimals as their invariant text.
+                WritePrimitive(DecimalPrimitive);
+                _out.Write(number.ToString(CultureInfo.InvariantCulture));
+                break;
+            case TimeSpan span:
+                WritePrimitive(TimeSpanPrimitive);
+                _out.Write(span.Ticks);
+                break;
+            case DateTime time:
+                // The ticks with the kind in the top two bits, as the runtime keeps them.
+                WritePrimitive(DateTimePrimitive);
+                _out.Write(Unsafe.As<DateTime, long>(ref time));
                 break;
             case GeneralSettingsSaveData settings:
             {
@@ -219,24 +303,35 @@ internal sealed class NrbfSaveWriter
                 _pending.Enqueue(Pending.ForSettings(id, settings));
                 break;
             }
-            case Dictionary<string, object> nested when depth < SaveFileShape.MaxDictionaryDepth:
+            case Dictionary<string, object> nested:
             {
                 // A dictionary met twice is written twice: shared references are not part of the shape.
                 int id = NextId();
                 WriteReference(id);
-                _pending.Enqueue(Pending.ForDictionary(id, nested, depth + 1, path));
+                _nodes.Add((key, node));
+                _pending.Enqueue(Pending.ForDictionary(id, nested, _nodes.Count - 1));
                 break;
             }
-            case Dictionary<string, object>:
-                throw new ArgumentException(
-                    $"The save state nests dictionaries deeper than {SaveFileShape.MaxDictionaryDepth} levels at '{path}'.");
-            case null:
-                throw new ArgumentException($"The save state holds no value at '{path}'.");
             default:
                 throw new ArgumentException(
-                    $"The save state holds a {value.GetType().FullName} at '{path}'; only bool, int, " +
-                    $"{nameof(GeneralSettingsSaveData)} and string-keyed dictionaries can be saved.");
+                    $"The save state holds a {value.GetType().FullName} at '{PathOf(key, node)}'; only primitives, text, " +
+                    $"nulls, {nameof(GeneralSettingsSaveData)} and string-keyed dictionaries can be saved.");
         }
+    }
+
+    private void WritePrimitive(byte type)
+    {
+        _out.Write(MemberPrimitiveTyped);
+        _out.Write(type);
+    }
+
+    private string PathOf(string key, int node)
+    {
+        var parts = new List<string> { key };
+        for (; node >= 0 && parts.Count < 8; node = _nodes[node].Parent)
+            parts.Add(_nodes[node].Key);
+        parts.Reverse();
+        return string.Join("/", parts);
     }
 
     private void WriteSettings(int id, GeneralSettingsSaveData settings)
@@ -276,7 +371,7 @@ internal sealed class NrbfSaveWriter
         _out.Write(settings.adStatus);
     }
 
-    private void WriteString(string text, string path)
+    private void WriteString(string text, string key, int node)
     {
         if (_stringIds.TryGetValue(text, out int existing))
         {
@@ -293,7 +388,7 @@ internal sealed class NrbfSaveWriter
         }
         catch (EncoderFallbackException e)
         {
-            throw new ArgumentException($"The save state has a key that is not valid text at '{path}'.", e);
+            throw new ArgumentException($"The save state has text that is not valid at '{PathOf(key, node)}'.", e);
         }
         _stringIds.Add(text, id);
     }
@@ -318,19 +413,18 @@ internal sealed class NrbfSaveWriter
         PendingKind Kind,
         int Id,
         Dictionary<string, object>? Dictionary,
-        int Depth,
-        string Path,
+        int Node,
         GeneralSettingsSaveData Settings)
     {
-        public static Pending ForDictionary(int id, Dictionary<string, object> dictionary, int depth, string path) =>
-            new(PendingKind.Dictionary, id, dictionary, depth, path, default);
+        public static Pending ForDictionary(int id, Dictionary<string, object> dictionary, int node) =>
+            new(PendingKind.Dictionary, id, dictionary, node, default);
 
-        public static Pending ForComparer(int id) => new(PendingKind.Comparer, id, null, 0, "", default);
+        public static Pending ForComparer(int id) => new(PendingKind.Comparer, id, null, -1, default);
 
-        public static Pending ForPairs(int id, Dictionary<string, object> dictionary, int depth, string path) =>
-            new(PendingKind.Pairs, id, dictionary, depth, path, default);
+        public static Pending ForPairs(int id, Dictionary<string, object> dictionary, int node) =>
+            new(PendingKind.Pairs, id, dictionary, node, default);
 
         public static Pending ForSettings(int id, GeneralSettingsSaveData settings) =>
-            new(PendingKind.Settings, id, null, 0, "", settings);
+            new(PendingKind.Settings, id, null, -1, settings);
     }
 }

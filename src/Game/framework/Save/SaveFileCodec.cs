@@ -5,9 +5,9 @@ namespace Quarnwell.Save;
 /// without the serialiser.
 /// </summary>
 /// <remarks>
-/// The shape is fixed: the outer dictionary maps entity ids to dictionaries of component type name to state, plus
-/// <see cref="LastSceneBuildIndexKey"/>. Values are bool, int, <see cref="GeneralSettingsSaveData"/> or, in the
-/// outer dictionary only, a nested <c>Dictionary&lt;string, object&gt;</c>. Anything else is refused both ways.
+/// The game's own shape: the outer dictionary maps entity ids to dictionaries of component type name to state, plus
+/// <see cref="LastSceneBuildIndexKey"/>. What the file may hold is wider, so that entries of other builds survive:
+/// primitives, text, nulls, <see cref="GeneralSettingsSaveData"/> and string-keyed dictionaries at any depth.
 /// </remarks>
 public static class SaveFileCodec
 {
@@ -17,8 +17,11 @@ public static class SaveFileCodec
     /// <summary>Larger files are refused before decoding; a real save is a few kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    /// <summary>Largest entry count any one dictionary in a file may declare.</summary>
-    public const int MaxEntriesPerDictionary = 10_000;
+    /// <summary>
+    /// Largest entry count any one dictionary in a file may declare: more than a file of <see cref="MaxFileBytes"/>
+    /// can hold (a pair takes at least fifteen bytes), so it only stops a declared length that is a lie.
+    /// </summary>
+    public const int MaxEntriesPerDictionary = 100_000;
 
     /// <summary>Encodes a save dictionary.</summary>
     /// <exception cref="ArgumentException">
@@ -28,31 +31,34 @@ public static class SaveFileCodec
     public static byte[] Encode(Dictionary<string, object> state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        CheckEntryCounts(state);
         using var buffer = new MemoryStream();
-        NrbfSaveWriter.Write(state, buffer);
+        NrbfSaveWriter.Write(state, buffer, MaxFileBytes);
         if (buffer.Length > MaxFileBytes)
             throw new ArgumentException($"The save state needs {buffer.Length} bytes, more than the {MaxFileBytes} a save file may have.", nameof(state));
         return buffer.ToArray();
     }
 
-    /// <summary>Decodes a save file's bytes.</summary>
-    /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary of this game.</exception>
-    public static Dictionary<string, object> Decode(byte[] payload)
+    /// <summary>Decodes a save file's bytes; values of types a save cannot hold are left out.</summary>
+    /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary.</exception>
+    public static Dictionary<string, object> Decode(byte[] payload) => Decode(payload, leftOut: null);
+
+    /// <summary>Decodes a save file's bytes, adding the place and type of each value that was left out.</summary>
+    /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary.</exception>
+    public static Dictionary<string, object> Decode(byte[] payload, List<string>? leftOut)
     {
         ArgumentNullException.ThrowIfNull(payload);
         if (payload.Length > MaxFileBytes)
             throw new SaveFileFormatException($"it is {payload.Length} bytes, more than the {MaxFileBytes} a save file may have");
-        return NrbfSaveReader.Read(payload, MaxEntriesPerDictionary);
+        return NrbfSaveReader.Read(payload, MaxEntriesPerDictionary, leftOut);
     }
 
     /// <summary>Reads a save file's bytes from a stream (at most <see cref="MaxFileBytes"/>) and decodes them.</summary>
     /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary of this game.</exception>
     /// <exception cref="IOException">The stream could not be read.</exception>
-    public static Dictionary<string, object> Decode(Stream source)
+    public static Dictionary<string, object> Decode(Stream source, List<string>? leftOut = null)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return Decode(ReadCapped(source));
+        return Decode(ReadCapped(source), leftOut);
     }
 
     internal static byte[] ReadCapped(Stream source)
@@ -70,16 +76,5 @@ public static class SaveFileCodec
         if (copy.Length > MaxFileBytes)
             throw new SaveFileFormatException($"it is more than the {MaxFileBytes} bytes a save file may have");
         return copy.ToArray();
-    }
-
-    private static void CheckEntryCounts(Dictionary<string, object> state)
-    {
-        if (state.Count > MaxEntriesPerDictionary)
-            throw new ArgumentException($"The save state has {state.Count} entries, more than the {MaxEntriesPerDictionary} a save file may hold.", nameof(state));
-        foreach ((string key, object value) in state)
-        {
-            if (value is Dictionary<string, object> nested && nested.Count > MaxEntriesPerDictionary)
-                throw new ArgumentException($"The save state of '{key}' has {nested.Count} entries, more than the {MaxEntriesPerDictionary} a save file may hold.", nameof(state));
-        }
     }
 }

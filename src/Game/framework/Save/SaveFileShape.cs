@@ -31,7 +31,4 @@ internal static class SaveFileShape
     public const string SoundMember = nameof(GeneralSettingsSaveData.soundStatus);
     public const string VibrationMember = nameof(GeneralSettingsSaveData.vibrationStatus);
     public const string AdMember = nameof(GeneralSettingsSaveData.adStatus);
-
-    /// <summary>Entity ids, then component type names: nothing deeper is ever saved.</summary>
-    public const int MaxDictionaryDepth = 2;
 }

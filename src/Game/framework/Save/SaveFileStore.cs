@@ -1,5 +1,5 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Velvetine.Engine.Platform;
 
 namespace Quarnwell.Save;
 
@@ -25,8 +25,12 @@ public readonly record struct SaveLoadResult(Dictionary<string, object> State, S
 /// </summary>
 /// <remarks>
 /// <para>Files beside the save file <c>F</c>: <c>F.bak</c> (the previous save), <c>F.tmp</c> (a save being written; one
-/// left by a crash is ignored and replaced) and <c>F.damaged-yyyyMMdd-HHmmss</c> (files that could not be read,
-/// moved aside and never written again; the time is UTC).</para>
+/// left by a crash is removed and made anew, never written through) and <c>F.damaged-yyyyMMdd-HHmmss</c> (files that
+/// could not be decoded, moved aside and never written again; the time is UTC). A file that cannot be opened for a
+/// moment (locked by another program, no permission) is tried a few times and never counted as damaged: it is left
+/// as it is and saving waits until it reads again. Anything but a plain file at these names (a FIFO, a device, a
+/// folder) is refused without being opened. A save file that is a symbolic link is written through: the new file,
+/// its backup and the temporary file go beside the link's final target, and the link stays.</para>
 /// <para>Contract: <see cref="Load"/> first, then <see cref="Save"/> as often as wanted. A save asked for before the
 /// first load has finished, or while another save runs, is refused with a log line. No method throws for a file or
 /// folder problem: each logs one line to the sink and reports failure. Main thread only.</para>
@@ -36,10 +40,16 @@ public sealed class SaveFileStore
     private const string BackupSuffix = ".bak";
     private const string TempSuffix = ".tmp";
     private const string DamagedSuffix = ".damaged-";
+    private const string KeptSuffix = ".kept-";
 
     private readonly Action<string> _log;
     private readonly TimeProvider _time;
+    // Lines about a lasting condition (a FIFO at a file name, a copy kept) are written once per run.
+    private readonly HashSet<string> _saidOnce = new(StringComparer.Ordinal);
     private bool _saving;
+    // Why the last load could not read a file that exists and is not damaged; saving would replace it unseen.
+    private string? _heldBack;
+    private bool _heldForRun;
 
     /// <param name="dataFolder">The application's persistent data folder; created on the first save if missing.</param>
     /// <param name="fileName">A plain file name such as "Xsave": no folders.</param>
@@ -75,60 +85,159 @@ public sealed class SaveFileStore
     /// <summary>True once a <see cref="Load"/> has finished; saving is refused before.</summary>
     public bool HasLoaded { get; private set; }
 
+    /// <summary>How often a file that cannot be opened is tried before it counts as unreadable for now.</summary>
+    internal int ReadAttempts { get; set; } = 6;
+
+    /// <summary>The pause before the second try; each later pause is twice the one before.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(50);
+
     /// <summary>
     /// Reads the save file, or its backup if the save file is missing or unreadable, or else gives an empty state.
-    /// Each unreadable file is moved aside under a dated name and reported in one log line. Never throws.
+    /// A file that does not decode is moved aside under a dated name; a file that cannot be opened is left alone.
+    /// Each is reported in one log line. Never throws.
     /// </summary>
     public SaveLoadResult Load()
     {
-        SaveLoadResult result = LoadFiles();
+        bool first = !HasLoaded;
+        if (!_heldForRun)
+            _heldBack = null;
+        SaveLoadResult result = LoadFiles(ResolvePaths());
+        // The game is then built from an older file: saving it later would put that over the newer one.
+        if (first && _heldBack is not null)
+            _heldForRun = true;
         HasLoaded = true;
         return result;
     }
 
-    private SaveLoadResult LoadFiles()
+    private SaveLoadResult LoadFiles(SavePaths paths)
     {
-        if (TryLoad(MainPath, "Save file", () => File.Exists(BackupPath) ? $"trying the backup '{BackupPath}'" : "starting fresh",
-                out Dictionary<string, object>? state))
-            return new SaveLoadResult(state, SaveFileSource.Main);
-        if (TryLoad(BackupPath, "Backup save file", () => "starting fresh", out state))
-            return new SaveLoadResult(state, SaveFileSource.Backup);
+        FileRead main = Read(paths.Main);
+        switch (main.Outcome)
+        {
+            case ReadOutcome.Decoded:
+                if (!HoldsProgress(main.State) && Read(paths.Backup) is { Outcome: ReadOutcome.Decoded } backup && HoldsProgress(backup.State))
+                {
+                    _log($"Save file '{paths.Main}' holds no progress while its backup '{paths.Backup}' does; loading the backup, and the empty file is set aside at the next save.");
+                    ReportLeftOut(paths.Backup, backup);
+                    return new SaveLoadResult(backup.State!, SaveFileSource.Backup);
+                }
+                ReportLeftOut(paths.Main, main);
+                return new SaveLoadResult(main.State!, SaveFileSource.Main);
+            case ReadOutcome.Damaged:
+                _log($"Save file '{paths.Main}' could not be read, {main.Fault}; {MoveAside(paths.Main)}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
+                break;
+            case ReadOutcome.Unavailable:
+                _heldBack ??= $"the save file '{paths.Main}' {main.Fault} when the game started";
+                SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it in this run; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
+                break;
+        }
+
+        FileRead fallback = Read(paths.Backup);
+        switch (fallback.Outcome)
+        {
+            case ReadOutcome.Decoded:
+                ReportLeftOut(paths.Backup, fallback);
+                return new SaveLoadResult(fallback.State!, SaveFileSource.Backup);
+            case ReadOutcome.Damaged:
+                _log($"Backup save file '{paths.Backup}' could not be read, {fallback.Fault}; {MoveAside(paths.Backup)}; starting fresh.");
+                break;
+            case ReadOutcome.Unavailable:
+                // The next saves would rotate a fresh game over it.
+                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault} when the game started";
+                SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved in this run; starting fresh.");
+                break;
+        }
         return new SaveLoadResult([], SaveFileSource.None);
     }
 
-    private bool TryLoad(string path, string label, Func<string> next, [NotNullWhen(true)] out Dictionary<string, object>? state)
+    /// <summary>A real game has at least one entity with a state; an empty outer dictionary is no progress.</summary>
+    private static bool HoldsProgress(Dictionary<string, object>? state) =>
+        state is not null && state.Values.Any(value => value is Dictionary<string, object> { Count: > 0 });
+
+    private void SayOnce(string line)
     {
-        state = null;
-        if (!File.Exists(path))
-            return false;
-        if (TryReadFile(path, out state, out string? fault))
-            return true;
-        _log($"{label} '{path}' could not be read, {fault}; {MoveAside(path)}; {next()}.");
-        return false;
+        if (_saidOnce.Add(line))
+            _log(line);
     }
 
-    private static bool TryReadFile(
-        string path,
-        [NotNullWhen(true)] out Dictionary<string, object>? state,
-        [NotNullWhen(false)] out string? fault)
+    /// <summary>Values this game cannot hold were left out: say which, and keep the file as it was, once.</summary>
+    private void ReportLeftOut(string path, FileRead read)
     {
-        state = null;
-        fault = null;
+        if (read.LeftOut.Count == 0 || !_saidOnce.Add(KeptSuffix + path))
+            return;
+        string kept = KeepCopy(path);
+        string listed = string.Join(", ", read.LeftOut.Take(3)) + (read.LeftOut.Count > 3 ? $" and {read.LeftOut.Count - 3} more" : "");
+        _log($"Save file '{path}' holds {read.LeftOut.Count} value(s) of types no save can hold: {listed}; they are left out, the rest loads, and {kept}.");
+    }
+
+    private string KeepCopy(string path)
+    {
+        string target = path + KeptSuffix + Stamp();
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            state = SaveFileCodec.Decode(stream);
-            return true;
-        }
-        catch (SaveFileFormatException e)
-        {
-            fault = e.Message;
+            for (int attempt = 0; attempt < 100; attempt++)
+            {
+                string name = attempt == 0 ? target : $"{target}-{attempt}";
+                if (File.Exists(name) || Directory.Exists(name))
+                    continue;
+                File.Copy(path, name, overwrite: false);
+                return $"the file as it was is kept as '{name}'";
+            }
+            return "no copy of the file as it was could be kept (too many with that time)";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            fault = $"it could not be opened: {e.Message.TrimEnd('.')}";
+            return $"no copy of the file as it was could be kept ({e.Message.TrimEnd('.')})";
         }
-        return false;
+    }
+
+    private enum ReadOutcome
+    {
+        Missing,
+        Decoded,
+        /// <summary>The bytes are not a save: the file is damaged for good.</summary>
+        Damaged,
+        /// <summary>The file could not be opened or read (or is no plain file): nothing is known of its content.</summary>
+        Unavailable,
+    }
+
+    private readonly record struct FileRead(ReadOutcome Outcome, Dictionary<string, object>? State, string? Fault, List<string> LeftOut);
+
+    private FileRead Read(string path)
+    {
+        if (!SafeFile.IsRegularOrMissing(path, out string? special))
+            return new FileRead(ReadOutcome.Unavailable, null, $"is refused without being opened: {special}", []);
+        if (!File.Exists(path))
+            return new FileRead(ReadOutcome.Missing, null, null, []);
+
+        Exception? last = null;
+        for (int attempt = 1; attempt <= ReadAttempts; attempt++)
+        {
+            // Doubling pauses: about a second and a half in all, for a scanner or backup tool to let go.
+            if (attempt > 1)
+                Thread.Sleep(RetryDelay * Math.Min(1 << (attempt - 2), 16));
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                var leftOut = new List<string>();
+                Dictionary<string, object> state = SaveFileCodec.Decode(stream, leftOut);
+                return new FileRead(ReadOutcome.Decoded, state, null, leftOut);
+            }
+            catch (SaveFileFormatException e)
+            {
+                return new FileRead(ReadOutcome.Damaged, null, e.Message, []);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return new FileRead(ReadOutcome.Missing, null, null, []);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                last = e;
+            }
+        }
+        return new FileRead(ReadOutcome.Unavailable, null,
+            $"could not be opened in {ReadAttempts} tries ({last!.Message.TrimEnd('.')})", []);
     }
 
     /// <summary>Moves an unreadable file aside under a dated name; says what happened, for the log line.</summary>
@@ -139,10 +248,11 @@ public sealed class SaveFileStore
         return $"it could not be moved aside ({outcome}) and is left as it is";
     }
 
+    private string Stamp() => _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
     private bool TryMoveAside(string path, out string outcome)
     {
-        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string baseName = path + DamagedSuffix + stamp;
+        string baseName = path + DamagedSuffix + Stamp();
         try
         {
             for (int attempt = 0; attempt < 100; attempt++)
@@ -164,11 +274,32 @@ public sealed class SaveFileStore
         }
     }
 
+    /// <summary>The files a save goes to: beside the save file, or beside its final target when it is a link.</summary>
+    private readonly record struct SavePaths(string Main, string Backup, string Temp);
+
+    private SavePaths ResolvePaths()
+    {
+        if (SafeFile.KindOf(MainPath) == FileKind.SymbolicLink)
+        {
+            try
+            {
+                FileSystemInfo? target = File.ResolveLinkTarget(MainPath, returnFinalTarget: true);
+                if (target is not null)
+                    return new SavePaths(target.FullName, target.FullName + BackupSuffix, target.FullName + TempSuffix);
+            }
+            catch (IOException)
+            {
+                // A loop of links: the checks below refuse it.
+            }
+        }
+        return new SavePaths(MainPath, BackupPath, TempPath);
+    }
+
     /// <summary>
-    /// Writes the whole state: to the temporary file, flushed to disk, which then replaces the save file in one step
-    /// while the old save file becomes the backup. A save file that no longer reads is moved aside instead of
-    /// becoming the backup. Never throws for file problems: logs one line and returns false, and the next call tries
-    /// again.
+    /// Writes the whole state: to a new temporary file, flushed to disk, which then replaces the save file in one step
+    /// while the old save file becomes the backup; then the folder itself is flushed. A save file that no longer
+    /// decodes, or that holds no progress while the backup does, is moved aside instead of becoming the backup. Never
+    /// throws for file problems: logs one line and returns false, and the next call tries again.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="state"/> is null.</exception>
     public bool Save(Dictionary<string, object> state)
@@ -198,6 +329,12 @@ public sealed class SaveFileStore
 
     private bool SaveFiles(Dictionary<string, object> state)
     {
+        if (_heldBack is not null)
+        {
+            Refuse($"Not saving '{MainPath}': {_heldBack}.");
+            return false;
+        }
+
         byte[] bytes;
         try
         {
@@ -209,44 +346,99 @@ public sealed class SaveFileStore
             return false;
         }
 
+        SavePaths paths = ResolvePaths();
+        foreach (string path in new[] { paths.Main, paths.Backup })
+        {
+            if (!SafeFile.IsRegularOrMissing(path, out string? special))
+            {
+                Refuse($"Not saving '{MainPath}': '{path}' is refused without being opened, {special}.");
+                return false;
+            }
+        }
+        // The temporary name is ours: a file or link left there goes, anything else is refused.
+        FileKind temp = SafeFile.KindOf(paths.Temp);
+        if (temp is not (FileKind.Missing or FileKind.Regular or FileKind.SymbolicLink))
+        {
+            Refuse($"Not saving '{MainPath}': '{paths.Temp}' is refused without being opened, it is {SafeFile.Describe(temp)}.");
+            return false;
+        }
+
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(MainPath))!);
+            string folder = Path.GetDirectoryName(Path.GetFullPath(paths.Main))!;
+            Directory.CreateDirectory(folder);
 
-            // Only a readable save file may become the backup: rotating a damaged one in would push out the good
-            // backup it was loaded from.
-            bool mainExists = File.Exists(MainPath);
-            if (mainExists && !TryReadFile(MainPath, out _, out string? fault))
-            {
-                if (!TryMoveAside(MainPath, out string outcome))
-                {
-                    _log($"Not saving '{MainPath}': it could not be read, {fault}, and could not be moved aside ({outcome}); will try again at the next loss of focus.");
-                    return false;
-                }
-                _log($"Save file '{MainPath}' could not be read, {fault}; moved it aside as '{outcome}' before saving.");
-                mainExists = false;
-            }
+            if (!ClearWayForRotation(paths, out bool mainExists))
+                return false;
 
-            // FileMode.Create replaces whatever a crashed save left behind.
-            using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Never through whatever is at the temporary name: it is removed, and the file made anew exclusively,
+            // so a link planted there between the two steps fails the save instead of being followed.
+            if (temp != FileKind.Missing)
+                File.Delete(paths.Temp);
+            using (var stream = new FileStream(paths.Temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                temp.Write(bytes);
-                temp.Flush(flushToDisk: true);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
             }
 
             if (mainExists)
-                File.Replace(TempPath, MainPath, BackupPath, ignoreMetadataErrors: true);
+                File.Replace(paths.Temp, paths.Main, paths.Backup, ignoreMetadataErrors: true);
             else
-                File.Move(TempPath, MainPath, overwrite: false);
+                File.Move(paths.Temp, paths.Main, overwrite: false);
+            SafeFile.FlushFolder(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
-            _log($"Could not write save file '{MainPath}' ({e.Message}); will try again at the next loss of focus.");
+            TryDelete(paths.Temp);
+            _log($"Could not write save file '{paths.Main}' ({e.Message}); will try again at the next loss of focus.");
             return false;
         }
     }
+
+    /// <summary>
+    /// Only a save file that decodes and holds progress (or whose backup holds none) may become the backup: rotating
+    /// anything else in would push out the good backup. False (logged) when the way cannot be cleared now.
+    /// </summary>
+    private bool ClearWayForRotation(SavePaths paths, out bool mainExists)
+    {
+        mainExists = File.Exists(paths.Main);
+        if (!mainExists)
+            return true;
+
+        FileRead main = Read(paths.Main);
+        string? why = main.Outcome switch
+        {
+            ReadOutcome.Damaged => $"could not be read, {main.Fault}",
+            ReadOutcome.Decoded when !HoldsProgress(main.State)
+                && Read(paths.Backup) is { Outcome: ReadOutcome.Decoded } backup && HoldsProgress(backup.State)
+                => "holds no progress while its backup does",
+            _ => null,
+        };
+        if (main.Outcome == ReadOutcome.Unavailable)
+        {
+            _log($"Not saving '{paths.Main}': it {main.Fault}; will try again at the next loss of focus.");
+            return false;
+        }
+        if (main.Outcome == ReadOutcome.Missing)
+        {
+            mainExists = false;
+            return true;
+        }
+        if (why is null)
+            return true;
+
+        if (!TryMoveAside(paths.Main, out string outcome))
+        {
+            _log($"Not saving '{paths.Main}': it {why}, and could not be moved aside ({outcome}); will try again at the next loss of focus.");
+            return false;
+        }
+        _log($"Save file '{paths.Main}' {why}; moved it aside as '{outcome}' before saving.");
+        mainExists = false;
+        return true;
+    }
+
+    private void Refuse(string line) => SayOnce(line);
 
     /// <summary>
     /// Deletes the save file and its backup (and a leftover temporary file), so the next start is a fresh game.

@@ -48,6 +48,11 @@ public sealed class SaveableEntity : Component
             string key = StateKey(saveable);
             if (!states.TryGetValue(key, out object? value))
                 continue;
+            if (value is null)
+            {
+                Log.Warning($"Skipping the saved state of '{key}' on '{uniqueIdentifier}': it holds nothing.");
+                continue;
+            }
             try
             {
                 saveable.RestoreState(value);

@@ -98,7 +98,18 @@ public sealed class SavingSystem : Component
     private void CaptureState(Dictionary<string, object> state)
     {
         foreach (SaveableEntity entity in Scene.FindObjectsOfType<SaveableEntity>(includeInactive: true))
-            state[entity.GetUniqueIdentifier()] = entity.CaptureState();
+        {
+            string id = entity.GetUniqueIdentifier();
+            object captured = entity.CaptureState();
+            // States of components this build does not have (a newer or older build wrote them) stay in the file.
+            if (captured is Dictionary<string, object> components
+                && state.TryGetValue(id, out object? previous) && previous is Dictionary<string, object> saved)
+            {
+                foreach ((string key, object value) in saved)
+                    components.TryAdd(key, value);
+            }
+            state[id] = captured;
+        }
         state[SaveFileCodec.LastSceneBuildIndexKey] = Host.ActiveSceneIndex;
     }
 

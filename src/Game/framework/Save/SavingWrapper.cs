@@ -20,9 +20,12 @@ public sealed class SavingWrapper : Component
     [RuntimeOnly] private SavingSystem? savingSystem;
     [RuntimeOnly] private bool hasLoaded;
     [RuntimeOnly] private bool deleted;
+    [RuntimeOnly] private double saveEvery;
+    [RuntimeOnly] private double nextSave;
 
     protected override void OnCreate()
     {
+        saveEvery = SaveCadence.FromEnvironment() ?? 0;
         savingSystem = GetComponent<SavingSystem>();
         if (savingSystem is null)
         {
@@ -37,6 +40,14 @@ public sealed class SavingWrapper : Component
         // After Delete the next start must be fresh, and closing the window counts as losing focus.
         if (!hasFocus && !deleted)
             Save();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (saveEvery <= 0 || !hasLoaded || deleted || Time.Time < nextSave)
+            return;
+        nextSave = Time.Time + saveEvery;
+        Save();
     }
 
     /// <summary>Saves the progress now; refused (one log line) until the saved progress has been restored.</summary>

@@ -18,6 +18,7 @@ public static class ClubArt
         foreach (var (name, color) in P.Named)
             art.Color(name, color);
         FigurePoses.Register(art);
+        StaffPoses.Register(art);
 
         art.Prop("dance-floor", still: static (IArtCanvas c, in ArtContext x) => DanceFloor(c, x, lit: false),
             moving: static (IArtCanvas c, in ArtContext x) => DanceFloor(c, x, lit: true));
@@ -200,12 +201,14 @@ public static class ClubArt
                 FigurePose.Cheer or FigurePose.SitCheer => new Vector3(side * 0.2f, 0.55f + (0.1f * MathF.Sin((phase * 8f) + side)), 0.05f),
                 FigurePose.Dance => new Vector3(side * 0.35f, 0.25f + (0.3f * MathF.Sin((phase * 6f) + side)), 0.1f),
                 FigurePose.Carried => new Vector3(side * 0.12f, -0.3f, 0.25f),
+                FigurePose.Bow => new Vector3(side * 0.05f, -0.38f, 0.3f),
+                FigurePose.Tally => new Vector3(side * 0.07f, 0.02f + (0.05f * MathF.Sin((phase * 10f) + side)), 0.36f),
                 _ => new Vector3(side * 0.06f, -0.55f, -side * swing * 0.25f),
             };
             Limb(canvas, shoulder, shoulder + Vector3.Transform(handLocal * s, rot), 0.11f * s, skin);
         }
 
-        var head = chest + new Vector3(0, 0.3f * s, 0);
+        var head = chest + (pose == FigurePose.Bow ? Vector3.Transform(new Vector3(0, 0.24f * s, 0.12f * s), rot) : new Vector3(0, 0.3f * s, 0));
         canvas.Solid(ArtShape.Sphere, head, rot, new Vector3(0.3f * s), skin, lowDetail: true);
         canvas.Solid(ArtShape.Sphere, head + Vector3.Transform(new Vector3(0, 0.05f, -0.04f) * s, rot), rot, new Vector3(0.33f * s, 0.3f * s, 0.33f * s), hair, lowDetail: true);
     }

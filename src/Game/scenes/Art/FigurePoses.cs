@@ -13,6 +13,12 @@ public enum FigurePose : byte
     Cheer,
     Dance,
     Carried,
+
+    /// <summary>Staff: a short bow, hands together in front, head down (a host who has handed a dancer over).</summary>
+    Bow,
+
+    /// <summary>Staff: counting bills in both hands at the chest (a runner at the counter).</summary>
+    Tally,
 }
 
 /// <summary>Reads a figure's pose from the animation parameters the game sets; the game's logic never names a pose itself.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarnwell.Util.Interact.Point;
 using Quarnwell.Util.Money;
 using Velvetine.Engine;
+using Velvetine.Game.Growth;
 
 namespace Velvetine.Game.Scenes;
 
@@ -12,14 +13,16 @@ namespace Velvetine.Game.Scenes;
 /// the tips, and otherwise waits by the first stage. A job that makes no progress is dropped and its target left
 /// alone for a while; a zone that does not start filling is left and entered again.
 /// </summary>
-public sealed class ClubPilot : IAutoplayPilot
+public sealed partial class ClubPilot : IAutoplayPilot
 {
     private enum Job
     {
         Deliver,
         Buy,
+        Grow,
         PickUp,
         CollectPile,
+        Counter,
         PickUpEarly,
         Tips,
         CollectAny,
@@ -63,6 +66,7 @@ public sealed class ClubPilot : IAutoplayPilot
         if (current == null) return Vector2.Zero;
         if (current != scene) Attach(current);
         if (directory?.player == null || !directory.player.Exists || navigator == null) return Vector2.Zero;
+        if (AnswerWelcomeBack()) return Vector2.Zero;
 
         double now = host.Clock.Time;
         var position = directory.player.Transform.Position;
@@ -95,6 +99,7 @@ public sealed class ClubPilot : IAutoplayPilot
         report["botPurchases"] = purchases;
         report["botJobsAbandoned"] = abandoned;
         report["botStepOuts"] = stepOuts;
+        report["botGrowthPurchases"] = growthPurchases;
         report["botEscapes"] = navigator?.Escapes ?? 0;
     }
 
@@ -111,6 +116,7 @@ public sealed class ClubPilot : IAutoplayPilot
         }
         pileBills = new int[directory.areas.Count];
         goal = null;
+        AttachGrowth(current);
     }
 
     // ------------------------------------------------------------------ choosing
@@ -132,8 +138,10 @@ public sealed class ClubPilot : IAutoplayPilot
     private Goal? Choose(Vector3 position, double now) =>
         Deliver(position, now)
         ?? Buy(now)
+        ?? Grow(position, now)
         ?? PickUp(position, now, readyOnly: true)
         ?? CollectPile(position, now, BigPile)
+        ?? Counter(now)
         ?? PickUp(position, now, readyOnly: false)
         ?? Tips(now)
         ?? CollectPile(position, now, 1)
@@ -258,6 +266,10 @@ public sealed class ClubPilot : IAutoplayPilot
                 return PileOf((AreaMoneyBox)g.Subject) == 0 && !double.IsNaN(standingSince) && now - standingSince > 0.3;
             case Job.Tips:
                 return ((TipBox)g.Subject).currentTip < 10;
+            case Job.Grow:
+                return GrowDone(g);
+            case Job.Counter:
+                return ((CashCounter)g.Subject).Amount == 0;
             case Job.StepOut:
                 return !double.IsNaN(standingSince);
             default:
@@ -286,6 +298,9 @@ public sealed class ClubPilot : IAutoplayPilot
                 break;
             case Job.Buy when !((Quarnwell.Transferer.Money.MoneyTransferer)finished.Subject).SceneObject.ActiveInHierarchy:
                 purchases++;
+                break;
+            case Job.Grow:
+                FinishGrow(finished, now: nextThink);
                 break;
         }
         goal = null;
@@ -320,6 +335,7 @@ public sealed class ClubPilot : IAutoplayPilot
             Job.Deliver => ((ClubArea)g.Subject).stageZone,
             Job.PickUp or Job.PickUpEarly => ((ClubDancer)g.Subject).pickUpZone,
             Job.Buy => BuyZonePointOf(g.Subject),
+            Job.Grow => GrowZoneOf(g.Subject),
             _ => null,
         };
         if (zone?.pingPongTimer == null) return false;

@@ -25,9 +25,6 @@ public sealed class BalanceSampler : Component
 {
     public const double Interval = 10.0;
 
-    /// <summary>What the player books for one bill picked up from a pile.</summary>
-    private const int BillValue = 3;
-
     public ClubDirectory? directory;
     public ClubStats? stats;
 
@@ -42,20 +39,10 @@ public sealed class BalanceSampler : Component
     [RuntimeOnly] public List<int> objects = new(400);
 
     [RuntimeOnly] private double nextSample;
-    [RuntimeOnly] private long tipsGrown;
-    [RuntimeOnly] private int lastTip;
     [RuntimeOnly] private double tutorialDoneAt = -1;
-
-    protected override void OnStart() => lastTip = directory?.tipBox?.currentTip ?? 0;
 
     protected override void OnUpdate()
     {
-        var tip = directory?.tipBox;
-        if (tip != null)
-        {
-            if (tip.currentTip > lastTip) tipsGrown += tip.currentTip - lastTip;
-            lastTip = tip.currentTip;
-        }
         if (tutorialDoneAt < 0 && stats != null && stats.TutorialDone) tutorialDoneAt = Time.Time;
         if (Time.Time + 1e-9 < nextSample) return;
         nextSample += Interval;
@@ -66,7 +53,8 @@ public sealed class BalanceSampler : Component
     {
         times.Add(Math.Round(Time.Time, 3));
         wallet.Add(directory?.wallet?.CurrentMoney ?? 0);
-        produced.Add((stats?.billsThrown ?? 0) * (long)BillValue + tipsGrown);
+        // As the report's moneyProduced: bills thrown onto piles plus tips grown, collected or not.
+        produced.Add((stats?.billsThrown ?? 0) * (long)ClubTuning.BillValue + (Growth.ProgressionLog.Current?.tipsGrown ?? 0));
         earned.Add(stats?.moneyEarned ?? 0);
         spent.Add(stats?.moneySpent ?? 0);
         int sitting = 0, running = 0;

@@ -25,17 +25,21 @@ public class MoneyManager : Component, IBucket, ISaveable
 
     public int Order => saveOrder;
 
+    /// <summary>Adds (or, for a negative value, takes) money; the wallet stays between 0 and int.MaxValue and never wraps.</summary>
     public void AddToMoney(int value)
     {
         if (value == 0) return;
-        CurrentMoney = Math.Max(currentMoney + value, 0);
+        CurrentMoney = Saturate((long)currentMoney + value);
     }
 
+    /// <summary>Takes (or, for a negative value, adds) money; the wallet stays between 0 and int.MaxValue and never wraps.</summary>
     public void RemoveFromMoney(int value)
     {
         if (value == 0) return;
-        CurrentMoney = Math.Max(currentMoney - value, 0);
+        CurrentMoney = Saturate((long)currentMoney - value);
     }
+
+    private static int Saturate(long amount) => (int)Math.Clamp(amount, 0L, int.MaxValue);
 
     public int TotalMoney() => currentMoney;
 
@@ -49,7 +53,7 @@ public class MoneyManager : Component, IBucket, ISaveable
             return value - had;
         }
         if (value == 0) return 0;
-        CurrentMoney = currentMoney - value;
+        CurrentMoney = Saturate((long)currentMoney - value);
         return 0;
     }
 

@@ -93,6 +93,18 @@ public class InteractionPoint : Component
 
     public void SetDisabled() => TurnBack();
 
+    /// <summary>
+    /// Fires the completion for <paramref name="by"/> without a fill, for characters that have no stick to stand
+    /// still with. Whoever stood in the zone before is recorded again afterwards.
+    /// </summary>
+    public void CompleteFor(SceneObject by)
+    {
+        var before = currentInteractObject;
+        currentInteractObject = by;
+        InteractionCompleted();
+        currentInteractObject = before;
+    }
+
     public void SetLockStatus(bool status)
     {
         if (statusController == null) return;

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Velvetine.Engine;
+
+/// <summary>A text label with text and colour.</summary>
+public sealed class TextLabel : Component
+{
+    private string text = "";
+    private int number;
+    private bool numberPending; // a number was set since the text was last made
+    private bool textIsNumber;
+
+    public string Text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                text = number.ToString(CultureInfo.InvariantCulture);
+                numberPending = false;
+                textIsNumber = true;
+            }
+            return text;
+        }
+        set
+        {
+            text = value;
+            numberPending = false;
+            textIsNumber = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number. Counters change every frame while money flows; the text is made only when read (by the
+    /// drawing layer, once per change), so a game without a window never formats them.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (textIsNumber && !numberPending && value == number) return;
+        number = value;
+        numberPending = true;
+    }
+
+    public Color Color = Color.White;
+    public float FontSize = 24f;
+}
