@@ -82,14 +82,58 @@ public sealed class TuningOverridesTests
     }
 
     [Fact]
-    public void EveryNameItListsCanBeSet()
+    public void EveryNameItListsCanBeSetAndTheShippedTuningReadsBackUnchanged()
     {
-        foreach (var name in TuningOverrides.Names)
+        var shipped = TuningOverrides.Snapshot();
+        using var document = System.Text.Json.JsonDocument.Parse(shipped);
+        Assert.Equal(TuningOverrides.Names, document.RootElement.EnumerateObject().Select(p => p.Name));
+        foreach (var value in document.RootElement.EnumerateObject())
         {
-            using (TuningOverrides.Apply($$"""{ "{{name}}": 3 }"""))
-            {
-            }
+            using (TuningOverrides.Apply($$"""{ "{{value.Name}}": {{value.Value.GetRawText()}} }"""))
+                Assert.Equal(shipped, TuningOverrides.Snapshot());
         }
+    }
+
+    [Fact]
+    public void ListsOfPricesAndUpgradeLevelsAreSetWholeAndKeepTheirLength()
+    {
+        var hosts = ClubTuning.HostPrices;
+        var carry = ClubTuning.CarryUpgrade;
+        using (TuningOverrides.Apply("""{ "HostPrices": [1, 2, 3, 4, 5], "CarryUpgrade": { "Prices": [10, 20, 30], "Bonus": [0, 2, 4, 6] } }"""))
+        {
+            Assert.Equal([1, 2, 3, 4, 5], ClubTuning.HostPrices);
+            Assert.Equal([10, 20, 30], ClubTuning.CarryUpgrade.Prices);
+            Assert.Equal([0f, 2f, 4f, 6f], ClubTuning.CarryUpgrade.Bonus);
+            Assert.Equal(carry.Name, ClubTuning.CarryUpgrade.Name);
+            // The shipped upgrade is copied, never changed.
+            Assert.NotEqual([10, 20, 30], carry.Prices);
+        }
+
+        Assert.Same(hosts, ClubTuning.HostPrices);
+        Assert.Same(carry, ClubTuning.CarryUpgrade);
+    }
+
+    public static readonly TheoryData<string, string> BadLists = new()
+    {
+        { """{ "HostPrices": [1, 2] }""", "'HostPrices' needs a list of 5 numbers, not 2" },
+        { """{ "HostPrices": 5 }""", "'HostPrices' needs a list of numbers" },
+        { """{ "RunnerPrices": [1, -2] }""", "'RunnerPrices[1]' cannot be negative" },
+        { """{ "CarryUpgrade.Bonus": [0, 1, "x", 2] }""", "'CarryUpgrade.Bonus[2]' needs a number" },
+        { """{ "CarryUpgrade.Bonus": [0, 1, -1, 2] }""", "'CarryUpgrade.Bonus[2]' needs a number, 0 or more" },
+        { """{ "CarryUpgrade.Name": "x" }""", "unknown tuning value 'CarryUpgrade.Name'" },
+        { """{ "CarryUpgrade.MaxLevel": 9 }""", "unknown tuning value 'CarryUpgrade.MaxLevel'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLists))]
+    public void RejectsABadListWithoutSettingIt(string json, string expected)
+    {
+        var hosts = ClubTuning.HostPrices;
+        var carry = ClubTuning.CarryUpgrade;
+        var e = Assert.Throws<TuningException>(() => TuningOverrides.Apply(json));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.Same(hosts, ClubTuning.HostPrices);
+        Assert.Same(carry, ClubTuning.CarryUpgrade);
     }
 
     [Fact]

@@ -228,9 +228,11 @@ public static class BalanceDashboard
     {
         var ticks = labels.Select((l, i) => new Tick(i * step, l)).ToArray();
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks);
-        plot.Axes.Bottom.TickLabelStyle.Rotation = labels.Length > 6 ? 35 : 0;
-        plot.Axes.Bottom.TickLabelStyle.Alignment = labels.Length > 6 ? Alignment.MiddleLeft : Alignment.UpperCenter;
-        plot.Axes.Bottom.MinimumSize = labels.Length > 6 ? 110 : 40;
+        var many = labels.Length > 6;
+        plot.Axes.Bottom.TickLabelStyle.Rotation = many ? 45 : 0;
+        plot.Axes.Bottom.TickLabelStyle.Alignment = many ? Alignment.MiddleLeft : Alignment.UpperCenter;
+        plot.Axes.Bottom.TickLabelStyle.FontSize = many ? 11 : 13;
+        plot.Axes.Bottom.MinimumSize = many ? 150 : 40;
         plot.Axes.SetLimitsX(-0.7 * step, (labels.Length - 0.3) * step);
     }
 
