@@ -24,6 +24,9 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
+    /// <summary>Standard error is a file or a pipe (CI): a line per finished run instead of a bar redrawn in place.</summary>
+    private bool LinesOnly => Console.IsErrorRedirected && ReferenceEquals(progressOut, Console.Error);
+
     public IReadOnlyList<SeedOutcome> RunAll()
     {
         var runs = Path.Join(options.OutputFolder, "runs");
@@ -38,8 +41,9 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
                 var seed = options.Seeds[i];
                 outcomes[i] = RunOne(seed, Path.Join(runs, $"seed-{seed}.json"), Path.Join(scratch, $"seed-{seed}"));
             });
-            Draw(force: true);
-            progressOut.WriteLine();
+            // The bar's last state is drawn by the last run to finish; on a terminal the line still needs its end.
+            if (!LinesOnly)
+                progressOut.WriteLine();
         }
         finally
         {
@@ -100,7 +104,7 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
         }
 
         if (failure is not null)
-            progressOut.WriteLine($"\nbalance: seed {seed} {failure}");
+            progressOut.WriteLine((LinesOnly ? "" : "\n") + $"balance: seed {seed} {failure}");
         Draw(force: true);
         return new SeedOutcome(seed, reportPath, exitCode, failure, started.Elapsed.TotalSeconds);
     }
@@ -160,7 +164,7 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
                 + (_failed > 0 ? FormattableString.Invariant($", {_failed} failed") : "");
         }
 
-        if (Console.IsErrorRedirected && ReferenceEquals(progressOut, Console.Error))
+        if (LinesOnly)
         {
             if (force)
                 progressOut.WriteLine(line);
