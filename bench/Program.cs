@@ -25,6 +25,11 @@ internal static class Program
             ClubBills();
             return;
         }
+        if (args.Length > 0 && args[0] == "--stress")
+        {
+            Stress();
+            return;
+        }
         if (args.Length > 0 && args[0] == "--copy-turns")
         {
             var b = new TemplateCopyBenchmarks();
@@ -56,6 +61,7 @@ internal static class Program
             case "tweens": { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; }
             case "sequences": { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }
             case "paths": { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }
+            case "stress10": { var b = new StressClubBenchmarks { Clubs = 10 }; b.Setup(); return b.Frame; }
             case "club100": { var b = new ClubBenchmarks { Bills = 100 }; b.Setup(); return b.Frame; }
             case "club1000": { var b = new ClubBenchmarks { Bills = 1000 }; b.Setup(); return b.Frame; }
             case "triggers1000": { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }
@@ -179,6 +185,36 @@ internal static class Program
         Console.WriteLine($"100 bills: physics {Median(rows.Select(r => r.ps)):F2} µs, frame {Median(rows.Select(r => r.fs)):F2} µs per frame");
         Console.WriteLine($"1,000 bills: physics {Median(rows.Select(r => r.pl)):F2} µs, frame {Median(rows.Select(r => r.fl)):F2} µs per frame");
         Console.WriteLine($"1,000 / 100 per pair of windows: physics {Median(rows.Select(r => r.pl / r.ps)):F3}, frame {Median(rows.Select(r => r.fl / r.fs)):F3}");
+    }
+
+    /// <summary>The stress club at 1, 2, 5 and 10 clubs, taken in turns: time per frame, frames per second, cost per club.</summary>
+    private static void Stress()
+    {
+        int[] sizes = [1, 2, 5, 10];
+        var runs = sizes.Select(n => { var b = new StressClubBenchmarks { Clubs = n }; b.Setup(); return b; }).ToArray();
+        var physics = runs.Select(_ => new List<double>()).ToArray();
+        double Window(StressClubBenchmarks b, List<double>? physicsTimes)
+        {
+            long ticks = b.PhysicsTicks;
+            var sw = Stopwatch.StartNew();
+            int calls = 0;
+            while (sw.ElapsedMilliseconds < 200) { b.Frame(); calls++; }
+            physicsTimes?.Add(b.PhysicsPerFrame(ticks, calls * 60));
+            return sw.Elapsed.TotalMicroseconds / (calls * 60);
+        }
+        foreach (var b in runs) Window(b, null);
+        var times = runs.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < 12; round++)
+        {
+            for (int i = 0; i < runs.Length; i++) times[i].Add(Window(runs[i], physics[i]));
+        }
+        static double Median(List<double> v) { var o = v.Order().ToList(); return (o[o.Count / 2] + o[(o.Count - 1) / 2]) / 2; }
+        double one = Median(times[0]), onePhysics = Median(physics[0]);
+        for (int i = 0; i < runs.Length; i++)
+        {
+            double m = Median(times[i]), p = Median(physics[i]);
+            Console.WriteLine($"{sizes[i],2} clubs, {runs[i].Customers,4} walking: {m,8:F1} µs per frame = {1e6 / m,7:F0} frames/s; {m / sizes[i],6:F1} µs per club ({m / sizes[i] / one:F2} × one club's); physics {p,6:F1} µs ({p / sizes[i] / onePhysics:F2} × per club)");
+        }
     }
 
     private static void Spin(Action action)

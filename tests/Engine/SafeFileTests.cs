@@ -49,6 +49,44 @@ public class SafeFileTests
     }
 
     [Fact]
+    public void OpeningNeverWaitsOnAFifoAndAPlainFileReadsAndAppends()
+    {
+        string folder = Fixture.TempFolder();
+        string plain = Path.Combine(folder, "plain");
+        using (FileStream append = SafeFile.OpenAppend(plain))
+            append.Write("ab"u8);
+        using (FileStream append = SafeFile.OpenAppend(plain))
+            append.Write("c"u8);
+        using (FileStream read = SafeFile.OpenRead(plain))
+            Assert.Equal("abc", new StreamReader(read).ReadToEnd());
+        Assert.Throws<FileNotFoundException>(() => SafeFile.OpenRead(Path.Combine(folder, "missing")));
+
+        if (!OperatingSystem.IsLinux())
+            return;
+        string fifo = Path.Combine(folder, "fifo");
+        MakeFifo(fifo);
+        // Both would wait for ever for the other end if opened the plain way.
+        var opens = Task.Run(() =>
+        {
+            Assert.Throws<IOException>(() => SafeFile.OpenRead(fifo));
+            Assert.ThrowsAny<IOException>(() => SafeFile.OpenAppend(fifo));
+        });
+        Assert.True(opens.Wait(TimeSpan.FromSeconds(10)), "an open waited on the FIFO");
+    }
+
+    [Fact]
+    public void AFileLockedByAnotherStreamIsReportedAsBusy()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string path = Path.Combine(Fixture.TempFolder(), "held");
+        File.WriteAllText(path, "x");
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Contains("locked by another program", Assert.Throws<IOException>(() => SafeFile.OpenRead(path)).Message);
+        using FileStream again = SafeFile.OpenRead(path);
+    }
+
+    [Fact]
     public void AFolderCanBeFlushed()
     {
         if (OperatingSystem.IsWindows())

@@ -45,6 +45,28 @@ public sealed class GrowthTests : IDisposable
         Buy(run, zone.transferer!);
     }
 
+    // ------------------------------------------------------------------ the bot's hour
+
+    [Fact]
+    public void AnHourOfAutoplayOpensTheAreasFirstThenHiresAndUpgradesUntilNearTheEnd()
+    {
+        using var run = new ClubRun(seed: 1, autoplay: true, dataFolder: folder);
+        run.RunSeconds(3600);
+        var report = run.Report();
+        var growth = Growth(run);
+
+        Assert.Equal(5, ((List<string>)report["areasOpen"]!).Count);
+        var hired = (Dictionary<string, int>)report["staffHired"]!;
+        Assert.True(hired["host"] >= 1 && hired["runner"] >= 1, string.Join(", ", hired));
+        Assert.All((Dictionary<string, int>)report["upgradeLevels"]!, level => Assert.True(level.Value >= 2, $"{level.Key} at {level.Value}"));
+        var events = growth.log!.events;
+        double lastArea = run.Stats.openedAt.Max();
+        // Growth waits while the next area is still to be paid for, and keeps the bot busy well past minute 40.
+        Assert.All(events, e => Assert.True(e.Time > lastArea - 300, $"{e.Name} at {e.Time:0} s, before the areas"));
+        Assert.Contains(growth.upgrades, u => u.IsComplete && growth.log.LastTime("upgrade", u.id + " " + u.MaxLevel) > 40 * 60);
+        Assert.Equal(0, run.Host.ExceptionCount);
+    }
+
     // ------------------------------------------------------------------ offline earnings
 
     public static TheoryData<int?, int, int, bool> AwayCases() => new()

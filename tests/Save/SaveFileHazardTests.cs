@@ -72,9 +72,10 @@ public sealed class SaveFileHazardTests : IDisposable
         SaveAssert.SameState(Wallet(700), result.State);
         Assert.Equal(main, File.ReadAllBytes(MainPath));
         Assert.Equal([FileName, FileName + ".bak"], _folder.Names());
-        Assert.Collection(_log,
-            line => Assert.Contains("could not be opened in 6 tries", line),
-            line => Assert.Contains("Not saving", line));
+        // One line: the save file is left alone and nothing is saved over it in this run.
+        string line = Assert.Single(_log);
+        Assert.Contains("could not be opened in 6 tries", line);
+        Assert.Contains("nothing is saved over it in this run", line);
 
         // This run was built from the backup: even once the file reads again, nothing of it goes over the newer file.
         Assert.False(store.Save(Wallet(702)));
@@ -85,6 +86,29 @@ public sealed class SaveFileHazardTests : IDisposable
         SaveAssert.SameState(Wallet(900), next.Load().State);
         Assert.True(next.Save(Wallet(901)));
         SaveAssert.SameState(Wallet(900), SaveFileCodec.Decode(File.ReadAllBytes(BackupPath)));
+    }
+
+    [Fact]
+    public void A_save_file_locked_during_play_holds_back_only_the_saves_made_meanwhile()
+    {
+        SaveFileStore store = NewStore();
+        store.Load();
+        Assert.True(store.Save(Wallet(1)));
+        byte[] first = File.ReadAllBytes(MainPath);
+
+        using (Hold(MainPath))
+        {
+            Assert.False(store.Save(Wallet(2)));
+            Assert.Equal(SaveFileSource.None, store.Load().Source);
+            Assert.False(store.Save(Wallet(3)));
+        }
+        Assert.Equal(first, File.ReadAllBytes(MainPath));
+
+        SaveAssert.SameState(Wallet(1), store.Load().State);
+        Assert.True(store.Save(Wallet(4)));
+        SaveAssert.SameState(Wallet(4), NewStore().Load().State);
+        Assert.All(_log, line => Assert.DoesNotContain("moved it aside", line));
+        Assert.Contains(_log, line => line.Contains("until it reads again"));
     }
 
     [Fact]

@@ -23,6 +23,21 @@ public enum FileKind
 /// </summary>
 public static partial class SafeFile
 {
+    static SafeFile()
+    {
+        // "libc" alone may name a linker script where development files are installed; the C library's own name
+        // is tried first.
+        try
+        {
+            NativeLibrary.SetDllImportResolver(typeof(SafeFile).Assembly, static (name, _, _) =>
+                name == "libc" && OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out IntPtr handle) ? handle : IntPtr.Zero);
+        }
+        catch (InvalidOperationException)
+        {
+            // Another part of the engine set a resolver already; the runtime's own lookup stays.
+        }
+    }
+
     /// <summary>
     /// True when <paramref name="path"/> holds nothing or a plain file, directly or through symbolic links;
     /// otherwise false with a short reason such as "it is a FIFO" for the caller's log line.
@@ -48,6 +63,100 @@ public static partial class SafeFile
         if (OperatingSystem.IsLinux() && TryKindFromStatx(path, followLinks, out FileKind kind))
             return kind;
         return KindFromAttributes(path, followLinks);
+    }
+
+    /// <summary>
+    /// Opens a file for reading without ever waiting: on Linux with O_NONBLOCK, so a FIFO swapped in after a check
+    /// cannot hold the game, then checked to be a plain file and share-locked as the platform's own file streams
+    /// lock. Elsewhere a plain file stream shared for reading.
+    /// </summary>
+    /// <exception cref="IOException">It is no plain file, another program holds it locked, or it cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">No permission.</exception>
+    public static FileStream OpenRead(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (OperatingSystem.IsLinux() && TryOpenWithoutWaiting(path, ORdOnly, FileAccess.Read) is { } stream)
+            return stream;
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    /// <summary>
+    /// Opens (or creates) a file for appending without ever waiting, as <see cref="OpenRead"/> does: a FIFO without a
+    /// reader fails at once instead of holding the game.
+    /// </summary>
+    /// <exception cref="IOException">It is no plain file, another program holds it locked, or it cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">No permission.</exception>
+    public static FileStream OpenAppend(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (OperatingSystem.IsLinux() && TryOpenWithoutWaiting(path, OWrOnly | OCreat | OAppend, FileAccess.Write) is { } stream)
+            return stream;
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    // These flag values are the same on every Linux architecture .NET runs on (O_NOFOLLOW is not, so it is not used).
+    private const int ORdOnly = 0;
+    private const int OWrOnly = 0x1;
+    private const int OCreat = 0x40;
+    private const int OAppend = 0x400;
+    private const int ONonBlock = 0x800;
+    private const int OCloExec = 0x80000;
+    private const int AtEmptyPath = 0x1000;
+    private const int LockShared = 1;
+    private const int LockNoWait = 4;
+    private const int EWouldBlock = 11;
+    private const int EAccess = 13;
+
+    /// <summary>Null where the C library lacks a call this needs; then the caller opens the plain way.</summary>
+    private static FileStream? TryOpenWithoutWaiting(string path, int flags, FileAccess access)
+    {
+        try
+        {
+            return OpenWithoutWaiting(path, flags, access);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static FileStream OpenWithoutWaiting(string path, int flags, FileAccess access)
+    {
+        int fd = OpenWithMode(path, flags | ONonBlock | OCloExec, 0b110_100_100 /* 0644 */);
+        if (fd < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            string reason = Marshal.GetPInvokeErrorMessage(error);
+            if (error == EAccess)
+                throw new UnauthorizedAccessException($"Access to the path '{path}' is denied ({reason}).");
+            if (error is ENOENT or ENOTDIR)
+                throw new FileNotFoundException($"Could not find file '{path}'.", path);
+            throw new IOException($"'{path}' cannot be opened ({reason}).", error);
+        }
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            FileKind kind = KindOfOpen(fd);
+            if (kind != FileKind.Regular)
+                throw new IOException($"'{path}' is {Describe(kind)}, not a plain file.");
+            if (FLock(fd, LockShared | LockNoWait) != 0 && Marshal.GetLastPInvokeError() == EWouldBlock)
+                throw new IOException($"'{path}' is locked by another program.", EWouldBlock);
+            return new FileStream(handle, access, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static FileKind KindOfOpen(int fd)
+    {
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        if (Statx(fd, "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(buffer)) != 0
+            || (BitConverter.ToUInt32(buffer) & StatxType) == 0)
+            return FileKind.Unknown;
+        return KindFromMode(BitConverter.ToUInt16(buffer[StatxModeOffset..]));
     }
 
     /// <summary>
@@ -147,8 +256,12 @@ public static partial class SafeFile
         }
         if ((BitConverter.ToUInt32(buffer) & StatxType) == 0)
             return false;
-        int mode = BitConverter.ToUInt16(buffer[StatxModeOffset..]);
-        kind = (mode & 0xF000) switch
+        kind = KindFromMode(BitConverter.ToUInt16(buffer[StatxModeOffset..]));
+        return true;
+    }
+
+    private static FileKind KindFromMode(int mode) =>
+        (mode & 0xF000) switch
         {
             0x8000 => FileKind.Regular,
             0x4000 => FileKind.Directory,
@@ -159,14 +272,18 @@ public static partial class SafeFile
             0xC000 => FileKind.Socket,
             _ => FileKind.Unknown,
         };
-        return true;
-    }
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirFd, string path, int flags, uint mask, ref byte buffer);
+    private static partial int Statx(int dirFdOrFd, string path, int flags, uint mask, ref byte buffer);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenWithMode(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int FLock(int fd, int operation);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int FSync(int fd);

@@ -25,8 +25,8 @@ public static class SaveFileCodec
 
     /// <summary>Encodes a save dictionary.</summary>
     /// <exception cref="ArgumentException">
-    /// The state holds a value of another type, nests deeper, has a key that is not valid text, or is too large for
-    /// <see cref="MaxFileBytes"/> or <see cref="MaxEntriesPerDictionary"/>: a file that could not be read back.
+    /// The state holds a value of a type no save can hold, text that is not valid, a dictionary that holds itself, or
+    /// is too large for <see cref="MaxFileBytes"/>: a file that could not be read back.
     /// </exception>
     public static byte[] Encode(Dictionary<string, object> state)
     {

@@ -104,7 +104,10 @@ public sealed class SaveFileStore
         SaveLoadResult result = LoadFiles(ResolvePaths());
         // The game is then built from an older file: saving it later would put that over the newer one.
         if (first && _heldBack is not null)
+        {
             _heldForRun = true;
+            _heldBack += "; this run was built without it";
+        }
         HasLoaded = true;
         return result;
     }
@@ -127,8 +130,10 @@ public sealed class SaveFileStore
                 _log($"Save file '{paths.Main}' could not be read, {main.Fault}; {MoveAside(paths.Main)}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
             case ReadOutcome.Unavailable:
-                _heldBack ??= $"the save file '{paths.Main}' {main.Fault} when the game started";
-                SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it in this run; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
+                _heldBack ??= $"the save file '{paths.Main}' {main.Fault}";
+                // Said once when the run starts; it holds for the whole run then.
+                if (!_heldForRun)
+                    SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it {(HasLoaded ? "until it reads again" : "in this run")}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
         }
 
@@ -143,8 +148,9 @@ public sealed class SaveFileStore
                 break;
             case ReadOutcome.Unavailable:
                 // The next saves would rotate a fresh game over it.
-                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault} when the game started";
-                SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved in this run; starting fresh.");
+                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault}";
+                if (!_heldForRun)
+                    SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved {(HasLoaded ? "until it reads again" : "in this run")}; starting fresh.");
                 break;
         }
         return new SaveLoadResult([], SaveFileSource.None);
@@ -218,7 +224,8 @@ public sealed class SaveFileStore
                 Thread.Sleep(RetryDelay * Math.Min(1 << (attempt - 2), 16));
             try
             {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                // Never waits, even for a FIFO put there after the check above.
+                using FileStream stream = SafeFile.OpenRead(path);
                 var leftOut = new List<string>();
                 Dictionary<string, object> state = SaveFileCodec.Decode(stream, leftOut);
                 return new FileRead(ReadOutcome.Decoded, state, null, leftOut);
@@ -331,7 +338,9 @@ public sealed class SaveFileStore
     {
         if (_heldBack is not null)
         {
-            Refuse($"Not saving '{MainPath}': {_heldBack}.");
+            // A run held back from its start was told so by the load's line.
+            if (!_heldForRun)
+                Refuse($"Not saving '{MainPath}': {_heldBack}.");
             return false;
         }
 
