@@ -51,7 +51,7 @@ public class SafeFileTests
     [Fact]
     public void OpeningNeverWaitsOnAFifoAndAPlainFileReadsAndAppends()
     {
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         string plain = Path.Combine(folder, "plain");
         using (FileStream append = SafeFile.OpenAppend(plain))
             append.Write("ab"u8);
@@ -79,7 +79,7 @@ public class SafeFileTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string path = Path.Combine(Fixture.TempFolder(), "held");
+        string path = Path.Combine(EngineFixture.TempFolder(), "held");
         File.WriteAllText(path, "x");
         using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
             Assert.Contains("locked by another program", Assert.Throws<IOException>(() => SafeFile.OpenRead(path)).Message);
