@@ -320,8 +320,7 @@ internal static class ClubBuild
     /// <summary>The bar: a drink template of the drink kind and a carriable zone tagged for the player's controller.</summary>
     public static BarDrinkArea Bar(Scene scene, ClubAssets t, Vector3 at, float fillTime = 1f)
     {
-        var drink = SceneObject.CreateTemplate("Drink");
-        drink.AddComponent<Drink>(d => d.carriableType = t.DrinkCarry);
+        var drink = ClubSceneBuilder.Templates(t, ZoneBill).Drink();
         var bar = scene.CreateObject("Bar");
         bar.Transform.Position = at;
         var zone = Zone<CarriableInteractionPoint>(scene, "BarZone", bar.Transform, Vector3.Zero, fillTime);

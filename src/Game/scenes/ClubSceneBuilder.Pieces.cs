@@ -30,6 +30,9 @@ public sealed partial class ClubSceneBuilder
         return CustomerTemplate(name, look.Outfit, look.Hair, speed);
     }
 
+    /// <summary>The bar's drink template, of the caller's drink kind.</summary>
+    internal SceneObject Drink() => DrinkTemplate();
+
     /// <summary>A zone as the club's own: trigger box, fill timer, lock, fill bar, ring.</summary>
     internal T FloorZone<T>(string name, Transform? parent, Vector3 localPosition, Vector2 size, float fillTime, params string[] tags)
         where T : InteractionPoint, new() =>
