@@ -9,7 +9,9 @@ namespace Velvetine.Tests.ClubFloor;
 
 /// <summary>
 /// Builders for the pieces of a club scene, each small and named, to be called inside a scene's build step (or on
-/// a live scene). Every value that a designer would tune is a parameter with a plain default.
+/// a live scene). Every value that a designer would tune is a parameter with a plain default. Zones, customers and
+/// drinks are the production builder's own (<see cref="ClubSceneBuilder.Pieces"/>); the rest places the game's
+/// components in small layouts whose distances the tests read.
 /// </summary>
 internal static class ClubBuild
 {
