@@ -60,6 +60,11 @@ public sealed class BalanceOutputTests : IDisposable
         var md = BalanceMarkdown.Sweep(back);
         Assert.Contains("| area Private | 3/3 |", md, StringComparison.Ordinal);
 
+        var tuned = back with { Label = "tuned", Tuning = new System.Text.Json.Nodes.JsonObject { ["PlayerSpeed"] = 7 } };
+        tuned.Write(json);
+        Assert.Equal("""{"PlayerSpeed":7}""", BalanceSummary.Read(json).Tuning!.ToJsonString());
+        Assert.Contains("| tuning | shipped | `{\"PlayerSpeed\":7}` |", BalanceMarkdown.Compare(back, tuned), StringComparison.Ordinal);
+
         var compare = Path.Join(_folder, "compare.png");
         BalanceDashboard.WriteComparison(back, back with { Label = "other" }, compare);
         Assert.True(InkShare(compare) > 0.05, "the comparison is drawn");

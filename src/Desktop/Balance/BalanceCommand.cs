@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Velvetine.Desktop.Cli;
 using Velvetine.Desktop.Shell;
 
@@ -85,7 +87,12 @@ public static class BalanceCommand
             return 1;
         }
 
-        var summary = BalanceAnalysis.Summarize(options, runs, targets ?? [], outcomes, failures, wall);
+        var summary = BalanceAnalysis.Summarize(options, runs, targets ?? [], outcomes, failures, wall) with
+        {
+            // Checked before the runs, so it reads as a JSON object.
+            Tuning = options.TuningPath is null ? null : JsonNode.Parse(File.ReadAllText(options.TuningPath),
+                documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject,
+        };
         var json = Path.Join(options.OutputFolder, "balance.json");
         var md = Path.Join(options.OutputFolder, "balance.md");
         var png = Path.Join(options.OutputFolder, "balance.png");

@@ -13,6 +13,8 @@ public static class BalanceMarkdown
         md.AppendLine();
         md.AppendLine(Inv($"{s.Seeds.Length} seeds ({SeedList(s.Seeds)}) × {s.Seconds:0} simulated s") + (s.IdleAfterMinutes is { } idle ? Inv($", the bot idle from minute {idle:0.#}") : "")
             + Inv($"; {s.WallSeconds:0.0} s wall on {s.Jobs} processes."));
+        if (s.Tuning is not null)
+            md.AppendLine().AppendLine($"Tuning: `{Compact(s.Tuning)}`.");
         if (s.Failures.Count > 0)
             md.AppendLine().AppendLine("Runs that failed: " + string.Join("; ", s.Failures) + ".");
         md.AppendLine();
@@ -49,6 +51,7 @@ public static class BalanceMarkdown
         md.AppendLine(Inv($"| | {a.Label} | {b.Label} |"));
         md.AppendLine("|---|---|---|");
         md.AppendLine(Inv($"| runs | {a.Seeds.Length} × {a.Seconds:0} s | {b.Seeds.Length} × {b.Seconds:0} s |"));
+        md.AppendLine($"| tuning | {(a.Tuning is null ? "shipped" : $"`{Compact(a.Tuning)}`")} | {(b.Tuning is null ? "shipped" : $"`{Compact(b.Tuning)}`")} |");
         md.AppendLine(Inv($"| final wallet (median) | {Last(a.WalletMedian):0} | {Last(b.WalletMedian):0} |"));
         var keys = a.Milestones.Select(m => m.Key).Concat(b.Milestones.Select(m => m.Key)).Distinct().ToList();
         foreach (var key in keys)
@@ -69,6 +72,8 @@ public static class BalanceMarkdown
 
     private static string Spread(MilestoneSpread? m) =>
         m is null || m.Median is null ? "not reached" : Inv($"{m.Median:0.0} ({m.P10:0.0}–{m.P90:0.0}), {m.Reached}/{m.Runs}");
+
+    private static string Compact(System.Text.Json.Nodes.JsonObject tuning) => tuning.ToJsonString().Replace("|", "\\|", StringComparison.Ordinal);
 
     private static string Verdict(bool? met) => met switch
     {

@@ -88,6 +88,9 @@ public sealed record BalanceSummary
 {
     public string Label { get; init; } = "";
     public string? TuningFile { get; init; }
+
+    /// <summary>The tuning file's values as given, so a sweep read back later still says what it changed.</summary>
+    public JsonObject? Tuning { get; init; }
     public int[] Seeds { get; init; } = [];
     public double Seconds { get; init; }
     public double? IdleAfterMinutes { get; init; }
