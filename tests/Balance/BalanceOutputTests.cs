@@ -83,6 +83,15 @@ public sealed class BalanceOutputTests : IDisposable
     }
 
     [Fact]
+    public void ASweepStoppedBeforeARunStartsDoesNotStartIt()
+    {
+        var options = new BalanceOptions { Seeds = [1, 2], Seconds = 30, OutputFolder = _folder, Jobs = 1 };
+        var outcomes = new BalanceRunner(options, TextWriter.Null, Game, new CancellationToken(canceled: true)).RunAll();
+        Assert.All(outcomes, o => Assert.Equal("was not started: the sweep was stopped", o.Failure));
+        Assert.All(outcomes, o => Assert.False(File.Exists(o.ReportPath)));
+    }
+
+    [Fact]
     public void AFileThatIsNotASweepIsRefusedPlainly()
     {
         var path = Path.Join(_folder, "not.json");

@@ -55,9 +55,26 @@ public static class BalanceCommand
 
     private static int Sweep(BalanceOptions options)
     {
-        var runner = new BalanceRunner(options, Console.Error);
-        var outcomes = runner.RunAll();
-        var wall = runner.WallSeconds;
+        // Ctrl+C reaches the runs too: each ends early with its report, and the lab draws what they reached.
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        IReadOnlyList<SeedOutcome> outcomes;
+        double wall;
+        try
+        {
+            var runner = new BalanceRunner(options, Console.Error, stop: stop.Token);
+            outcomes = runner.RunAll();
+            wall = runner.WallSeconds;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
 
         var failures = new List<string>();
         var runs = new List<SeedSeries>();

@@ -6,6 +6,9 @@ namespace Velvetine.Desktop.Balance;
 /// <summary>The short tables beside the dashboard: milestone spreads and targets, or two sweeps side by side.</summary>
 public static class BalanceMarkdown
 {
+    /// <summary>A little more than one sample apart: a curve ending sooner than that before the end was cut short.</summary>
+    private const double BalanceSampleMinutes = 0.25;
+
     public static string Sweep(BalanceSummary s)
     {
         var md = new StringBuilder();
@@ -13,6 +16,8 @@ public static class BalanceMarkdown
         md.AppendLine();
         md.AppendLine(Inv($"{s.Seeds.Length} seeds ({SeedList(s.Seeds)}) × {s.Seconds:0} simulated s") + (s.IdleAfterMinutes is { } idle ? Inv($", the bot idle from minute {idle:0.#}") : "")
             + Inv($"; {s.WallSeconds:0.0} s wall on {s.Jobs} processes."));
+        if (s.Minutes.Length > 0 && s.Minutes[^1] < s.Seconds / 60 - BalanceSampleMinutes)
+            md.AppendLine().AppendLine(Inv($"The sweep was stopped: the curves end at minute {s.Minutes[^1]:0.0}."));
         if (s.Tuning is not null)
             md.AppendLine().AppendLine($"Tuning: `{Compact(s.Tuning)}`.");
         if (s.Failures.Count > 0)

@@ -13,7 +13,8 @@ public sealed record SeedOutcome(int Seed, string ReportPath, int ExitCode, stri
 /// single run would.
 /// </summary>
 /// <param name="executable">the game to run; null for this very executable</param>
-public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut, string? executable = null)
+/// <param name="stop">once cancelled, seeds not yet started are not started; the running ones get Ctrl+C themselves and end their runs early</param>
+public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut, string? executable = null, CancellationToken stop = default)
 {
     private readonly object _gate = new();
     private readonly Dictionary<int, double> _simulated = [];
@@ -55,6 +56,17 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
 
     private SeedOutcome RunOne(int seed, string reportPath, string dataFolder)
     {
+        if (stop.IsCancellationRequested)
+        {
+            lock (_gate)
+            {
+                _done++;
+                _failed++;
+            }
+
+            return new SeedOutcome(seed, reportPath, -1, "was not started: the sweep was stopped", 0);
+        }
+
         var started = Stopwatch.StartNew();
         TryDelete(dataFolder);
         if (File.Exists(reportPath))
@@ -100,7 +112,9 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
             _done++;
             if (failure is not null)
                 _failed++;
-            _simulated[seed] = options.Seconds;
+            // A run stopped early keeps the minutes it reported.
+            if (!stop.IsCancellationRequested)
+                _simulated[seed] = options.Seconds;
         }
 
         if (failure is not null)
