@@ -42,5 +42,9 @@ public static class TuningFile
     }
 
     /// <summary>The game's entry as the desktop finds it, for a tuning checked before any run.</summary>
-    public static IGameEntry? FindEntry() => GameEntries.Find(new GameLog(), out _);
+    public static IGameEntry? FindEntry()
+    {
+        using var log = new GameLog();
+        return GameEntries.Find(log, out _);
+    }
 }
