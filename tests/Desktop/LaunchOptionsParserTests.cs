@@ -33,6 +33,7 @@ public class LaunchOptionsParserTests
 
         Assert.True(Parse("--headless").Headless);
         Assert.True(Parse("--bench-draw").BenchDraw);
+        Assert.True(Parse("--verbose").Verbose);
     }
 
     [Theory]

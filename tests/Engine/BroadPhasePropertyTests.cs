@@ -30,7 +30,7 @@ public class BroadPhasePropertyTests
         SwitchKinematic,
     }
 
-    public sealed record VolumeSpec(VolumeShape Shape, bool Trigger, BodyKind Body, Vector3 Position, float Size, float Yaw);
+    public sealed record VolumeSetup(VolumeShape Shape, bool Trigger, BodyKind Body, Vector3 Position, float Size, float Yaw);
 
     public sealed record Step(int Target, Change Change, Vector3 Point, float Amount, bool Frame);
 
@@ -49,9 +49,9 @@ public class BroadPhasePropertyTests
     // Mostly volumes of a few cells, some big enough to be kept aside from the cells; or many small ones.
     private static Gen<float> Size(bool small) => small ? Gen.Float[0.05f, 0.7f] : Gen.Frequency((9, Gen.Float[0.2f, 3f]), (1, Gen.Float[18f, 40f]));
 
-    private static Gen<VolumeSpec> Volume(float spread, bool small) =>
+    private static Gen<VolumeSetup> Volume(float spread, bool small) =>
         Gen.Select(Gen.Enum<VolumeShape>(), Gen.Bool, Gen.Enum<BodyKind>(), Place(spread), Size(small), Gen.Frequency((2, Gen.Const(0f)), (1, Gen.Float[0f, 360f])),
-            (shape, trigger, body, at, size, yaw) => new VolumeSpec(shape, trigger, body, at, size, yaw));
+            (shape, trigger, body, at, size, yaw) => new VolumeSetup(shape, trigger, body, at, size, yaw));
 
     private static Gen<Step> Steps(float spread) =>
         Gen.Select(Gen.Int[0, 1000], Gen.Enum<Change>(), Place(spread), Gen.Float[0f, 1f], Gen.Frequency((3, Gen.Const(true)), (1, Gen.Const(false))),
@@ -67,15 +67,15 @@ public class BroadPhasePropertyTests
     public void ContactsAndQueriesMatchBruteForce(float spread, bool small, int most)
     {
         Gen.Select(Volume(spread, small).Array[2, most], Steps(spread).Array[1, 40])
-            .Sample((specs, steps) => Run(specs, steps), iter: 150, threads: 1, seed: "0N0XIzNsQ0O2");
+            .Sample((setups, steps) => Run(setups, steps), iter: 150, threads: 1, seed: "0N0XIzNsQ0O2");
     }
 
-    private static void Run(VolumeSpec[] specs, Step[] steps)
+    private static void Run(VolumeSetup[] setups, Step[] steps)
     {
         var volumes = new List<Volume>();
         var host = EngineFixture.Load(s =>
         {
-            for (int i = 0; i < specs.Length; i++) volumes.Add(Make(s, specs[i], i));
+            for (int i = 0; i < setups.Length; i++) volumes.Add(Make(s, setups[i], i));
         });
         host.Run(1);
         Check(host, volumes, null);
@@ -96,18 +96,18 @@ public class BroadPhasePropertyTests
         }
     }
 
-    private static Volume Make(Scene s, VolumeSpec spec, int i)
+    private static Volume Make(Scene s, VolumeSetup setup, int i)
     {
         var o = s.CreateObject("V" + i);
-        o.Transform.Position = spec.Position;
-        o.Transform.Rotation = MathUtil.Yaw(spec.Yaw);
-        if (spec.Body != BodyKind.None) o.AddComponent<Body>(b => b.IsKinematic = spec.Body == BodyKind.Kinematic);
+        o.Transform.Position = setup.Position;
+        o.Transform.Rotation = MathUtil.Yaw(setup.Yaw);
+        if (setup.Body != BodyKind.None) o.AddComponent<Body>(b => b.IsKinematic = setup.Body == BodyKind.Kinematic);
         o.AddComponent<Touches>();
-        return spec.Shape switch
+        return setup.Shape switch
         {
-            VolumeShape.Box => o.AddComponent<BoxVolume>(v => { v.IsTrigger = spec.Trigger; v.Size = new Vector3(spec.Size, 1f, spec.Size * 0.7f); }),
-            VolumeShape.Sphere => o.AddComponent<SphereVolume>(v => { v.IsTrigger = spec.Trigger; v.Radius = spec.Size / 2; }),
-            _ => o.AddComponent<CapsuleVolume>(v => { v.IsTrigger = spec.Trigger; v.Radius = spec.Size / 3; v.Height = spec.Size; }),
+            VolumeShape.Box => o.AddComponent<BoxVolume>(v => { v.IsTrigger = setup.Trigger; v.Size = new Vector3(setup.Size, 1f, setup.Size * 0.7f); }),
+            VolumeShape.Sphere => o.AddComponent<SphereVolume>(v => { v.IsTrigger = setup.Trigger; v.Radius = setup.Size / 2; }),
+            _ => o.AddComponent<CapsuleVolume>(v => { v.IsTrigger = setup.Trigger; v.Radius = setup.Size / 3; v.Height = setup.Size; }),
         };
     }
 

@@ -94,6 +94,32 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void APipeAtTheFilesNameIsRefusedWithoutWaitingForAReader()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FilePath])) mkfifo.WaitForExit();
+        var client = new JsonLineAnalytics(FilePath, fx.Host.Log);
+        var send = Task.Run(() =>
+        {
+            client.LogEvent("a");
+            client.LogEvent("b");
+        });
+        Assert.True(send.Wait(TimeSpan.FromSeconds(20)), "writing an event waited for the pipe");
+        var line = Assert.Single(fx.Host.Log.Lines, l => l.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
+        Assert.Contains("a FIFO", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALowDiskDropsEventsToKeepTheSavesRoom()
+    {
+        fx.Host.Log.ReserveBytes = long.MaxValue;
+        var client = new JsonLineAnalytics(FilePath, fx.Host.Log);
+        client.LogEvent("a");
+        Assert.False(File.Exists(FilePath));
+        Assert.Contains(fx.Host.Log.Lines, l => l.StartsWith("Analytics: cannot write", StringComparison.Ordinal) && l.Contains("kept for the save", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void KeysAreNeverWrittenOrShown()
     {
         var settings = new AnalyticsSettings("game-key-123", "secret-456");

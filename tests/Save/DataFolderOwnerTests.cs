@@ -54,4 +54,23 @@ public class DataFolderOwnerTests
         Quarnwell.Save.SaveFileCodec.Decode(File.ReadAllBytes(folder.File("Xsave")));
         Quarnwell.Save.SaveFileCodec.Decode(File.ReadAllBytes(folder.File("Xsave.bak")));
     }
+
+    [Fact]
+    public void The_lock_holds_even_where_the_platform_is_told_not_to_lock_files()
+    {
+        using var folder = new TempFolder();
+        Assert.True(DataFolderLock.TryTake(folder.Path, out DataFolderLock? owner, out _, out _));
+        using (owner)
+        {
+            using System.Diagnostics.Process game = GameProcess.Start(folder.Path, seconds: 5, seed: 1,
+                new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" });
+            _ = game.StandardOutput.ReadToEndAsync();
+            Task<string> error = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)));
+
+            Assert.Equal(Launcher.FolderInUseExitCode, game.ExitCode);
+            Assert.Contains("Another Velvetine is already running", error.Result);
+            Assert.False(File.Exists(folder.File("Xsave")));
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Velvetine.Engine;
 using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubScene;
@@ -25,15 +26,18 @@ public sealed class AutoplayTests
         Assert.Equal((long)(int)report["wallet"]! - ClubTuning.StartMoney, (long)report["moneyEarned"]! - (long)report["moneySpent"]!);
         Assert.Equal(0, run.Host.ExceptionCount);
 
-        // Hundreds of bills have gone over each pile, whose layers never come down, yet the next bill still lands
-        // within the player's reach.
-        Assert.True(run.Directory.Area(AreaKind.Pole).moneyBox!.offset > 1f);
+        // Hundreds of bills have gone over each pile, yet each keeps a few layers within the player's reach and
+        // the rest waits in its bundle.
+        Assert.True((long)report["billsBundled"]! > 0);
         foreach (var area in run.Directory.areas.Where(a => a.IsOpen))
         {
-            var box = area.moneyBox!;
-            float landing = box.transformList[box.moneyIndex].Transform.Position.Y + box.offset;
-            Assert.True(landing < 1f, $"the next bill on the {area.name} pile lands at height {landing}");
+            var pile = (MoneyPile)area.moneyBox!;
+            Assert.True(pile.BillsOnPile <= ClubTuning.PileBillCapacity + 60, $"{pile.BillsOnPile} bills on the {area.name} pile");
+            foreach (var place in pile.transformList)
+                Assert.True(place.Transform.Position.Y < 1f, $"a place of the {area.name} pile is at height {place.Transform.Position.Y}");
         }
+        Assert.DoesNotContain(run.Scene.Roots, o => o.Exists && o.GetComponent<Quarnwell.Util.Money.Money>() is { isActive: false }
+            && o.Transform.Position.Y > 1f && !o.Transform.IsTweening());
     }
 
     [Fact]

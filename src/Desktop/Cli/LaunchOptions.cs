@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     public string? ReportPath { get; init; }
     public bool BenchDraw { get; init; }
 
+    /// <summary>Debug lines (one per bill, one per customer) are printed and written to the log file too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Full path of a JSON file of named tuning values, applied before the game is built.</summary>
     public string? TuningPath { get; init; }
 

@@ -23,6 +23,7 @@ public static class LaunchOptionsParser
           --screenshot FILE  window mode: write the last drawn frame to FILE (.png)
           --report FILE      write a JSON run report to FILE at exit
           --bench-draw       window mode: time our drawing against raw Raylib calls and exit
+          --verbose          print the game's debug lines (one per bill, one per customer) and log them too
           --tuning FILE      set named tuning values from a JSON file before the game starts
           --idle-after MIN   with --autoplay: the bot stops playing after MIN simulated minutes
           --progress         headless: print the simulated seconds every simulated minute
@@ -33,7 +34,7 @@ public static class LaunchOptionsParser
         Keys: WASD or arrows move, F11 or Alt+Enter fullscreen, Esc settings, F3 debug overlay.
         """;
 
-    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--progress", "--help", "-h"];
+    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--verbose", "--progress", "--help", "-h"];
     private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--tuning", "--idle-after"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -71,6 +72,7 @@ public static class LaunchOptionsParser
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--verbose" => options with { Verbose = true },
                     "--progress" => options with { Progress = true },
                     _ => options with { BenchDraw = true },
                 };

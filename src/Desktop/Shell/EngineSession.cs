@@ -49,6 +49,7 @@ public sealed class EngineSession : IGameSession
 
     public int ObjectCount => Host.ActiveScene?.CountObjects() ?? 0;
     public int ExceptionCount => Host.ExceptionCount;
+    public bool QuitRequested => Host.QuitRequested;
     public long ThingsMade => Host.ObjectsCreated + Host.ObjectsDestroyed + Host.ThingsMade + Host.Log.LineCount;
 
     public void Step(float deltaSeconds, in FrameInput input)
@@ -174,6 +175,7 @@ public sealed class EngineSession : IGameSession
         report["gameSeconds"] = Math.Round(Host.Clock.Time, 6);
         report["exceptions"] = new Dictionary<string, object?> { ["count"] = Host.ExceptionCount, ["firstMessage"] = Host.FirstExceptionMessage };
         report["logLines"] = Host.Log.LineCount;
+        report["logFileLines"] = Host.Log.FileLineCount;
         report["peakObjects"] = Math.Max(_peakObjects, ObjectCount);
         report["soundsRequested"] = Host.Audio.TotalRequested;
         report["vibrationsRequested"] = Host.Haptics.TotalRequested;

@@ -17,7 +17,7 @@ public static class HeadlessHost
         long frames = 0;
         var simulated = 0.0;
         var quiet = new QuietFrames();
-        while (!stop.IsCancellationRequested && (seconds is null || simulated < seconds.Value - 1e-9))
+        while (!stop.IsCancellationRequested && !session.QuitRequested && (seconds is null || simulated < seconds.Value - 1e-9))
         {
             // The game runs on this thread, so its own counter tells what one step allocated.
             var changesBefore = session.ThingsMade;

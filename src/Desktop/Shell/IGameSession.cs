@@ -53,6 +53,9 @@ public interface IGameSession : IDisposable
     /// <summary>The run ends (window closed, --seconds reached): focus is lost, so the game saves, then it quits.</summary>
     void Quit();
 
+    /// <summary>The game asked to end the run (a Quit button): the shell stops after this frame and quits as usual.</summary>
+    bool QuitRequested { get; }
+
     /// <summary>A press at a screen point; true when it landed on a button (the press then starts no stick).</summary>
     bool TryClick(Vector2 screenPoint);
 

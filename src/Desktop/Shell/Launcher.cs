@@ -65,13 +65,15 @@ public static class Launcher
     private static IGameSession? CreateSession(LaunchOptions options, int seed, out int failureCode)
     {
         failureCode = 1;
-        var log = new GameLog();
+        // With --verbose the debug lines are printed as they come, besides going to the file.
+        var log = new GameLog(console: options.Verbose) { Verbose = options.Verbose };
         // Warnings (a folder that cannot be written, a save that failed, a damaged file moved aside) must reach
         // whoever runs the game, not just a log file that may be the thing that failed.
         var warnings = 0;
         log.LineWritten += (level, line) =>
         {
-            if (level != LogLevel.Warning)
+            // A log on the console (verbose, or no file) prints its warnings itself.
+            if (level != LogLevel.Warning || log.Console)
                 return;
             if (++warnings <= MaxWarningsShown)
                 DesktopLog.Info(line);
@@ -117,32 +119,20 @@ public static class Launcher
 
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
     {
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            // Finish the frame, save as on focus loss, then exit normally.
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            using var session = CreateSession(options, seed, out var failureCode);
-            if (session is null)
-                return failureCode;
-            var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, stop.Token,
-                options.Progress ? Console.Out : null);
-            session.FillReport(report);
-            return code;
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        using var signals = new QuitSignals();
+        using var session = CreateSession(options, seed, out var failureCode);
+        if (session is null)
+            return failureCode;
+        var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token,
+            options.Progress ? Console.Out : null);
+        session.FillReport(report);
+        NoteSignal(report, signals);
+        return code;
     }
 
     private static int RunWindow(LaunchOptions options, int seed, IDictionary<string, object?> report, Func<string, string?> environment)
     {
+        using var signals = new QuitSignals();
         using var host = WindowHost.Open(vsync: !options.BenchDraw, environment);
         if (host is null)
             return 3;
@@ -151,8 +141,12 @@ public static class Launcher
             return failureCode;
         var code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)
-            : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report);
+            : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report, signals.Token);
         session.FillReport(report);
+        NoteSignal(report, signals);
         return code;
     }
+
+    private static void NoteSignal(IDictionary<string, object?> report, QuitSignals signals) =>
+        report["quitSignal"] = signals.Received?.ToString();
 }

@@ -23,6 +23,10 @@ public static class RunReport
         report["framesPerSecond"] = wallSeconds > 0 ? Math.Round(frames / wallSeconds, 1) : 0.0;
         report["allocatedBytes"] = allocatedBytes;
         report["allocatedBytesPerFrame"] = frames > 0 ? Math.Round((double)allocatedBytes / frames, 1) : 0.0;
+        // What the run holds at its end and at most: a long run whose memory grows shows it here.
+        report["heapBytesAtEnd"] = GC.GetTotalMemory(forceFullCollection: true);
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        report["peakWorkingSetBytes"] = process.PeakWorkingSet64;
     }
 
     public static void AddQuietFrames(IDictionary<string, object?> report, QuietFrames quiet)

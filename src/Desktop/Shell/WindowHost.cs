@@ -96,8 +96,8 @@ public sealed class WindowHost : IDisposable
     public DrawList List => _list;
     public FrameView View => _view;
 
-    /// <summary>Runs until the window closes or the simulated seconds are up; returns the exit code.</summary>
-    public int Run(IGameSession session, WindowRun run, IDictionary<string, object?> report)
+    /// <summary>Runs until the window closes, <paramref name="stop"/> is cancelled, the game asks to quit or the simulated seconds are up; returns the exit code.</summary>
+    public int Run(IGameSession session, WindowRun run, IDictionary<string, object?> report, CancellationToken stop = default)
     {
         var wall = Stopwatch.StartNew();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
@@ -110,7 +110,8 @@ public sealed class WindowHost : IDisposable
 
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            // The close button, a quit signal and the game's own Quit all end the run the same way.
+            var closing = Raylib.WindowShouldClose() || stop.IsCancellationRequested || session.QuitRequested;
             DrainPressedKeys();
             HandleWindowKeys(session);
 

@@ -47,7 +47,14 @@ public sealed class GameHost
     /// wall or finish a fill in one frame. Unlimited unless set (the desktop build sets it).
     /// </summary>
     public float MaxDeltaTime { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Set by <see cref="RequestQuit"/> (a Quit button) or once <see cref="Quit"/> ran: the shell ends the
+    /// run after this frame through its usual save-and-report path.
+    /// </summary>
     public bool QuitRequested { get; private set; }
+
+    private bool quitDone;
 
     /// <summary>Unexpected exceptions thrown by components; each is logged once with its place.</summary>
     public int ExceptionCount { get; private set; }
@@ -167,10 +174,14 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>Asks the shell to end the run once the current frame is over; the game is saved and quit as usual.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Ends the game: the focus is lost (so progress is saved) and the quit event is raised once.</summary>
     public void Quit()
     {
-        if (QuitRequested) return;
+        if (quitDone) return;
+        quitDone = true;
         QuitRequested = true;
         if (HasFocus) SetFocus(false);
         using (Ambient.Enter(this))

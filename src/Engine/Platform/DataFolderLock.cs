@@ -44,6 +44,11 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            if (!SafeFile.TryLockExclusive(stream))
+            {
+                stream.Dispose();
+                throw new IOException("The lock file is locked by another process.", SharingViolation);
+            }
             // For whoever looks: which process holds it.
             stream.SetLength(0);
             stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
@@ -94,5 +99,7 @@ public sealed class DataFolderLock : IDisposable
 
     // The platform reports a held lock as a sharing violation: HResult 0x80070020 (ERROR_SHARING_VIOLATION) on
     // Windows, and the same code on Unix when the advisory lock is taken.
-    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.HResult == 11;
+    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.HResult == SharingViolation;
+
+    private const int SharingViolation = 11;
 }

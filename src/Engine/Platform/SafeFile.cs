@@ -94,6 +94,27 @@ public static partial class SafeFile
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
+    /// <summary>
+    /// Takes an exclusive advisory lock on an open file without waiting; true when taken or where there is no such
+    /// lock, false when another process holds one. The platform's file streams take it too unless file locking is
+    /// turned off for the process; this takes it regardless.
+    /// </summary>
+    public static bool TryLockExclusive(FileStream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (!OperatingSystem.IsLinux())
+            return true;
+        try
+        {
+            int fd = (int)stream.SafeFileHandle.DangerousGetHandle();
+            return FLock(fd, LockExclusive | LockNoWait) == 0 || Marshal.GetLastPInvokeError() != EWouldBlock;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
     // These flag values are the same on every Linux architecture .NET runs on (O_NOFOLLOW is not, so it is not used).
     private const int ORdOnly = 0;
     private const int OWrOnly = 0x1;
@@ -103,6 +124,7 @@ public static partial class SafeFile
     private const int OCloExec = 0x80000;
     private const int AtEmptyPath = 0x1000;
     private const int LockShared = 1;
+    private const int LockExclusive = 2;
     private const int LockNoWait = 4;
     private const int EWouldBlock = 11;
     private const int EAccess = 13;

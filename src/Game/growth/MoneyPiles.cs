@@ -15,6 +15,7 @@ public static class MoneyPiles
     /// <summary>Money lying on the box's pile; bills still flying onto it count.</summary>
     public static int Amount(AreaMoneyBox box, List<Volume> scratch)
     {
+        if (box is Scenes.MoneyPile pile) return pile.Amount;
         int bills = 0;
         box.Scene.Physics.OverlapSphere(box.Transform.Position, Reach, scratch);
         foreach (var volume in scratch)
@@ -32,6 +33,8 @@ public static class MoneyPiles
     /// <remarks>Only the first <paramref name="flights"/> bills fly; the rest go straight into the bundle, as a flight each would only repeat the picture.</remarks>
     public static int TakeAll(AreaMoneyBox box, SceneObject collector, int limit, List<Volume> scratch, int flights = 6)
     {
+        // A bounded pile keeps its own books, bundle included.
+        if (box is Scenes.MoneyPile pile) return pile.Take(limit, collector, flights);
         int value = Scenes.ClubTuning.BillValue;
         int taken = 0;
         int flown = 0;

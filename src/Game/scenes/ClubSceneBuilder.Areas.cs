@@ -216,7 +216,7 @@ public sealed partial class ClubSceneBuilder
         return seats;
     }
 
-    /// <summary>A gold tray with twelve places in a 4 × 3 grid; the places hang under one parent that the settler lowers.</summary>
+    /// <summary>A gold tray with twelve places in a 4 × 3 grid, a few layers high, and the bundle that gathers the rest.</summary>
     private AreaMoneyBox BuildMoneyBox(AreaTuning t, SceneObject stageRoot)
     {
         var o = Obj(t.Name + " money box", stageRoot.Transform, T.MoneyBoxOffset);
@@ -232,12 +232,12 @@ public sealed partial class ClubSceneBuilder
         float s = T.MoneyPlaceSpacing;
         for (int i = 0; i < 12; i++)
             places.Add(Obj("Place " + i, placesRoot.Transform, new Vector3(((i % 4) - 1.5f) * s, 0.06f, ((i / 4) - 1f) * s)));
-        var box = o.AddComponent<AreaMoneyBox>(m => m.transformList = places);
-        o.AddComponent<MoneyPileSettler>(m =>
+        var box = o.AddComponent<MoneyPile>(m =>
         {
-            m.moneyBox = box;
-            m.places = placesRoot.Transform;
+            m.transformList = places;
+            m.billCapacity = T.PileBillCapacity;
         });
+        BuildPileBundle(t, o, box);
         return box;
     }
 

@@ -56,6 +56,11 @@ public sealed partial class ClubSceneBuilder
         var save = Obj("Save");
         save.AddComponent<SavingSystem>();
         savingWrapper = save.AddComponent<SavingWrapper>();
+        save.AddComponent<Autosave>(a =>
+        {
+            a.savingWrapper = savingWrapper;
+            a.interval = ClubTuning.AutosaveSeconds;
+        });
     }
 
     private void BuildSettings()
@@ -102,4 +107,6 @@ public static partial class SaveIds
     public static string AreaBuyer(AreaKind kind) => "club-area-" + kind.ToString().ToLowerInvariant();
 
     public static string BuyZone(AreaKind kind) => "club-buy-zone-" + kind.ToString().ToLowerInvariant();
+
+    public static string MoneyPile(AreaKind kind) => "club-money-pile-" + kind.ToString().ToLowerInvariant();
 }

@@ -121,6 +121,9 @@ public static partial class ClubTuning
     /// <summary>The wallet of a new game.</summary>
     public static int StartMoney = 1000;
 
+    /// <summary>Seconds of play between saves, besides the saves at loss of focus.</summary>
+    public const float AutosaveSeconds = 60f;
+
     // ------------------------------------------------------------------ zones
 
     public static float PickUpFillTime = 0.6f;
@@ -133,6 +136,11 @@ public static partial class ClubTuning
     public static readonly Vector2 StageZoneSize = new(2.0f, 1.8f);
     public static readonly Vector3 MoneyBoxOffset = new(-1.3f, 0f, 3.0f);
     public const float MoneyPlaceSpacing = 0.25f;
+
+    /// <summary>Bills lying on one pile at most (three layers of twelve); the rest gathers in the bundle on top.</summary>
+    public const int PileBillCapacity = 36;
+    public static readonly Vector3 PileBundleOffset = new(0f, 0.2f, 0f);
+    public static readonly Vector3 PileCounterOffset = new(0f, 0.9f, 0f);
 
     /// <summary>Buy zone of a closed area, relative to its centre.</summary>
     public static readonly Vector3 BuyZoneOffset = new(0f, 0f, 2.6f);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velvetine.Engine;
+using Velvetine.Engine.Platform;
 
 /// <summary>
 /// The default client of both analytics services: each call becomes one JSON line appended to a file in the data
@@ -49,7 +50,11 @@ public sealed class JsonLineAnalytics : IProgressionAnalytics, INamedEventAnalyt
             buffer.WriteByte((byte)'\n');
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            // A pipe would hold the game until someone reads it; a low disk keeps its room for the save.
+            if (!SafeFile.IsRegularOrMissing(FilePath, out var reason)) throw new IOException(reason);
+            if (DiskSpace.FreeBytes(string.IsNullOrEmpty(folder) ? "." : folder) is { } free && free < log.ReserveBytes)
+                throw new IOException($"only {free / 1024:N0} KB are free, kept for the save");
+            using (var file = SafeFile.OpenAppend(FilePath))
             {
                 buffer.Position = 0;
                 buffer.CopyTo(file);

@@ -15,7 +15,7 @@ public class NormalCustomer : Customer<NormalCustomerStateTypeSO>
 
     public override void Deliver(object? workPos)
     {
-        Log.Info("customer deliver");
+        Log.Debug("customer deliver");
         Enjoying();
     }
 

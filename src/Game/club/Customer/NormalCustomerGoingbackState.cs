@@ -46,7 +46,7 @@ public class NormalCustomerGoingbackState : CustomerStateABS<NormalCustomerState
     private void OnExitReached()
     {
         customer.myMover.onReached -= Arrived;
-        Log.Info("destroyigngg");
+        Log.Debug("destroyigngg");
         Destroy(customer.SceneObject);
     }
 }

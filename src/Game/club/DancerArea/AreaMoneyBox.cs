@@ -22,7 +22,7 @@ public class AreaMoneyBox : Component
 
     internal Vector3 MoneyGoPos => moneyGoPos;
 
-    public void GetMoney(SceneObject money)
+    public virtual void GetMoney(SceneObject money)
     {
         moneyGoPos = transformList[moneyIndex].Transform.Position + new Vector3(0f, offset, 0f);
         money.Transform.JumpTo(moneyGoPos, 2f, 1, 0.5f);

@@ -37,7 +37,7 @@ public class BarDrinkArea : Component, ICarriable
         carrier.AddItem(drink, DrinkOffset);
     }
 
-    public void Lift() => Log.Info("drinks lifting");
+    public void Lift() => Log.Debug("drinks lifting");
 
     // The bar itself never rides on the stack.
     public void Drop() { }

@@ -7,9 +7,9 @@ public class Drink : Component, ICarriable
 
     public CarriableTypeSO? CarriableType => carriableType;
 
-    public void Lift() => Log.Info("lift");
+    public void Lift() => Log.Debug("lift");
 
-    public void Drop() => Log.Info("drop");
+    public void Drop() => Log.Debug("drop");
 
-    public void Deliver(object? workPos) => Log.Info("deliver");
+    public void Deliver(object? workPos) => Log.Debug("deliver");
 }

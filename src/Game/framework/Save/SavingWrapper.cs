@@ -50,6 +50,9 @@ public sealed class SavingWrapper : Component
         Save();
     }
 
+    /// <summary>After <see cref="Delete"/> and until the next <see cref="Save"/>: saving on its own would bring the file back.</summary>
+    public bool Deleted => deleted;
+
     /// <summary>Saves the progress now; refused (one log line) until the saved progress has been restored.</summary>
     public void Save()
     {

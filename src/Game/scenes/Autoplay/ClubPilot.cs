@@ -36,6 +36,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
     private const float ThinkInterval = 0.25f;
     private const float PileScanInterval = 0.5f;
     private const float BigPile = 10;
+    private const double MoneyWaitsAtMost = 40;
     private const float TipsWorthAWalk = 60;
     private const float FillGrace = 1.0f;
     private const float BlockSeconds = 6f;
@@ -44,6 +45,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
     private readonly Dictionary<SceneObject, ClubDancer> dancerByRoot = new();
     private readonly List<Volume> near = new(256); // a full money box's bills
     private int[] pileBills = [];
+    private bool[] pileStale = [];
     private Scene? scene;
     private ClubDirectory? directory;
     private PilotNavigator? navigator;
@@ -115,6 +117,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
             if (dancer.root != null) dancerByRoot[dancer.root] = dancer;
         }
         pileBills = new int[directory.areas.Count];
+        pileStale = new bool[directory.areas.Count];
         goal = null;
         AttachGrowth(current);
     }
@@ -137,6 +140,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
 
     private Goal? Choose(Vector3 position, double now) =>
         Deliver(position, now)
+        ?? StalePile(position, now)
         ?? Buy(now)
         ?? Grow(position, now)
         ?? PickUp(position, now, readyOnly: true)
@@ -209,6 +213,18 @@ public sealed partial class ClubPilot : IAutoplayPilot
             best = new Goal(readyOnly ? Job.PickUp : Job.PickUpEarly, target, 0.3f, dancer, 20f);
         }
         return best;
+    }
+
+    /// <summary>A pile whose oldest money has waited too long: fetched before anything but a delivery, so none rots.</summary>
+    private Goal? StalePile(Vector3 position, double now)
+    {
+        for (int i = 0; i < pileStale.Length; i++)
+        {
+            var box = directory!.areas[i].moneyBox;
+            if (!pileStale[i] || box == null || Blocked(box, now)) continue;
+            return new Goal(Job.CollectPile, box.Transform.Position, 0.2f, box, 15f);
+        }
+        return null;
     }
 
     /// <summary>The biggest money pile with at least <paramref name="minimum"/> bills on it.</summary>
@@ -397,7 +413,15 @@ public sealed partial class ClubPilot : IAutoplayPilot
         {
             var box = directory!.areas[i].moneyBox;
             pileBills[i] = 0;
+            pileStale[i] = false;
             if (box == null || !box.SceneObject.ActiveInHierarchy) continue;
+            if (box is MoneyPile pile)
+            {
+                // A bundle counts by the bills it stands for, so a big one is worth the walk.
+                pileBills[i] = pile.BillsOnPile + (pile.BundledAmount / MoneyPile.BillValue);
+                pileStale[i] = pile.Waiting > MoneyWaitsAtMost;
+                continue;
+            }
             scene!.Physics.OverlapSphere(box.Transform.Position, 3f, near);
             foreach (var volume in near)
             {

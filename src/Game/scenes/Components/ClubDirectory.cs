@@ -20,6 +20,9 @@ public sealed class ClubArea
     public DancerInteractionPoint? stageZone;
     public AreaMoneyBox? moneyBox;
 
+    /// <summary>The area's money box as a bounded pile (<see cref="MoneyPile.Amount"/>, <see cref="MoneyPile.TakeAll"/>).</summary>
+    public MoneyPile? Pile => moneyBox as MoneyPile;
+
     /// <summary>Null for the area that is open from the start.</summary>
     public DancerAreaBuyer? buyer;
     public MoneyTransferer? buyZone;

@@ -106,6 +106,7 @@ public sealed class ClubStats : Component
         report["areasOpen"] = open;
         report["areaOpenedAt"] = opened;
         report["tutorialDone"] = TutorialDone;
+        MoneyPile.FillReport(directory, report);
     }
 }
 

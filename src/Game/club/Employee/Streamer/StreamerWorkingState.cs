@@ -30,7 +30,7 @@ public class StreamerWorkingState : EmployeeStateABS<StreamerStateTypeSO>
 
     private IEnumerator StreamEvent()
     {
-        Log.Info("Streamer WOrk");
+        Log.Debug("Streamer WOrk");
         employee.Transform.LocalRotateTo(new Vector3(0f, 90f, 0f), 0.5f, RotateMode.Fast);
         employee.myAnim.SetTrigger("Working");
         yield return Wait.Seconds(workingTime);

@@ -18,7 +18,7 @@ public class Money : Component
 
     private void Fly()
     {
-        Log.Info("jump");
+        Log.Debug("jump");
         var target = collectorObj != null && collectorObj.Exists ? collectorObj.Transform.Position : Transform.Position;
         Transform.JumpTo(target, 2f, 1, 0.25f + Random.Range(0f, 0.25f));
         var bill = SceneObject;

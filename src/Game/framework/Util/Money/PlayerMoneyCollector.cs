@@ -11,10 +11,17 @@ public class PlayerMoneyCollector : Component
     {
         var bill = other.SceneObject.GetComponent<Money>();
         if (bill == null) return;
+        Collect(bill, other);
+    }
+
+    /// <summary>Credits <paramref name="bill"/> and sends it flying here, once: a collected bill is left alone.</summary>
+    public void Collect(Money bill, Volume? entered = null)
+    {
+        if (bill.isActive) return;
         // Switching the bill's box off ends its contacts, so it is collected once.
-        var box = other.SceneObject.GetComponent<BoxVolume>();
+        var box = bill.SceneObject.GetComponent<BoxVolume>();
         if (box != null) box.Enabled = false;
-        else other.Enabled = false;
+        else if ((entered ?? bill.SceneObject.GetComponent<Volume>()) is { } volume) volume.Enabled = false;
         bill.isActive = true;
         bill.collectorObj = SceneObject;
         if (moneyManager == null)
