@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ReportPath { get; init; }
+
+    /// <summary>The window's size at start (window mode only); null for the usual 1280 × 720.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool BenchDraw { get; init; }
 
     /// <summary>Debug lines (one per bill, one per customer) are printed and written to the log file too.</summary>

@@ -22,6 +22,7 @@ public static class LaunchOptionsParser
           --data-dir DIR     folder for the save file and logs
           --screenshot FILE  window mode: write the last drawn frame to FILE (.png)
           --report FILE      write a JSON run report to FILE at exit
+          --window-size WxH  window mode: open the window at W × H pixels (480x270 up to 7680x4320)
           --bench-draw       window mode: time our drawing against raw Raylib calls and exit
           --verbose          print the game's debug lines (one per bill, one per customer) and log them too
           --tuning FILE      set named tuning values from a JSON file before the game starts
@@ -35,7 +36,7 @@ public static class LaunchOptionsParser
         """;
 
     private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--verbose", "--progress", "--help", "-h"];
-    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--tuning", "--idle-after"];
+    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--window-size", "--tuning", "--idle-after"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -97,6 +98,7 @@ public static class LaunchOptionsParser
                 "--seed" => options with { Seed = ParseSeed(value) },
                 "--data-dir" => options with { DataDir = NonEmpty(name, value) },
                 "--screenshot" => options with { ScreenshotPath = ParseOutputFile(name, value, ".png") },
+                "--window-size" => options with { WindowSize = ParseWindowSize(value) },
                 "--tuning" => options with { TuningPath = ParseInputFile(name, value) },
                 "--idle-after" => options with { IdleAfterMinutes = ParseMinutes(name, value) },
                 _ => options with { ReportPath = ParseOutputFile(name, value, null) },
@@ -105,6 +107,8 @@ public static class LaunchOptionsParser
 
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Headless && options.WindowSize is not null)
+            throw new UsageException("--window-size needs a window; it cannot be used with --headless");
         if (options.Headless && options.BenchDraw)
             throw new UsageException("--bench-draw needs a window; it cannot be used with --headless");
         if (options.IdleAfterMinutes is not null && !options.Autoplay)
@@ -140,6 +144,22 @@ public static class LaunchOptionsParser
         if (!File.Exists(full))
             throw new UsageException($"{name}: file '{value}' does not exist");
         return full;
+    }
+
+    public const int MinWindowWidth = 480;
+    public const int MinWindowHeight = 270;
+    public const int MaxWindowWidth = 7680;
+    public const int MaxWindowHeight = 4320;
+
+    private static (int Width, int Height) ParseWindowSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowWidth and <= MaxWindowWidth && h is >= MinWindowHeight and <= MaxWindowHeight)
+            return (w, h);
+        throw new UsageException($"--window-size needs WIDTHxHEIGHT between {MinWindowWidth}x{MinWindowHeight} and {MaxWindowWidth}x{MaxWindowHeight}, not '{value}'");
     }
 
     public static double ParseSeconds(string value)

@@ -165,7 +165,7 @@ public sealed class EngineSession : IGameSession
         foreach (var source in Host.Audio.StopRequests)
             into.Add(new SoundRequest(source, "", [], 0, 0, 0, false, Stop: true));
         foreach (var r in Host.Audio.Pending)
-            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume, r.Pitch, r.Loop));
+            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume * (r.Source.Music ? Host.Audio.MusicVolume : Host.Audio.EffectsVolume), r.Pitch, r.Loop));
         Host.Audio.Clear();
     }
 
@@ -187,6 +187,13 @@ public sealed class EngineSession : IGameSession
             report["saveFile"] = null;
         _pilot?.FillReport(report);
     }
+
+    public bool Paused => Host.Paused;
+
+    public float MasterVolume => Host.Audio.MasterVolume;
+
+    public float? LoopLevel(object source) =>
+        source is AudioSource { Exists: true, IsActiveAndEnabled: true, IsPlaying: true } s ? Host.Audio.LevelOf(s) : null;
 
     public void Dispose() => Host.Log.Dispose();
 }

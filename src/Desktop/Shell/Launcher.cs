@@ -133,7 +133,7 @@ public static class Launcher
     private static int RunWindow(LaunchOptions options, int seed, IDictionary<string, object?> report, Func<string, string?> environment)
     {
         using var signals = new QuitSignals();
-        using var host = WindowHost.Open(vsync: !options.BenchDraw, environment);
+        using var host = WindowHost.Open(vsync: !options.BenchDraw, environment, options.WindowSize);
         if (host is null)
             return 3;
         using var session = CreateSession(options, seed, out var failureCode);

@@ -41,7 +41,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Opens the window, or returns null after one clear line on standard error.</summary>
-    public static WindowHost? Open(bool vsync, Func<string, string?> environment)
+    public static WindowHost? Open(bool vsync, Func<string, string?> environment, (int Width, int Height)? size = null)
     {
         if (!DisplayCheck.HasDisplay(environment))
         {
@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        Raylib.InitWindow(size?.Width ?? StartWidth, size?.Height ?? StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             DesktopLog.Info(DisplayCheck.WindowFailedMessage(environment));
@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable
 
         // Esc belongs to the settings panel, not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         var renderer = GlInfo.Renderer();
         if (vsync && GlInfo.IsSoftware(renderer))
         {
@@ -204,7 +205,8 @@ public sealed class WindowHost : IDisposable
             _pressConsumed = true;
         if (!pressed)
             _pressConsumed = false;
-        _stick.Update(pressed && !_pressConsumed, pointer);
+        // While the game is paused its panel takes every press: none starts a stick.
+        _stick.Update(pressed && !_pressConsumed && !session.Paused, pointer);
 
         var keys = StickAxes.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),

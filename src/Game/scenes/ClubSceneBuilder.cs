@@ -46,9 +46,11 @@ public sealed partial class ClubSceneBuilder
         BuildGarbageBox();
         BuildTipBox();
         foreach (var area in ClubTuning.Areas) BuildArea(area);
+        BuildGuidanceCanvas();
         BuildPlayer();
         BuildGrowth();
         BuildTutorial();
+        BuildGuidance();
     }
 
     private void BuildSaveSystem()
@@ -103,6 +105,9 @@ public static partial class SaveIds
     public const string Settings = "club-settings";
     public const string Wallet = "club-player-wallet";
     public const string Tutorial = "club-tutorial";
+    public const string Hints = "club-hints";
+
+    public static string Volume(AudioLevel.Channel channel) => "club-volume-" + channel.ToString().ToLowerInvariant();
 
     public static string AreaBuyer(AreaKind kind) => "club-area-" + kind.ToString().ToLowerInvariant();
 

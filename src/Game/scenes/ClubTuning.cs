@@ -106,8 +106,8 @@ public static partial class ClubTuning
     public const float PlayerHeight = 1.8f;
     public static int CarryCapacity = 5;
 
-    /// <summary>The carry anchor on the player's back (local).</summary>
-    public static readonly Vector3 CarryAnchor = new(0f, 0.55f, -0.75f);
+    /// <summary>The carry anchor on the player's back (local), high enough that the stack shows above the player from the camera behind.</summary>
+    public static readonly Vector3 CarryAnchor = new(0f, 1.3f, -0.42f);
 
     /// <summary>Lime, worn by no customer or dancer, so the player stands out in a full club.</summary>
     public static readonly Color PlayerOutfit = ClubPalette.PlayerLime;
@@ -144,6 +144,12 @@ public static partial class ClubTuning
 
     /// <summary>Buy zone of a closed area, relative to its centre.</summary>
     public static readonly Vector3 BuyZoneOffset = new(0f, 0f, 2.6f);
+    public static readonly Vector3 AreaSignOffset = new(0f, 3.3f, -0.6f);
+    public const string PriceFormat = "UNLOCK ${0:N0}";
+    public const string AmountFormat = "${0:N0}";
+    public const string WalletFormat = "{0:N0}";
+    public const int MusicStartLevel = 6;
+    public const float MusicVolume = 0.5f;
     public const float BuyZoneDiameter = 2.4f;
 
     public const float StageRadius = 1.6f;

@@ -29,6 +29,7 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource, ITunableGame
         var stats = scene?.FindObjectOfType<ClubStats>();
         stats?.FillReport(report);
         scene?.FindObjectOfType<GrowthDirectory>()?.FillReport(report, stats);
+        scene?.FindObjectOfType<GuidanceFigures>()?.FillReport(report);
         scene?.FindObjectOfType<BalanceSampler>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;
