@@ -11,7 +11,7 @@ namespace Velvetine.Desktop.Drawing;
 /// Reads what the scene holds (looks, lights, the camera, particles, UI data) and records it into a
 /// draw list. Reading only: nothing in the scene changes, which is what keeps the game headless-safe.
 /// </summary>
-public sealed class SceneDrawer
+public sealed partial class SceneDrawer
 {
     private readonly ArtRegistry _art;
     private readonly Dictionary<int, Motion> _motion = [];
@@ -48,7 +48,10 @@ public sealed class SceneDrawer
         _buttons.Clear();
         _labels.BeginFrame(view.UiScale);
         if (scene is null)
+        {
+            SettleFixed(list);
             return;
+        }
 
         var camera = FindCamera(scene);
         if (camera is not null)
@@ -68,6 +71,7 @@ public sealed class SceneDrawer
         if (view.DebugOverlay)
             DebugShapes(scene, list);
         ForgetStale();
+        SettleFixed(list);
     }
 
     private static Engine.Camera? FindCamera(Scene scene)
@@ -138,7 +142,8 @@ public sealed class SceneDrawer
         if (look.Shape != LookShape.Figure && look.Style.Length > 0 && _art.TryGetProp(look.Style, out var prop))
         {
             var context = new ArtContext(obj, look, position, rotation, size, color, view.VisualTime);
-            prop.Still?.Invoke(list, context);
+            if (prop.Still is { } still && !IsFixed(look, still, position, rotation, size, color))
+                still(list, context);
             prop.Moving?.Invoke(list, context);
             return;
         }
@@ -162,9 +167,17 @@ public sealed class SceneDrawer
             return;
         }
 
+        // Bills fly and figures walk; any other plain shape may stay put.
+        if (look.Shape is not (LookShape.Bill or LookShape.Figure) && IsFixed(look, null, position, rotation, size, color))
+            return;
+        DrawPlain(list, look.Shape, position, rotation, size, color, look.Glow);
+    }
+
+    private static void DrawPlain(DrawList list, LookShape shape, Vector3 position, Quaternion rotation, Vector3 size, EColor color, float glow)
+    {
         var rl = ToRl(color);
-        var glow = float.IsFinite(look.Glow) ? Math.Clamp(look.Glow, 0f, 1f) : 0f;
-        switch (look.Shape)
+        glow = float.IsFinite(glow) ? Math.Clamp(glow, 0f, 1f) : 0f;
+        switch (shape)
         {
             case LookShape.Plane:
                 list.Solid(SolidShape.Cube, position, rotation, new Vector3(size.X, 0.02f, size.Z), rl, glow);
@@ -174,7 +187,7 @@ public sealed class SceneDrawer
                 break;
             default:
                 // A figure with no drawer of the game's own stands as a capsule its height.
-                list.Solid(look.Shape switch
+                list.Solid(shape switch
                 {
                     LookShape.Cylinder => SolidShape.Cylinder,
                     LookShape.Sphere => SolidShape.Sphere,

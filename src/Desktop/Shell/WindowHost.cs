@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     private SceneRenderer _renderer = null!;
     private AudioOutput _audio = null!;
     private bool _open;
+    private readonly StartupTimes _startup = new();
 
     private WindowHost()
     {
@@ -56,7 +57,8 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until the game is ready to draw: see Show.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -91,6 +93,16 @@ public sealed class WindowHost : IDisposable
     }
 
     public FlatRenderer Flats => _flats;
+
+    /// <summary>Warms the drawing path with the session's scene off screen, then shows the window.</summary>
+    public void Show(IGameSession session)
+    {
+        _view.Width = Raylib.GetScreenWidth();
+        _view.Height = Raylib.GetScreenHeight();
+        WindowWarmup.Run(session, _renderer, _view);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _startup.WindowShown();
+    }
 
     /// <summary>The OpenGL renderer's name, as the driver reports it.</summary>
     public string Renderer { get; private init; } = "";
@@ -144,6 +156,7 @@ public sealed class WindowHost : IDisposable
             if (last && run.ScreenshotPath is not null)
                 screenshotSaved = SaveScreenshot(run.ScreenshotPath);
             Raylib.EndDrawing();
+            _startup.FrameShown();
 
             var focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused)
@@ -163,6 +176,8 @@ public sealed class WindowHost : IDisposable
         report["drawingLit"] = _renderer.Lit;
         report["meanFrameMs"] = Math.Round(frameTimes.MeanMs, 3);
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);
+        _startup.FillReport(report);
+        report["drawFixedBuilds"] = _renderer.Fixed.Builds;
         if (run.ScreenshotPath is not null)
             report["screenshot"] = screenshotSaved ? run.ScreenshotPath : null;
         return run.ScreenshotPath is not null && !screenshotSaved ? 1 : 0;
