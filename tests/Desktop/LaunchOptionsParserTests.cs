@@ -69,6 +69,10 @@ public class LaunchOptionsParserTests
     [InlineData("--window-size needs WIDTHxHEIGHT", "--window-size", "479x600")]
     [InlineData("--window-size needs WIDTHxHEIGHT", "--window-size", "800x-600")]
     [InlineData("--window-size needs WIDTHxHEIGHT", "--window-size", "8000x4000")]
+    [InlineData("--idle-after stops the bot; it needs --autoplay", "--headless", "--idle-after", "5")]
+    [InlineData("--idle-after needs a number of minutes, 0 or more, not 'soon'", "--autoplay", "--idle-after", "soon")]
+    [InlineData("--progress is for headless runs", "--progress")]
+    [InlineData("--tuning: file 'no-such-tuning.json' does not exist", "--tuning", "no-such-tuning.json")]
     public void RejectsWithAMessageThatSaysWhy(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => Parse(args));
@@ -89,7 +93,7 @@ public class LaunchOptionsParserTests
     [Fact]
     public void HelpTextNamesEveryFlag()
     {
-        foreach (var flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--help" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--tuning", "--idle-after", "--progress", "--help", "velvetine balance" })
             Assert.Contains(flag, LaunchOptionsParser.HelpText, StringComparison.Ordinal);
     }
 }

@@ -23,5 +23,14 @@ public sealed record LaunchOptions
 
     /// <summary>Debug lines (one per bill, one per customer) are printed and written to the log file too.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Full path of a JSON file of named tuning values, applied before the game is built.</summary>
+    public string? TuningPath { get; init; }
+
+    /// <summary>Simulated minutes after which the bot lets go of the stick; null keeps it playing.</summary>
+    public double? IdleAfterMinutes { get; init; }
+
+    /// <summary>Headless: print the simulated seconds to standard output every simulated minute.</summary>
+    public bool Progress { get; init; }
     public bool ShowHelp { get; init; }
 }

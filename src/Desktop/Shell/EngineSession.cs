@@ -10,6 +10,7 @@ public sealed class EngineSession : IGameSession
 {
     private readonly IGameEntry _entry;
     private readonly IAutoplayPilot? _pilot;
+    private readonly double _pilotStopsAt;
     private readonly SceneDrawer _drawer;
     private readonly HashSet<string> _held = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _released = [];
@@ -22,8 +23,10 @@ public sealed class EngineSession : IGameSession
     /// <summary>Counting the objects walks the whole tree, so the peak is sampled four times a second at 60 Hz.</summary>
     private const int CountEveryFrames = 15;
 
-    public EngineSession(IGameEntry entry, GameHost host, bool autoplay)
+    /// <param name="idleAfterSeconds">game seconds after which the bot lets go of the stick, to see what the game earns alone</param>
+    public EngineSession(IGameEntry entry, GameHost host, bool autoplay, double? idleAfterSeconds = null)
     {
+        _pilotStopsAt = idleAfterSeconds ?? double.PositiveInfinity;
         _entry = entry;
         Host = host;
         Art = new ArtRegistry();
@@ -51,7 +54,7 @@ public sealed class EngineSession : IGameSession
 
     public void Step(float deltaSeconds, in FrameInput input)
     {
-        var stick = _pilot is null ? input.Stick : StickAxes.Sanitize(_pilot.Steer(Host));
+        var stick = _pilot is null || Host.Clock.Time >= _pilotStopsAt ? input.Stick : StickAxes.Sanitize(_pilot.Steer(Host));
         var joystick = FindJoystick();
         if (joystick is not null)
         {

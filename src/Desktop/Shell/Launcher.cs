@@ -20,6 +20,14 @@ public static class Launcher
         var seed = options.Seed ?? Environment.TickCount;
         var report = RunReport.Start(options.Headless ? "headless" : options.BenchDraw ? "bench-draw" : "window", seed, options.Autoplay);
         var exitCode = 1;
+        string? why = null;
+        using var tuning = options.TuningPath is null ? null : TuningFile.Apply(options.TuningPath, TuningFile.FindEntry(), out why);
+        if (options.TuningPath is not null && tuning is null)
+        {
+            Console.Error.WriteLine($"velvetine: --tuning {options.TuningPath}: {why}");
+            return 2;
+        }
+
         try
         {
             exitCode = options.Headless ? RunHeadless(options, seed, report) : RunWindow(options, seed, report, environment);
@@ -106,7 +114,7 @@ public static class Launcher
         }
 
         log.Info($"Starting {entry.GetType().Name} with seed {seed}, data folder '{folder}'.");
-        return new EngineSession(entry, host, options.Autoplay);
+        return new EngineSession(entry, host, options.Autoplay, options.IdleAfterMinutes * 60);
     }
 
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
@@ -115,7 +123,8 @@ public static class Launcher
         using var session = CreateSession(options, seed, out var failureCode);
         if (session is null)
             return failureCode;
-        var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token);
+        var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token,
+            options.Progress ? Console.Out : null);
         session.FillReport(report);
         NoteSignal(report, signals);
         return code;

@@ -83,6 +83,9 @@ public sealed partial class ClubSceneBuilder
         var bar = BuildLoungeBar(open.Transform, tables, stats);
         BuildSecurity(root, open.Transform, stats);
         BuildLoungeDoor(root, open, clubLevel);
+        // Hidden from the start rather than by the door's first status: their solids would otherwise come and go
+        // between the first two frames, and the bot's walking grid be made twice.
+        open.SetActive(false);
         BuildLoungeRecord(supplies, bar, inventory, chest, clubLevel, loungeLevel, stats);
     }
 
@@ -416,6 +419,7 @@ public sealed partial class ClubSceneBuilder
         var buyLook = Obj("Door for sale", door.Transform);
         DoorLeaves(buyLook, closed: true);
         var (zone, price, controller) = BuildDoorBuyZone(buyLook);
+        buyLook.SetActive(false);
 
         var boughtLook = Obj("Door open", door.Transform);
         DoorLeaves(boughtLook, closed: false);

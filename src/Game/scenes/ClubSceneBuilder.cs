@@ -12,7 +12,7 @@ namespace Velvetine.Game.Scenes;
 public sealed partial class ClubSceneBuilder
 {
     private readonly Scene scene;
-    private readonly ClubAssets assets = new();
+    private readonly ClubAssets assets;
     private ClubDirectory directory = null!;
     private VelvetineAreaManager registry = null!;
     private AnalyticsLogger analytics = null!;
@@ -23,7 +23,11 @@ public sealed partial class ClubSceneBuilder
     private SceneObject bill = null!;
     private SavingWrapper savingWrapper = null!;
 
-    private ClubSceneBuilder(Scene scene) => this.scene = scene;
+    private ClubSceneBuilder(Scene scene)
+    {
+        this.scene = scene;
+        assets = new ClubAssets();
+    }
 
     /// <summary>The scene's build step, registered with the host under <see cref="ClubTuning.SceneBuildIndex"/>.</summary>
     public static void Build(Scene scene) => new ClubSceneBuilder(scene).BuildClub();
@@ -87,7 +91,12 @@ public sealed partial class ClubSceneBuilder
         registry = club.AddComponent<VelvetineAreaManager>();
         analytics = club.AddComponent<AnalyticsLogger>();
         directory = club.AddComponent<ClubDirectory>();
-        club.AddComponent<ClubStats>(s => s.directory = directory);
+        var stats = club.AddComponent<ClubStats>(s => s.directory = directory);
+        club.AddComponent<BalanceSampler>(b =>
+        {
+            b.directory = directory;
+            b.stats = stats;
+        });
     }
 }
 

@@ -12,13 +12,13 @@ public static partial class ClubTuning
     // ------------------------------------------------------------------ the wing
 
     /// <summary>Inside of the lounge's walls: x from LoungeFarX to the club's right wall, z from LoungeBackZ to LoungeFrontZ.</summary>
-    public static float LoungeFarX = -31f;
-    public static float LoungeBackZ = -10f;
-    public static float LoungeFrontZ = 7f;
+    public const float LoungeFarX = -31f;
+    public const float LoungeBackZ = -10f;
+    public const float LoungeFrontZ = 7f;
 
     /// <summary>The door in the club's right wall, and how wide it is.</summary>
-    public static float LoungeDoorZ = -1.2f;
-    public static float LoungeDoorGap = 2.4f;
+    public const float LoungeDoorZ = -1.2f;
+    public const float LoungeDoorGap = 2.4f;
 
     public static Color LoungeFloorColor = new(44, 14, 30);
     public static Color LoungeCarpetColor = new(120, 18, 52);
