@@ -160,8 +160,8 @@ public sealed partial class SceneDrawer
             return;
         }
 
-        // Labels keep off the player (the one figure styled as such).
-        if (look.Shape == LookShape.Figure && look.Style == "player")
+        // Labels keep off the figure the game names (the player).
+        if (look.Shape == LookShape.Figure && _art.KeepClearStyle is { } clear && look.Style == clear)
             NotePlayer(list, view, position, size.Y);
 
         if (_art.TryGetShape(look.Shape, out var drawer) && !IsBroken(ShapeKey(look.Shape)))
