@@ -117,6 +117,33 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(["lost", "quit"], probe!.Events);
     }
 
+    /// <summary>Asks to quit in its tenth frame, as the settings panel's Quit button does.</summary>
+    public sealed class QuitAsker : Component
+    {
+        private int frames;
+
+        protected internal override void OnUpdate()
+        {
+            if (++frames == 10) Host.RequestQuit();
+        }
+    }
+
+    [Fact]
+    public void AQuitAskedForByTheGameEndsTheRunThroughTheNormalClosePath()
+    {
+        FocusProbe? probe = null;
+        using var session = Session(s =>
+        {
+            probe = s.CreateObject("Probe").AddComponent<FocusProbe>();
+            s.CreateObject("Asker").AddComponent<QuitAsker>();
+        });
+        var report = new Dictionary<string, object?>();
+        HeadlessHost.Run(session, 2.0, static () => FrameInput.None, report, CancellationToken.None);
+        Assert.Equal(10L, report["frames"]);
+        // Asking is not quitting: the shell's close path still saves (focus lost) and quits, once.
+        Assert.Equal(["lost", "quit"], probe!.Events);
+    }
+
     /// <summary>
     /// Makes an object every fourth frame, writes a log line every sixth and starts a sequence every ninth, and
     /// allocates on purpose every tenth, to show which frames count as quiet.

@@ -20,6 +20,14 @@ public static class Launcher
         var seed = options.Seed ?? Environment.TickCount;
         var report = RunReport.Start(options.Headless ? "headless" : options.BenchDraw ? "bench-draw" : "window", seed, options.Autoplay);
         var exitCode = 1;
+        string? why = null;
+        using var tuning = options.TuningPath is null ? null : TuningFile.Apply(options.TuningPath, TuningFile.FindEntry(), out why);
+        if (options.TuningPath is not null && tuning is null)
+        {
+            Console.Error.WriteLine($"velvetine: --tuning {options.TuningPath}: {why}");
+            return 2;
+        }
+
         try
         {
             exitCode = options.Headless ? RunHeadless(options, seed, report) : RunWindow(options, seed, report, environment);
@@ -91,7 +99,7 @@ public static class Launcher
     }
 
     /// <summary>The running game on a claimed folder, or null when there is no game entry to run (said in one line).</summary>
-    private static IGameSession? CreateSession((GameLog Log, string Folder) claim, int seed, bool autoplay)
+    private static IGameSession? CreateSession(LaunchOptions options, (GameLog Log, string Folder) claim, int seed)
     {
         var (log, folder) = claim;
         log.AttachFile(folder);
@@ -116,7 +124,7 @@ public static class Launcher
         }
 
         log.Info($"Starting {entry.GetType().Name} with seed {seed}, data folder '{folder}'.");
-        return new EngineSession(entry, host, autoplay);
+        return new EngineSession(entry, host, options.Autoplay, options.IdleAfterMinutes * 60);
     }
 
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
@@ -124,10 +132,11 @@ public static class Launcher
         using var signals = new QuitSignals();
         if (ClaimFolder(options, out var failureCode) is not { } claim)
             return failureCode;
-        using var session = CreateSession(claim, seed, options.Autoplay);
+        using var session = CreateSession(options, claim, seed);
         if (session is null)
             return 1;
-        var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token);
+        var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token,
+            options.Progress ? Console.Out : null);
         session.FillReport(report);
         NoteSignal(report, signals);
         return code;
@@ -139,15 +148,16 @@ public static class Launcher
         // Before the window: a second game on the folder says so and exits without ever showing one.
         if (ClaimFolder(options, out var failureCode) is not { } claim)
             return failureCode;
-        using var host = WindowHost.Open(vsync: !options.BenchDraw, environment);
+        using var host = WindowHost.Open(vsync: !options.BenchDraw, environment, options.WindowSize);
         if (host is null)
         {
             claim.Log.Dispose();
             return 3;
         }
-        using var session = CreateSession(claim, seed, options.Autoplay);
+        using var session = CreateSession(options, claim, seed);
         if (session is null)
             return 1;
+        host.Show(session);
         var code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)
             : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report, signals.Token);

@@ -95,6 +95,9 @@ public sealed class SaveFileStore
     /// <summary>The pause before the second try; each later pause is twice the one before.</summary>
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>Called with the number of the try about to be made, after its pause; lets a test act between tries.</summary>
+    internal Action<int>? BeforeRetry { get; set; }
+
     /// <summary>
     /// Reads the save file, or its backup if the save file is missing or unreadable, or else gives an empty state.
     /// A file that does not decode is moved aside under a dated name; a file that cannot be opened is left alone.
@@ -232,7 +235,10 @@ public sealed class SaveFileStore
         {
             // Doubling pauses: about a second and a half in all, for a scanner or backup tool to let go.
             if (attempt > 1)
+            {
                 Thread.Sleep(RetryDelay * Math.Min(1 << (attempt - 2), 16));
+                BeforeRetry?.Invoke(attempt);
+            }
             try
             {
                 // Never waits, even for a FIFO put there after the check above.

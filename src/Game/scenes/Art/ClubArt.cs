@@ -19,6 +19,7 @@ public static class ClubArt
             art.Color(name, color);
         FigurePoses.Register(art);
         StaffPoses.Register(art);
+        LoungeArt.Register(art);
 
         art.Prop("dance-floor", still: static (IArtCanvas c, in ArtContext x) => DanceFloor(c, x, lit: false),
             moving: static (IArtCanvas c, in ArtContext x) => DanceFloor(c, x, lit: true));
