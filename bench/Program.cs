@@ -6,7 +6,7 @@ namespace Velvetine.Bench;
 internal static class Program
 {
     // Besides BenchmarkDotNet's own arguments: "--quick" (a rough pass over everything), "--spin <name>" (run one
-    // for a profiler to watch), "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles) and
+    // for a profiler to watch), "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles),
     // "--trigger-ratio" (the two trigger sizes taken in turns) and "--save-allocs" (bytes one save allocates).
     private static void Main(string[] args)
     {
@@ -30,7 +30,6 @@ internal static class Program
             var b = new SaveBenchmarks();
             b.Setup();
             Console.WriteLine($"save: {SaveBenchmarks.AllocatedPerCall(b.Save)} bytes; encode: {SaveBenchmarks.AllocatedPerCall(() => b.Encode())} bytes");
-            b.Probe();
             return;
         }
         if (args.Length > 0 && args[0] == "--stress")

@@ -37,17 +37,6 @@ public class SaveBenchmarks
     [Benchmark(Description = "encode the club's state")]
     public int Encode() => SaveFileCodec.Encode(state).Length;
 
-    public void Probe()
-    {
-        var system = host.ActiveScene!.FindObjectOfType<SavingSystem>(includeInactive: true)!;
-        Console.WriteLine($"loadfile {AllocatedPerCall(() => system.LoadFile("Xsave"))}");
-        Console.WriteLine($"savefile {AllocatedPerCall(() => system.SaveFile("Xsave", state))}");
-        var bytes = SaveFileCodec.Encode(state);
-        Console.WriteLine($"decode {AllocatedPerCall(() => SaveFileCodec.Decode(bytes))}");
-        Console.WriteLine($"capture {AllocatedPerCall(() => { foreach (var e in host.ActiveScene!.FindObjectsOfType<SaveableEntity>(includeInactive: true)) { e.GetUniqueIdentifier(); e.CaptureState(); } })}");
-        Console.WriteLine($"entities {host.ActiveScene!.FindObjectsOfType<SaveableEntity>(includeInactive: true).Count} keys {state.Count}");
-    }
-
     /// <summary>Bytes this thread allocates in one call of <paramref name="action"/>, the median of a few.</summary>
     public static long AllocatedPerCall(Action action)
     {

@@ -245,7 +245,7 @@ public sealed class SaveFileStore
                 int length;
                 using (FileStream stream = SafeFile.OpenRead(path))
                     length = SaveFileCodec.ReadCapped(stream, ref _readBuffer);
-                return Decode(_readBuffer.AsSpan(0, length), wantState);
+                return DecodeRead(length, wantState);
             }
             catch (SaveFileFormatException e)
             {
@@ -264,14 +264,16 @@ public sealed class SaveFileStore
             $"could not be opened in {ReadAttempts} tries ({last!.Message.TrimEnd('.')})", NoneLeftOut);
     }
 
+    /// <summary>Decodes the first <paramref name="length"/> bytes of the read buffer, unless they are known.</summary>
     /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary.</exception>
-    private FileRead Decode(ReadOnlySpan<byte> bytes, bool wantState)
+    private FileRead DecodeRead(int length, bool wantState)
     {
+        ReadOnlySpan<byte> bytes = _readBuffer.AsSpan(0, length);
         if (_known.Matches(bytes))
             return new FileRead(ReadOutcome.Decoded, wantState ? _known.CopyState() : null, null, NoneLeftOut, _known.HoldsProgress);
 
         var leftOut = new List<string>();
-        Dictionary<string, object> state = SaveFileCodec.Decode(_readBuffer, bytes.Length, leftOut);
+        Dictionary<string, object> state = SaveFileCodec.Decode(_readBuffer, length, leftOut);
         bool progress = HoldsProgress(state);
         // A file with values left out decodes to less than it holds; it is never taken for known content.
         if (leftOut.Count == 0)
