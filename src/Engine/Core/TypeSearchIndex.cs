@@ -20,12 +20,23 @@ internal sealed class TypeSearchIndex
     {
         public bool Stale = true;
         public abstract Type Type { get; }
+
+        // A stale list lets go of its components at once, so destroyed ones are not kept alive until the next search.
+        public void MarkStale()
+        {
+            if (Stale) return;
+            Stale = true;
+            Clear();
+        }
+
+        protected abstract void Clear();
     }
 
     private sealed class Entry<T> : Entry where T : class
     {
         public readonly List<T> Items = new();
         public override Type Type => typeof(T);
+        protected override void Clear() => Items.Clear();
     }
 
     private sealed class Matches
@@ -38,7 +49,7 @@ internal sealed class TypeSearchIndex
     public void Added(Component c)
     {
         if (entryList.Count == 0) return;
-        foreach (int e in MatchesOf(c.GetType())) entryList[e].Stale = true;
+        foreach (int e in MatchesOf(c.GetType())) entryList[e].MarkStale();
     }
 
     /// <summary>An object changed its place in the tree: the searched types in its subtree are made again.</summary>
@@ -51,7 +62,7 @@ internal sealed class TypeSearchIndex
     /// <summary>Trees came in or went out all at once.</summary>
     public void MarkAllStale()
     {
-        foreach (var e in entryList) e.Stale = true;
+        foreach (var e in entryList) e.MarkStale();
     }
 
     private void MarkSubtree(SceneObject obj)
@@ -59,7 +70,7 @@ internal sealed class TypeSearchIndex
         var list = obj.components;
         for (int i = 0; i < list.Count; i++)
         {
-            foreach (int e in MatchesOf(list[i].GetType())) entryList[e].Stale = true;
+            foreach (int e in MatchesOf(list[i].GetType())) entryList[e].MarkStale();
         }
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) MarkSubtree(children[i].SceneObject);
@@ -95,7 +106,6 @@ internal sealed class TypeSearchIndex
         }
         if (entry.Stale)
         {
-            entry.Items.Clear();
             var roots = scene.Roots;
             for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildrenInto(entry.Items, includeInactive: true);
             entry.Stale = false;
