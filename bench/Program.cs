@@ -151,7 +151,7 @@ internal static class Program
         var make = program.GetMethod("Make", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         var before = (Action)make.Invoke(null, [which])!;
         var after = Make(which);
-        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" => 60, _ => 1 };
+        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" or "stress10" => 60, _ => 1 };
         Turns("before", before, "after", after, frames, "µs per frame");
     }
 
