@@ -60,7 +60,12 @@ public class TypeSearchPropertyTests
             kept = s.CreateObject("Child", o.Transform).AddComponent<Plain>();
             stays = s.CreateObject("Stays").AddComponent<Plain>();
         });
-        host.RegisterScene(1, "second", s => arrives = s.CreateObject("Here").AddComponent<Plain>());
+        host.RegisterScene(1, "second", s =>
+        {
+            arrives = s.CreateObject("Here").AddComponent<Plain>();
+            // Searched before the kept tree arrives, so the arrival has to renew the answer.
+            Assert.Equal([arrives], s.FindObjectsOfType<Plain>());
+        });
         var first = host.LoadScene(0);
         Assert.Equal([kept, stays], first.FindObjectsOfType<Plain>());
         var second = host.LoadScene(1);
