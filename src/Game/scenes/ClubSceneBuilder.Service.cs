@@ -9,24 +9,27 @@ namespace Velvetine.Game.Scenes;
 public sealed partial class ClubSceneBuilder
 {
     /// <summary>A row of stools before a lit mirror, against the back wall; dancers dress here after a show.</summary>
-    private void BuildDressingRoom()
+    private void BuildDressingRoom() => dressingRoom = BuildDressingRoom(T.DressingRoomCenter, T.DressingSeats);
+
+    private DressingRoom BuildDressingRoom(Vector3 center, int seatCount)
     {
-        var room = Obj("Dressing room", null, T.DressingRoomCenter);
-        float width = (T.DressingSeats * T.DressingSeatSpacing) + 0.8f;
+        var room = Obj("Dressing room", null, center);
+        float width = (seatCount * T.DressingSeatSpacing) + 0.8f;
         Prop("Dressing rug", room.Transform, new Vector3(0f, 0.01f, 0f), LookShape.Box, new Vector3(width, 0.02f, 2.2f), new Color(70, 30, 60));
         Prop("Mirror", room.Transform, new Vector3(0f, 1.7f, -1.35f), LookShape.Box, new Vector3(width - 0.4f, 1.0f, 0.08f), new Color(200, 220, 255), 0.6f);
         Prop("Vanity", room.Transform, new Vector3(0f, 0.45f, -1.15f), LookShape.Box, new Vector3(width - 0.4f, 0.9f, 0.5f), new Color(90, 50, 80));
         var seats = new List<DressingRoomSeat>();
-        for (int i = 0; i < T.DressingSeats; i++)
+        for (int i = 0; i < seatCount; i++)
         {
-            float x = (i - ((T.DressingSeats - 1) * 0.5f)) * T.DressingSeatSpacing;
+            float x = (i - ((seatCount - 1) * 0.5f)) * T.DressingSeatSpacing;
             var seat = Obj("Dressing seat " + i, room.Transform, new Vector3(x, 0f, -0.3f));
             Shape(seat, LookShape.Cylinder, new Vector3(0.45f, 0.45f, 0.45f), new Color(150, 60, 110), style: "seat");
             seats.Add(seat.AddComponent<DressingRoomSeat>(s => s.pos = seat.Transform));
         }
-        dressingRoom = room.AddComponent<DressingRoom>(r => r.availableSeats = seats);
+        var dressing = room.AddComponent<DressingRoom>(r => r.availableSeats = seats);
         var sign = WorldCanvas("Dressing sign", room.Transform, new Vector3(0f, 3f, -1.3f));
         Label("Dressing sign text", sign.Transform, "DRESSING ROOM", 30f, new Color(255, 220, 240), Vector2.Zero, new Vector2(300f, 44f));
+        return dressing;
     }
 
     /// <summary>The bar in the corner, off the dancers' routes: its zone hands out drinks.</summary>
