@@ -46,7 +46,7 @@ public class CustomerLifeCycleTests
         var f = new Fixture { Template = ClubBuild.CustomerTemplate(t, bill) };
         f.Host = ClubBuild.Load(scene =>
         {
-            f.Area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, moneyMultiplier: moneyMultiplier);
+            f.Area = ClubBuild.Area(scene, t, AreaKind.Pole, Vector3.Zero, moneyMultiplier: moneyMultiplier);
             var spawner = ClubBuild.Spawner(scene, Entrance, 1000f);
             ClubBuild.Registry(scene, spawner);
             f.Dancer = scene.CreateObject("Dancer");

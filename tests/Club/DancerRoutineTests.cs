@@ -222,7 +222,7 @@ public class DancerRoutineTests
     {
         DancerParts second = null!;
         var f = DancerFixture.Build(kind, workingTime: 4f, more: (scene, fx) =>
-            second = ClubBuild.DancerOf(kind, scene, fx.T, new Vector3(-12, 0, 5), fx.Room, 4f, name: "Second"));
+            second = ClubBuild.DancerOf(kind, scene, fx.T, new Vector3(-12, 0, 5), fx.Room, 4f, name: "Second", area: fx.Area));
         f.Area.Zone.pingPongTimer!.timeToInteract = 0.25f;
         f.Host.PickUp(f.Player, second);
         f.Host.PickUp(f.Player, f.Dancer);

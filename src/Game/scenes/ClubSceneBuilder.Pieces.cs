@@ -82,11 +82,14 @@ public sealed partial class ClubSceneBuilder
     internal OnlineCustomer OnlineAudienceAt(ClubStage stage, bool registered = true) => BuildOnlineAudience(stage.Area.stageRoot!, stage.Area, registered);
 
     /// <summary>
-    /// A dancer of <paramref name="stage"/>'s kind on a bench at <paramref name="bench"/>, at the scene's root; she
-    /// dresses in the dressing room built last.
+    /// A dancer of <paramref name="area"/>'s kind on a bench at <paramref name="bench"/>, at the scene's root, who
+    /// dresses in <paramref name="room"/>. An acrobat needs her <paramref name="stage"/>: her hoop and flame are its.
     /// </summary>
-    internal ClubDancer DancerAt(ClubStage stage, Vector3 bench, string name, float fillTime, float? speed = null) =>
-        BuildDancer(stage.Tuning, null, bench, name, stage.Parts, fillTime, speed ?? ClubTuning.DancerSpeed);
+    internal ClubDancer DancerAt(AreaTuning area, Vector3 bench, DressingRoom room, string name, float fillTime, ClubStage? stage = null, float? speed = null)
+    {
+        dressingRoom = room;
+        return BuildDancer(area, null, bench, name, stage?.Parts ?? new StageParts(), fillTime, speed ?? ClubTuning.DancerSpeed);
+    }
 
     /// <summary>A stage built by <see cref="StageAt"/>: what the club files about it, and its work position and props.</summary>
     internal sealed class ClubStage
