@@ -211,6 +211,8 @@ public class CustomerLifeCycleTests
         f.Host.RunFor(0.25);
         f.Host.ActiveScene!.Destroy(gone.SceneObject);
         f.Host.RunFor(ClubBuild.Step);
+        // The club's seats ring the stage, so the walk round the fence may outlast the show: let her sit first.
+        f.Host.RunUntil(() => Triggers(stays).Contains("Sit"), 10);
 
         f.StartShow(2f);
         f.Host.RunFor(2 + ClubBuild.Step);
