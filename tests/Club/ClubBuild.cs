@@ -224,28 +224,11 @@ internal static class ClubBuild
         host.RunFor(Step);
     }
 
-    /// <summary>The bar: a drink template of the drink kind and a carriable zone tagged for the player's controller.</summary>
-    public static BarDrinkArea Bar(Scene scene, ClubAssets t, Vector3 at, float fillTime = 1f)
-    {
-        var drink = ClubSceneBuilder.Templates(t, ZoneBill).Drink();
-        var bar = scene.CreateObject("Bar");
-        bar.Transform.Position = at;
-        var zone = Zone<CarriableInteractionPoint>(scene, "BarZone", bar.Transform, Vector3.Zero, fillTime);
-        zone.SceneObject.Tag = CarriableTag;
-        return bar.AddComponent<BarDrinkArea>(b =>
-        {
-            b.interactionPoint = zone;
-            b.Drink = drink;
-        });
-    }
+    /// <summary>The club's bar, its counter at <paramref name="at"/> and its zone beside it, handing out the caller's drinks.</summary>
+    public static BarDrinkArea Bar(Scene scene, ClubAssets t, Vector3 at, float fillTime = FillTime) => Pieces(scene, t).BarAt(at, fillTime);
 
-    public static GarbageBox GarbageBox(Scene scene, Vector3 at, float fillTime = 1f)
-    {
-        var box = scene.CreateObject("GarbageBox");
-        box.Transform.Position = at;
-        var zone = Zone<InteractionPoint>(scene, "GarbageZone", box.Transform, Vector3.Zero, fillTime);
-        return box.AddComponent<GarbageBox>(g => g.interactionPoint = zone);
-    }
+    /// <summary>The club's garbage box, its bin at <paramref name="at"/> and its zone beside it.</summary>
+    public static GarbageBox GarbageBox(Scene scene, Vector3 at, float fillTime = FillTime) => Pieces(scene).GarbageBoxAt(at, fillTime);
 
     /// <summary>The club's entrance door: a trigger box and two leaves that slide along their local z.</summary>
     public static Door Door(Scene scene, Vector3 at) => Pieces(scene).DoorAt(at);

@@ -40,6 +40,12 @@ public sealed partial class ClubSceneBuilder
         where T : InteractionPoint, new() =>
         Zone<T>(name, parent, localPosition, size, fillTime, ClubPalette.Lime, tags);
 
+    /// <summary>The bar at <paramref name="center"/>, its zone beside the counter; it hands out drinks of the caller's drink kind.</summary>
+    internal BarDrinkArea BarAt(Vector3 center, float fillTime) => BuildBar(center, fillTime);
+
+    /// <summary>The garbage box at <paramref name="center"/>, its zone beside the bin.</summary>
+    internal GarbageBox GarbageBoxAt(Vector3 center, float fillTime) => BuildGarbageBox(center, fillTime);
+
     /// <summary>The entrance door centred on <paramref name="center"/>.</summary>
     internal Door DoorAt(Vector3 center) => BuildDoor(center);
 

@@ -33,9 +33,11 @@ public sealed partial class ClubSceneBuilder
     }
 
     /// <summary>The bar in the corner, off the dancers' routes: its zone hands out drinks.</summary>
-    private void BuildBar()
+    private void BuildBar() => BuildBar(T.BarCenter, T.ServiceFillTime);
+
+    private BarDrinkArea BuildBar(Vector3 center, float fillTime)
     {
-        var bar = Obj("Bar", null, T.BarCenter);
+        var bar = Obj("Bar", null, center);
         var counter = new Vector3(1.2f, 1.1f, 3.4f);
         Prop("Counter", bar.Transform, new Vector3(0f, counter.Y * 0.5f, 0f), LookShape.Box, counter, new Color(60, 30, 50));
         Prop("Counter neon", bar.Transform, new Vector3(0.62f, 0.15f, 0f), LookShape.Box, new Vector3(0.04f, 0.06f, 3.4f), T.BarNeon, 1f);
@@ -46,16 +48,17 @@ public sealed partial class ClubSceneBuilder
         Obstacle(bar, new Vector2(counter.X * 0.5f, counter.Z * 0.5f));
 
         var drink = DrinkTemplate();
-        var zone = Zone<CarriableInteractionPoint>("Bar zone", bar.Transform, T.BarZoneOffset, T.BarZoneSize, T.ServiceFillTime, T.BarNeon, PlayerTag);
+        var zone = Zone<CarriableInteractionPoint>("Bar zone", bar.Transform, T.BarZoneOffset, T.BarZoneSize, fillTime, T.BarNeon, PlayerTag);
         zone.SceneObject.Tag = CarriableTag;
         KeepOut(zone, T.BarZoneSize);
-        bar.AddComponent<BarDrinkArea>(b =>
+        var drinks = bar.AddComponent<BarDrinkArea>(b =>
         {
             b.interactionPoint = zone;
             b.Drink = drink;
         });
         var sign = WorldCanvas("Bar sign", bar.Transform, new Vector3(0.5f, 2.8f, 0f));
         Label("Bar sign text", sign.Transform, "BAR", 36f, T.BarNeon, Vector2.Zero, new Vector2(140f, 50f), new Color(16, 8, 28, 200));
+        return drinks;
     }
 
     private SceneObject DrinkTemplate()
@@ -67,14 +70,17 @@ public sealed partial class ClubSceneBuilder
     }
 
     /// <summary>Standing in it empties the carry stack: where a tray of drinks goes.</summary>
-    private void BuildGarbageBox()
+    private void BuildGarbageBox() => BuildGarbageBox(T.GarbageCenter, T.ServiceFillTime);
+
+    private GarbageBox BuildGarbageBox(Vector3 center, float fillTime)
     {
-        var box = Obj("Garbage box", null, T.GarbageCenter);
+        var box = Obj("Garbage box", null, center);
         Prop("Bin", box.Transform, new Vector3(-0.2f, 0.45f, 0f), LookShape.Box, new Vector3(0.8f, 0.9f, 0.8f), new Color(40, 70, 60));
         Prop("Bin lid", box.Transform, new Vector3(-0.2f, 0.93f, 0f), LookShape.Box, new Vector3(0.86f, 0.06f, 0.86f), new Color(90, 255, 170), 0.6f);
-        var zone = Zone<InteractionPoint>("Garbage zone", box.Transform, T.GarbageZoneOffset, T.GarbageZoneSize, T.ServiceFillTime, new Color(90, 255, 170));
-        box.AddComponent<GarbageBox>(g => g.interactionPoint = zone);
+        var zone = Zone<InteractionPoint>("Garbage zone", box.Transform, T.GarbageZoneOffset, T.GarbageZoneSize, fillTime, new Color(90, 255, 170));
+        var garbage = box.AddComponent<GarbageBox>(g => g.interactionPoint = zone);
         KeepOut(zone, T.GarbageZoneSize);
+        return garbage;
     }
 
     /// <summary>Standing in this zone has side effects, so the bot walks round it: the rectangle is the zone's own.</summary>
