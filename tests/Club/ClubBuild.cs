@@ -129,6 +129,10 @@ internal static class ClubBuild
     public static TBox MoneyBox<TBox>(Scene scene, Transform? parent, Vector3 localPosition) where TBox : AreaMoneyBox, new() =>
         Pieces(scene).MoneyTrayAt<TBox>(parent, localPosition);
 
+    /// <summary>The club's money pile of the pole area on its own, at <paramref name="at"/>, holding at most <paramref name="capacity"/> loose bills.</summary>
+    public static MoneyPile MoneyPile(Scene scene, Vector3 at, int capacity = ClubTuning.PileBillCapacity) =>
+        Pieces(scene).MoneyPileAt(AreaKind.Pole, null, at, capacity);
+
     public static DressingRoom DressingRoom(Scene scene, Vector3 at, int seats = DressingSeats) => Pieces(scene).DressingRoomAt(at, seats);
 
     /// <summary>
