@@ -281,7 +281,7 @@ public sealed partial class ClubSceneBuilder
         var canvas = WorldCanvas(t.Name + " price", zoneObj.Transform, new Vector3(0f, 1.6f, 0f));
         var (text, look) = BuildPriceLabel(canvas, zone, T.PriceFormat, 350f);
         Label(t.Name + " buy sign", canvas.Transform, t.Name.ToUpperInvariant(), 36f, t.Neon, new Vector2(0f, 62f), new Vector2(260f, 50f), new Color(16, 8, 28, 190));
-        var bar = BuildPaidBar(t, canvas);
+        var bar = BuildPaidBar(t.Neon, canvas);
         var transferer = zoneObj.AddComponent<MoneyTransferer>(m =>
         {
             m.interactionPoint = zone;
@@ -332,7 +332,8 @@ public sealed partial class ClubSceneBuilder
         return (text, look);
     }
 
-    private UIImage BuildPaidBar(AreaTuning t, Canvas canvas)
+    /// <summary>The bar under a buy zone's price that fills as the price is paid.</summary>
+    private UIImage BuildPaidBar(Color color, Canvas canvas)
     {
         var barObj = Obj("Paid bar", canvas.Transform);
         barObj.AddComponent<UIRect>(r =>
@@ -344,7 +345,7 @@ public sealed partial class ClubSceneBuilder
         {
             i.FillMethod = ImageFill.Horizontal;
             i.FillAmount = 0f;
-            i.Color = t.Neon;
+            i.Color = color;
         });
     }
 
