@@ -8,21 +8,20 @@ using Velvetine.Game.Scenes;
 namespace Velvetine.Tests.ClubFloor;
 
 /// <summary>
-/// Builders for the pieces of a club scene, each small and named, to be called inside a scene's build step (or on
-/// a live scene). Every value that a designer would tune is a parameter with a plain default. Zones, customers and
-/// drinks are the production builder's own (<see cref="ClubSceneBuilder.Pieces"/>); the rest places the game's
-/// components in small layouts whose distances the tests read.
+/// The pieces of a club scene, to be called inside a scene's build step (or on a live scene). Each is the club
+/// builder's own (<see cref="ClubSceneBuilder.Pieces"/>), placed where a test says; what a test needs other than
+/// the club (a round fill time, fewer stools) is a named value here.
 /// </summary>
 internal static class ClubBuild
 {
     /// <summary>A frame step that sums exactly in binary, so waits end on the frame they name.</summary>
     public const float Step = 1f / 32f;
 
-    public const string PlayerTag = "Player";
-    public const string CustomerTag = "Customer";
+    public const string PlayerTag = ClubSceneBuilder.PlayerTag;
+    public const string CustomerTag = ClubSceneBuilder.CustomerTag;
 
     /// <summary>The tag of carriable zones (dancers' benches, the bar), which the player's controller reacts to.</summary>
-    public const string CarriableTag = "Carriable";
+    public const string CarriableTag = ClubSceneBuilder.CarriableTag;
 
     /// <summary>
     /// Loads a scene built by <paramref name="build"/>. Analytics go to <paramref name="analytics"/> (a fresh
@@ -48,7 +47,8 @@ internal static class ClubBuild
     /// <summary>A walkable floor at height 0 over the whole fixture, without obstacles.</summary>
     public static void Floor(Scene scene) => scene.Navigation.CreateFloor(new Vector2(-40f, -40f), new Vector2(40f, 40f), 0.5f);
 
-    // A zone uses no tokens and throws no bills; making the club's assets (their sounds) once is enough.
+    // Zones, doors, rooms, spawners and the player use no tokens and throw no bills; making the club's assets (their
+    // sounds) once is enough for them.
     private static readonly ClubAssets ZoneAssets = new();
     private static readonly SceneObject ZoneBill = BillTemplate();
 
@@ -149,7 +149,7 @@ internal static class ClubBuild
         var root = built.root!;
         if (start is { } at) root.Transform.Position = at;
         var scheduler = root.GetComponent<StateScheduler>()!;
-        var states = StatesOf(root, scheduler);
+        var states = StatesOf(root);
         return new DancerParts
         {
             Root = root,
@@ -170,7 +170,7 @@ internal static class ClubBuild
     }
 
     /// <summary>Her four states in the order the club adds them: transport, showering, waiting, working.</summary>
-    private static List<IState> StatesOf(SceneObject root, StateScheduler scheduler)
+    private static List<IState> StatesOf(SceneObject root)
     {
         var states = root.GetComponents<Component>().OfType<IState>().ToList();
         Assert.Equal(4, states.Count);

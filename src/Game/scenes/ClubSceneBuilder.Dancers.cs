@@ -62,6 +62,7 @@ public sealed partial class ClubSceneBuilder
         var zone = Zone<CarriableInteractionPoint>(name + " pick-up zone", root.Transform, Vector3.Zero, new Vector2(2.4f, 2.4f),
             fillTime, Dim(look.Outfit, 0.9f), PlayerTag);
         zone.SceneObject.Tag = CarriableTag;
+        // A dancer built alone, for a small floor, has no club cue to play.
         if (pickUpCue != null) zone.onInteractionCompleteExtraEvent.AddListener(pickUpCue, nameof(FeedbackCue.Play));
 
         root.AddComponent<NavAgent>(a => a.Speed = speed);

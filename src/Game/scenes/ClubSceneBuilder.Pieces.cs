@@ -93,6 +93,8 @@ public sealed partial class ClubSceneBuilder
     /// </summary>
     internal ClubDancer DancerAt(AreaTuning area, Vector3 bench, DressingRoom room, string name, float fillTime, ClubStage? stage = null, float? speed = null)
     {
+        if (area.Kind == AreaKind.Acrobatic && stage == null)
+            throw new ArgumentException("an acrobat needs her stage: her hoop and flame are on its platform", nameof(stage));
         dressingRoom = room;
         return BuildDancer(area, null, bench, name, stage?.Parts ?? new StageParts(), fillTime, speed ?? ClubTuning.DancerSpeed);
     }
