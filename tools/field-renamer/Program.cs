@@ -1,0 +1,194 @@
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.MSBuild;
+using Microsoft.CodeAnalysis.Rename;
+
+namespace Velvetine.Tools.FieldRenamer;
+
+// Gives every private field the house name: constants and static read-only fields PascalCase, the rest camelCase,
+// never a leading underscore. dotnet format reports such names but cannot rename them, because a rename has to
+// follow every use across files and projects; Roslyn's renamer does, and qualifies a use where a local of the new
+// name would otherwise capture it. A field whose new name is a keyword or already names a member of its type is left
+// alone and listed. The solution is compiled before and after: if the renames add a single error, nothing is written.
+internal static class Program
+{
+    private static async Task<int> Main(string[] args)
+    {
+        if (args.Length != 1 || !File.Exists(args[0]))
+        {
+            Console.Error.WriteLine("usage: field-renamer <solution file>");
+            return 2;
+        }
+
+        using MSBuildWorkspace workspace = MSBuildWorkspace.Create();
+        Solution solution = await workspace.OpenSolutionAsync(args[0]);
+        foreach (WorkspaceDiagnostic failure in workspace.Diagnostics)
+        {
+            if (failure.Kind == WorkspaceDiagnosticKind.Failure)
+            {
+                Console.Error.WriteLine($"field-renamer: could not load the solution: {failure.Message}");
+                return 1;
+            }
+        }
+
+        int errorsBefore = await CountErrorsAsync(solution);
+        var refused = new HashSet<string>(StringComparer.Ordinal);
+        var refusals = new List<string>();
+        int renamed = 0;
+        while (await FindNextAsync(solution, refused) is (IFieldSymbol field, string newName, string key))
+        {
+            string? reason = WhyNot(field, newName);
+            if (reason is not null)
+            {
+                refused.Add(key);
+                refusals.Add($"{Where(field)}: {field.ContainingType.Name}.{field.Name} -> {newName}: {reason}");
+                continue;
+            }
+            solution = await Renamer.RenameSymbolAsync(solution, field, new SymbolRenameOptions(), newName);
+            renamed++;
+        }
+
+        foreach (string refusal in refusals)
+        {
+            Console.Error.WriteLine($"field-renamer: left alone, rename by hand: {refusal}");
+        }
+        if (renamed == 0)
+        {
+            Console.WriteLine("field-renamer: every private field already has its house name");
+            return refusals.Count == 0 ? 0 : 1;
+        }
+
+        int errorsAfter = await CountErrorsAsync(solution);
+        if (errorsAfter > errorsBefore)
+        {
+            Console.Error.WriteLine(
+                $"field-renamer: the renames would add {errorsAfter - errorsBefore} compile errors; nothing written");
+            return 1;
+        }
+        if (!workspace.TryApplyChanges(solution))
+        {
+            Console.Error.WriteLine("field-renamer: could not write the renamed files");
+            return 1;
+        }
+        Console.WriteLine($"field-renamer: renamed {renamed} private fields");
+        return refusals.Count == 0 ? 0 : 1;
+    }
+
+    // The next field to rename, found from the syntax first so that only candidates cost a semantic model.
+    private static async Task<(IFieldSymbol Field, string NewName, string Key)?> FindNextAsync(
+        Solution solution, HashSet<string> refused)
+    {
+        foreach (Project project in solution.Projects)
+        {
+            foreach (Document document in project.Documents)
+            {
+                if (document.FilePath is null || IsGenerated(document.FilePath))
+                {
+                    continue;
+                }
+                SyntaxNode? root = await document.GetSyntaxRootAsync();
+                if (root is null)
+                {
+                    continue;
+                }
+                SemanticModel? model = null;
+                foreach (FieldDeclarationSyntax declaration in root.DescendantNodes().OfType<FieldDeclarationSyntax>())
+                {
+                    foreach (VariableDeclaratorSyntax variable in declaration.Declaration.Variables)
+                    {
+                        string name = variable.Identifier.ValueText;
+                        bool pascal = declaration.Modifiers.Any(SyntaxKind.ConstKeyword)
+                            || (declaration.Modifiers.Any(SyntaxKind.StaticKeyword)
+                                && declaration.Modifiers.Any(SyntaxKind.ReadOnlyKeyword));
+                        string? newName = HouseName(name, pascal);
+                        if (newName is null || newName == name)
+                        {
+                            continue;
+                        }
+                        model ??= await document.GetSemanticModelAsync();
+                        if (model?.GetDeclaredSymbol(variable) is not IFieldSymbol field
+                            || field.DeclaredAccessibility != Accessibility.Private)
+                        {
+                            continue;
+                        }
+                        string key = $"{document.FilePath}:{field.ContainingType.ToDisplayString()}.{name}";
+                        if (!refused.Contains(key))
+                        {
+                            return (field, newName, key);
+                        }
+                    }
+                }
+            }
+        }
+        return null;
+    }
+
+    private static string? HouseName(string name, bool pascal)
+    {
+        string bare = name.TrimStart('_');
+        if (bare.Length == 0)
+        {
+            return null;
+        }
+        char first = pascal ? char.ToUpperInvariant(bare[0]) : char.ToLowerInvariant(bare[0]);
+        return first + bare[1..];
+    }
+
+    private static string? WhyNot(IFieldSymbol field, string newName)
+    {
+        if (SyntaxFacts.GetKeywordKind(newName) != SyntaxKind.None
+            || SyntaxFacts.GetContextualKeywordKind(newName) != SyntaxKind.None)
+        {
+            return "the new name is a C# keyword";
+        }
+        for (INamedTypeSymbol? type = field.ContainingType; type is not null; type = type.BaseType)
+        {
+            foreach (ISymbol member in type.GetMembers(newName))
+            {
+                if (SymbolEqualityComparer.Default.Equals(type, field.ContainingType)
+                    || member.DeclaredAccessibility != Accessibility.Private)
+                {
+                    return $"{type.Name} already has a member named {newName}";
+                }
+            }
+            if (type.GetTypeMembers(newName).Length > 0)
+            {
+                return $"{type.Name} already has a nested type named {newName}";
+            }
+        }
+        if (field.ContainingType.Name == newName)
+        {
+            return "the new name is the name of its type";
+        }
+        return null;
+    }
+
+    private static async Task<int> CountErrorsAsync(Solution solution)
+    {
+        int errors = 0;
+        foreach (Project project in solution.Projects)
+        {
+            Compilation? compilation = await project.GetCompilationAsync();
+            if (compilation is not null)
+            {
+                errors += compilation.GetDiagnostics().Count(d => d.Severity == DiagnosticSeverity.Error);
+            }
+        }
+        return errors;
+    }
+
+    private static bool IsGenerated(string path) =>
+        path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal);
+
+    private static string Where(IFieldSymbol field)
+    {
+        Location? location = field.Locations.FirstOrDefault(l => l.IsInSource);
+        if (location is null)
+        {
+            return "?";
+        }
+        FileLinePositionSpan span = location.GetLineSpan();
+        return $"{Path.GetRelativePath(Environment.CurrentDirectory, span.Path)}:{span.StartLinePosition.Line + 1}";
+    }
+}
