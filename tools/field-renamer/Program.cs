@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -10,14 +11,15 @@ namespace Velvetine.Tools.FieldRenamer;
 // never a leading underscore. dotnet format reports such names but cannot rename them, because a rename has to
 // follow every use across files and projects; Roslyn's renamer does, and qualifies a use where a local of the new
 // name would otherwise capture it. A field whose new name is a keyword or already names a member of its type is left
-// alone and listed. The solution is compiled before and after: if the renames add a single error, nothing is written.
+// alone and listed, unless the file of chosen names (tools/house-style.names) gives it one. The solution is compiled
+// before and after: if the renames add a single error, nothing is written.
 internal static class Program
 {
     private static async Task<int> Main(string[] args)
     {
-        if (args.Length != 1 || !File.Exists(args[0]))
+        if (args.Length is < 1 or > 2 || !File.Exists(args[0]))
         {
-            Console.Error.WriteLine("usage: field-renamer <solution file>");
+            Console.Error.WriteLine("usage: field-renamer <solution file> [file of chosen names]");
             return 2;
         }
 
@@ -32,11 +34,16 @@ internal static class Program
             }
         }
 
-        int errorsBefore = await CountErrorsAsync(solution);
+        Dictionary<string, string>? chosen = args.Length == 2 ? ReadChosenNames(args[1]) : [];
+        if (chosen is null)
+        {
+            return 2;
+        }
+        List<string> errorsBefore = await ErrorsAsync(solution);
         var refused = new HashSet<string>(StringComparer.Ordinal);
         var refusals = new List<string>();
         int renamed = 0;
-        while (await FindNextAsync(solution, refused) is (IFieldSymbol field, string newName, string key))
+        while (await FindNextAsync(solution, refused, chosen) is (IFieldSymbol field, string newName, string key))
         {
             string? reason = WhyNot(field, newName);
             if (reason is not null)
@@ -59,11 +66,18 @@ internal static class Program
             return refusals.Count == 0 ? 0 : 1;
         }
 
-        int errorsAfter = await CountErrorsAsync(solution);
-        if (errorsAfter > errorsBefore)
+        List<string> added = await ErrorsAsync(solution);
+        foreach (string error in errorsBefore)
         {
-            Console.Error.WriteLine(
-                $"field-renamer: the renames would add {errorsAfter - errorsBefore} compile errors; nothing written");
+            added.Remove(error);
+        }
+        if (added.Count > 0)
+        {
+            foreach (string error in added)
+            {
+                Console.Error.WriteLine($"field-renamer: after the renames: {error}");
+            }
+            Console.Error.WriteLine($"field-renamer: the renames would add {added.Count} compile errors; nothing written");
             return 1;
         }
         if (!workspace.TryApplyChanges(solution))
@@ -77,7 +91,7 @@ internal static class Program
 
     // The next field to rename, found from the syntax first so that only candidates cost a semantic model.
     private static async Task<(IFieldSymbol Field, string NewName, string Key)?> FindNextAsync(
-        Solution solution, HashSet<string> refused)
+        Solution solution, HashSet<string> refused, Dictionary<string, string> chosen)
     {
         foreach (Project project in solution.Projects)
         {
@@ -111,6 +125,10 @@ internal static class Program
                             || field.DeclaredAccessibility != Accessibility.Private)
                         {
                             continue;
+                        }
+                        if (chosen.TryGetValue($"{field.ContainingType.Name}.{name}", out string? given))
+                        {
+                            newName = given;
                         }
                         string key = $"{document.FilePath}:{field.ContainingType.ToDisplayString()}.{name}";
                         if (!refused.Contains(key))
@@ -164,18 +182,55 @@ internal static class Program
         return null;
     }
 
-    private static async Task<int> CountErrorsAsync(Solution solution)
+    // Errors without their positions, which the renames shift.
+    private static async Task<List<string>> ErrorsAsync(Solution solution)
     {
-        int errors = 0;
+        var errors = new List<string>();
         foreach (Project project in solution.Projects)
         {
             Compilation? compilation = await project.GetCompilationAsync();
-            if (compilation is not null)
+            if (compilation is null)
             {
-                errors += compilation.GetDiagnostics().Count(d => d.Severity == DiagnosticSeverity.Error);
+                continue;
+            }
+            foreach (Diagnostic d in compilation.GetDiagnostics())
+            {
+                if (d.Severity == DiagnosticSeverity.Error)
+                {
+                    string file = Path.GetFileName(d.Location.GetLineSpan().Path);
+                    errors.Add($"{project.Name} {file} {d.Id}: {d.GetMessage(CultureInfo.InvariantCulture)}");
+                }
             }
         }
         return errors;
+    }
+
+    // Lines "Type.field newName" name the fields whose house name a person has to choose; # starts a comment.
+    private static Dictionary<string, string>? ReadChosenNames(string path)
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+        {
+            return names;
+        }
+        int lineNumber = 0;
+        foreach (string raw in File.ReadLines(path))
+        {
+            lineNumber++;
+            string line = raw.Split('#')[0].Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2 || !SyntaxFacts.IsValidIdentifier(parts[1]) || !parts[0].Contains('.', StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"field-renamer: {path}:{lineNumber}: expected \"Type.field newName\", got \"{raw}\"");
+                return null;
+            }
+            names[parts[0]] = parts[1];
+        }
+        return names;
     }
 
     private static bool IsGenerated(string path) =>
