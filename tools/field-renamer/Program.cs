@@ -11,8 +11,8 @@ namespace Velvetine.Tools.FieldRenamer;
 // never a leading underscore. dotnet format reports such names but cannot rename them, because a rename has to
 // follow every use across files and projects; Roslyn's renamer does, and qualifies a use where a local of the new
 // name would otherwise capture it. A field whose new name is a keyword or already names a member of its type is left
-// alone and listed, unless the file of chosen names (tools/house-style.names) gives it one. The solution is compiled
-// before and after: if the renames add a single error, nothing is written.
+// alone and listed, unless the file of chosen names (tools/house-style.names) gives it one. Each rename is
+// compiled before it is kept: one that would add an error (a pattern variable of the new name, say) is refused too.
 internal static class Program
 {
     private static async Task<int> Main(string[] args)
@@ -39,21 +39,38 @@ internal static class Program
         {
             return 2;
         }
-        List<string> errorsBefore = await ErrorsAsync(solution);
+        var errorsBefore = new Dictionary<ProjectId, List<string>>();
         var refused = new HashSet<string>(StringComparer.Ordinal);
         var refusals = new List<string>();
         int renamed = 0;
         while (await FindNextAsync(solution, refused, chosen) is (IFieldSymbol field, string newName, string key))
         {
             string? reason = WhyNot(field, newName);
-            if (reason is not null)
+            // A private field is seen only by its own project, so that project alone shows whether the rename holds.
+            ProjectId project = solution.GetDocumentId(field.Locations.First(l => l.IsInSource).SourceTree)!.ProjectId;
+            if (reason is null)
             {
-                refused.Add(key);
-                refusals.Add($"{Where(field)}: {field.ContainingType.Name}.{field.Name} -> {newName}: {reason}");
-                continue;
+                if (!errorsBefore.TryGetValue(project, out List<string>? before))
+                {
+                    before = await ErrorsAsync(solution.GetProject(project)!);
+                    errorsBefore[project] = before;
+                }
+                Solution candidate = await Renamer.RenameSymbolAsync(solution, field, new SymbolRenameOptions(), newName);
+                List<string> added = await ErrorsAsync(candidate.GetProject(project)!);
+                foreach (string error in before)
+                {
+                    added.Remove(error);
+                }
+                if (added.Count == 0)
+                {
+                    solution = candidate;
+                    renamed++;
+                    continue;
+                }
+                reason = $"the rename would not compile: {added[0]}";
             }
-            solution = await Renamer.RenameSymbolAsync(solution, field, new SymbolRenameOptions(), newName);
-            renamed++;
+            refused.Add(key);
+            refusals.Add($"{Where(field)}: {field.ContainingType.Name}.{field.Name} -> {newName}: {reason}");
         }
 
         foreach (string refusal in refusals)
@@ -64,21 +81,6 @@ internal static class Program
         {
             Console.WriteLine("field-renamer: every private field already has its house name");
             return refusals.Count == 0 ? 0 : 1;
-        }
-
-        List<string> added = await ErrorsAsync(solution);
-        foreach (string error in errorsBefore)
-        {
-            added.Remove(error);
-        }
-        if (added.Count > 0)
-        {
-            foreach (string error in added)
-            {
-                Console.Error.WriteLine($"field-renamer: after the renames: {error}");
-            }
-            Console.Error.WriteLine($"field-renamer: the renames would add {added.Count} compile errors; nothing written");
-            return 1;
         }
         if (!workspace.TryApplyChanges(solution))
         {
@@ -183,23 +185,20 @@ internal static class Program
     }
 
     // Errors without their positions, which the renames shift.
-    private static async Task<List<string>> ErrorsAsync(Solution solution)
+    private static async Task<List<string>> ErrorsAsync(Project project)
     {
         var errors = new List<string>();
-        foreach (Project project in solution.Projects)
+        Compilation? compilation = await project.GetCompilationAsync();
+        if (compilation is null)
         {
-            Compilation? compilation = await project.GetCompilationAsync();
-            if (compilation is null)
+            return errors;
+        }
+        foreach (Diagnostic d in compilation.GetDiagnostics())
+        {
+            if (d.Severity == DiagnosticSeverity.Error)
             {
-                continue;
-            }
-            foreach (Diagnostic d in compilation.GetDiagnostics())
-            {
-                if (d.Severity == DiagnosticSeverity.Error)
-                {
-                    string file = Path.GetFileName(d.Location.GetLineSpan().Path);
-                    errors.Add($"{project.Name} {file} {d.Id}: {d.GetMessage(CultureInfo.InvariantCulture)}");
-                }
+                string file = Path.GetFileName(d.Location.GetLineSpan().Path);
+                errors.Add($"{file} {d.Id}: {d.GetMessage(CultureInfo.InvariantCulture)}");
             }
         }
         return errors;
