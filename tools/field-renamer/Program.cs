@@ -23,7 +23,7 @@ internal static class Program
             return 2;
         }
 
-        using MSBuildWorkspace workspace = MSBuildWorkspace.Create();
+        using var workspace = MSBuildWorkspace.Create();
         Solution solution = await workspace.OpenSolutionAsync(args[0]);
         foreach (WorkspaceDiagnostic failure in workspace.Diagnostics)
         {
