@@ -1,3 +1,4 @@
+using Velvetine.Desktop.Balance;
 using Velvetine.Desktop.Cli;
 using Velvetine.Desktop.Shell;
 
@@ -12,6 +13,9 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == BalanceOptionsParser.Command)
+            return BalanceCommand.Run(args[1..]);
+
         LaunchOptions options;
         try
         {

@@ -9,7 +9,9 @@ namespace Velvetine.Tests.ClubFloor;
 
 /// <summary>
 /// Builders for the pieces of a club scene, each small and named, to be called inside a scene's build step (or on
-/// a live scene). Every value that a designer would tune is a parameter with a plain default.
+/// a live scene). Every value that a designer would tune is a parameter with a plain default. Zones, customers and
+/// drinks are the production builder's own (<see cref="ClubSceneBuilder.Pieces"/>); the rest places the game's
+/// components in small layouts whose distances the tests read.
 /// </summary>
 internal static class ClubBuild
 {
@@ -46,25 +48,17 @@ internal static class ClubBuild
     /// <summary>A walkable floor at height 0 over the whole fixture, without obstacles.</summary>
     public static void Floor(Scene scene) => scene.Navigation.CreateFloor(new Vector2(-40f, -40f), new Vector2(40f, 40f), 0.5f);
 
-    /// <summary>A zone: trigger box, fill timer, lock and point of type <typeparamref name="T"/>.</summary>
+    // A zone uses no tokens and throws no bills; making the club's assets (their sounds) once is enough.
+    private static readonly ClubAssets ZoneAssets = new();
+    private static readonly SceneObject ZoneBill = BillTemplate();
+
+    /// <summary>A zone as the club builds it: trigger box, fill timer, lock, fill bar and point of type <typeparamref name="T"/>.</summary>
     public static T Zone<T>(Scene scene, string name, Transform? parent, Vector3 localPosition, float fillTime, Vector3? size = null, params string[] tags)
         where T : InteractionPoint, new()
     {
-        var o = scene.CreateObject(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        o.AddComponent<BoxVolume>(v =>
-        {
-            v.IsTrigger = true;
-            v.Size = size ?? new Vector3(2f, 2f, 2f);
-        });
-        var timer = o.AddComponent<PingPongTimer>(t => t.timeToInteract = fillTime);
-        var status = o.AddComponent<InteractionPointStatusController>();
-        return o.AddComponent<T>(p =>
-        {
-            p.interactibleTags = tags.Length == 0 ? [PlayerTag] : tags;
-            p.pingPongTimer = timer;
-            p.statusController = status;
-        });
+        var floor = size ?? new Vector3(2f, 2f, 2f);
+        return ClubSceneBuilder.Pieces(scene, ZoneAssets, ZoneBill)
+            .FloorZone<T>(name, parent, localPosition, new Vector2(floor.X, floor.Z), fillTime, tags.Length == 0 ? [PlayerTag] : tags);
     }
 
     /// <summary>
@@ -232,23 +226,23 @@ internal static class ClubBuild
         });
     }
 
-    public static DancerParts PoleDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PoleDancer") =>
+    public static DancerParts PoleDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PoleDancer") =>
         Dancer<PoleDancer, PoleDancerStateTypeSO, PoleDancerTransportState, PoleDancerShoweringState, PoleDancerWaitingState, PoleDancerWorkingState>(
-            scene, t.Pole, t.PoleKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Pole, t.Kind(AreaKind.Pole), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
-    public static DancerParts PrivateDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PrivateDancer") =>
+    public static DancerParts PrivateDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PrivateDancer") =>
         Dancer<PrivateDancer, PrivateDancerStateTypeSO, PrivateDancerTransportState, PrivateDancerShoweringState, PrivateDancerWaitingState, PrivateDancerWorkingState>(
-            scene, t.Private, t.PrivateKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Private, t.Kind(AreaKind.Private), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
     /// <summary>An acrobat; her hula starts hidden at scale 0 unless <paramref name="hula"/> is given.</summary>
-    public static DancerParts AcrobaticDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "AcrobaticDancer")
+    public static DancerParts AcrobaticDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "AcrobaticDancer")
     {
         var hula = scene.CreateObject(name + "Hula");
         hula.Transform.LocalScale = Vector3.Zero;
         hula.SetActive(false);
         var flame = scene.CreateObject(name + "Flame").AddComponent<ParticleEffect>();
         return Dancer<AcrobaticDancer, AcrobaticDancerStateTypeSO, AcrobaticDancerTransportState, AcrobaticDancerShoweringState, AcrobaticDancerWaitingState, AcrobaticDancerWorkingState>(
-            scene, t.Acrobat, t.AcrobatKind, t.DancerCarry, bench, room, w =>
+            scene, t.Acrobat, t.Kind(AreaKind.Acrobatic), t.DancerCarry, bench, room, w =>
             {
                 w.workingTime = workingTime;
                 w.hula = hula;
@@ -256,16 +250,16 @@ internal static class ClubBuild
             }, start, name: name);
     }
 
-    public static DancerParts ExtremeDancer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "ExtremeDancer") =>
+    public static DancerParts ExtremeDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "ExtremeDancer") =>
         Dancer<ExtremeDancer, ExtremeDancersStateTypeSO, ExtremeDancerTransportState, ExtremeDancerShoweringState, ExtremeDancerWaitingState, ExtremeDancerWorkingState>(
-            scene, t.Extreme, t.ExtremeKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Extreme, t.Kind(AreaKind.Extreme), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
-    public static DancerParts Streamer(Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "Streamer") =>
+    public static DancerParts Streamer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "Streamer") =>
         Dancer<Streamer, StreamerStateTypeSO, StreamerTransportState, StreamerShoweringState, StreamerWaitingState, StreamerWorkingState>(
-            scene, t.Streamer, t.StreamerKind, t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+            scene, t.Streamer, t.Kind(AreaKind.Streamer), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
 
     /// <summary>A dancer of <paramref name="kind"/>.</summary>
-    public static DancerParts DancerOf(DancerKind kind, Scene scene, ClubTokens t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string? name = null) => kind switch
+    public static DancerParts DancerOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string? name = null) => kind switch
     {
         DancerKind.Pole => PoleDancer(scene, t, bench, room, workingTime, start, name ?? "PoleDancer"),
         DancerKind.Private => PrivateDancer(scene, t, bench, room, workingTime, start, name ?? "PrivateDancer"),
@@ -275,13 +269,13 @@ internal static class ClubBuild
     };
 
     /// <summary>The stage for dancers of <paramref name="kind"/>.</summary>
-    public static AreaParts AreaOf(DancerKind kind, Scene scene, ClubTokens t, Vector3 at, int seats = 3, int moneyMultiplier = 1, string? name = null) => kind switch
+    public static AreaParts AreaOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 at, int seats = 3, int moneyMultiplier = 1, string? name = null) => kind switch
     {
-        DancerKind.Pole => Area<PoleDancerArea>(scene, t.PoleKind, at, seats, moneyMultiplier, name: name),
-        DancerKind.Private => Area<PrivateDancerArea>(scene, t.PrivateKind, at, seats, moneyMultiplier, name: name),
-        DancerKind.Acrobat => Area<AcrobatDancerArea>(scene, t.AcrobatKind, at, seats, moneyMultiplier, name: name),
-        DancerKind.Extreme => Area<ExtremeDancerArea>(scene, t.ExtremeKind, at, seats, moneyMultiplier, name: name),
-        _ => Area<StreamerArea>(scene, t.StreamerKind, at, seats, moneyMultiplier, name: name),
+        DancerKind.Pole => Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), at, seats, moneyMultiplier, name: name),
+        DancerKind.Private => Area<PrivateDancerArea>(scene, t.Kind(AreaKind.Private), at, seats, moneyMultiplier, name: name),
+        DancerKind.Acrobat => Area<AcrobatDancerArea>(scene, t.Kind(AreaKind.Acrobatic), at, seats, moneyMultiplier, name: name),
+        DancerKind.Extreme => Area<ExtremeDancerArea>(scene, t.Kind(AreaKind.Extreme), at, seats, moneyMultiplier, name: name),
+        _ => Area<StreamerArea>(scene, t.Kind(AreaKind.Streamer), at, seats, moneyMultiplier, name: name),
     };
 
     /// <summary>
@@ -326,10 +320,9 @@ internal static class ClubBuild
     }
 
     /// <summary>The bar: a drink template of the drink kind and a carriable zone tagged for the player's controller.</summary>
-    public static BarDrinkArea Bar(Scene scene, ClubTokens t, Vector3 at, float fillTime = 1f)
+    public static BarDrinkArea Bar(Scene scene, ClubAssets t, Vector3 at, float fillTime = 1f)
     {
-        var drink = SceneObject.CreateTemplate("Drink");
-        drink.AddComponent<Drink>(d => d.carriableType = t.DrinkCarry);
+        var drink = ClubSceneBuilder.Templates(t, ZoneBill).Drink();
         var bar = scene.CreateObject("Bar");
         bar.Transform.Position = at;
         var zone = Zone<CarriableInteractionPoint>(scene, "BarZone", bar.Transform, Vector3.Zero, fillTime);
@@ -371,42 +364,9 @@ internal static class ClubBuild
     /// <summary>A plain bill: what customers throw onto money piles.</summary>
     public static SceneObject BillTemplate(string name = "Bill") => SceneObject.CreateTemplate(name);
 
-    /// <summary>
-    /// A normal customer template tagged "Customer": a kinematic body with a capsule (for the door and zones), a
-    /// first child as body, agent, animator, mover and the four states, starting in the coming state.
-    /// </summary>
-    public static SceneObject CustomerTemplate(ClubTokens t, SceneObject bill, float speed = 8f, string name = "Customer")
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Tag = CustomerTag;
-        SceneObject.CreateTemplate("Body", o.Transform);
-        o.AddComponent<Body>(b => b.IsKinematic = true);
-        o.AddComponent<CapsuleVolume>(v =>
-        {
-            v.Radius = 0.3f;
-            v.Height = 1.8f;
-        });
-        var agent = o.AddComponent<NavAgent>(a => a.Speed = speed);
-        var anim = o.AddComponent<Animator>();
-        o.AddComponent<AIMover>(m => m.rangeToReact = 0.1f);
-        var scheduler = o.AddComponent<StateScheduler>();
-        o.AddComponent<NormalCustomer>(c =>
-        {
-            c.customerType = t.CustomerKind;
-            c.customerStateType = t.Coming;
-            c.carriableType = t.CustomerCarry;
-            c.myAnim = anim;
-            c.comingStateType = t.Coming;
-            c.enjoyingStateType = t.Enjoying;
-            c.waitingStateType = t.CustomerWaiting;
-            c.goingbackStateType = t.Goingback;
-        });
-        State<NormalCustomerComingState, NormalCustomerStateTypeSO>(o, t.Coming, scheduler, null);
-        State<NormalCustomerWaitingState, NormalCustomerStateTypeSO>(o, t.CustomerWaiting, scheduler, null);
-        State<NormalCustomerEnjoyingState, NormalCustomerStateTypeSO>(o, t.Enjoying, scheduler, null);
-        State<NormalCustomerGoingbackState, NormalCustomerStateTypeSO>(o, t.Goingback, scheduler, s => s.money = bill);
-        return o;
-    }
+    /// <summary>The club's own customer template, with the test's tokens and bill: it starts in the coming state.</summary>
+    public static SceneObject CustomerTemplate(ClubAssets t, SceneObject bill, float speed = 8f, string name = "Customer") =>
+        ClubSceneBuilder.Templates(t, bill).Customer(name, speed);
 
     public static CustomerSpawner Spawner(Scene scene, Vector3 at, float spawnFrequent, params SceneObject[] templates)
     {

@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
 
@@ -8,7 +9,7 @@ public class ClubCycleTests
     [Fact]
     public void AWholeCycleFromSpawnToTheDancerBackOnHerBench()
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         var bill = ClubBuild.BillTemplate();
         AreaParts area = null!;
         DancerParts dancer = null!;
@@ -16,7 +17,7 @@ public class ClubCycleTests
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
         {
-            area = ClubBuild.Area<PoleDancerArea>(scene, t.PoleKind, Vector3.Zero, seats: 3, moneyMultiplier: 2);
+            area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, seats: 3, moneyMultiplier: 2);
             var room = ClubBuild.DressingRoom(scene, new Vector3(10, 0, -5));
             dancer = ClubBuild.PoleDancer(scene, t, new Vector3(-8, 0, 5), room, workingTime: 5f);
             player = ClubBuild.Player(scene, new Vector3(-20, 0, 20));

@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
 
@@ -39,13 +40,13 @@ public class CustomerLifeCycleTests
 
     private static Fixture Build(int moneyMultiplier = 4)
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         var bill = ClubBuild.BillTemplate();
         bill.AddComponent<BirthPlace>();
         var f = new Fixture { Template = ClubBuild.CustomerTemplate(t, bill) };
         f.Host = ClubBuild.Load(scene =>
         {
-            f.Area = ClubBuild.Area<PoleDancerArea>(scene, t.PoleKind, Vector3.Zero, moneyMultiplier: moneyMultiplier);
+            f.Area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, moneyMultiplier: moneyMultiplier);
             var spawner = ClubBuild.Spawner(scene, Entrance, 1000f);
             ClubBuild.Registry(scene, spawner);
             f.Dancer = scene.CreateObject("Dancer");
@@ -71,7 +72,7 @@ public class CustomerLifeCycleTests
         f.Host.RunFor(3);
         Assert.Equal(new[] { "Walk", "Sit" }, Triggers(c));
         Assert.True(c.isSitAndWaiting);
-        Assert.True(Vector3.Distance(f.Area.Seats[0].Transform.Position, c.Transform.Position) <= 0.1f);
+        Assert.True(Vector3.Distance(f.Area.Seats[0].Transform.Position, c.Transform.Position) <= ClubTuning.CustomerReach, "sits within the mover's reach of its seat");
         Assert.Equal(-0.4f, c.Transform.GetChild(0).LocalPosition.Z, 4);
         var toStage = Vector3.Normalize(f.Area.WorkPos.Position - c.Transform.Position);
         Assert.True(Vector3.Dot(c.Transform.Forward, toStage) > 0.999f);

@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
 
@@ -7,12 +8,12 @@ public class DancerAreaManagerTests
 {
     private static (GameHost host, AreaParts area, CustomerSpawner spawner) Fixture(int seats = 3)
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         AreaParts area = null!;
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
         {
-            area = ClubBuild.Area<PoleDancerArea>(scene, t.PoleKind, Vector3.Zero, seats);
+            area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, seats);
             spawner = ClubBuild.Spawner(scene, new Vector3(0, 0, 20), 1000f);
         });
         host.RunFor(ClubBuild.Step);

@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
 
@@ -10,7 +11,7 @@ internal sealed class DancerFixture
     public static readonly Vector3 PlayerStart = new(-20, 0, 20);
 
     public GameHost Host = null!;
-    public ClubTokens T = null!;
+    public ClubAssets T = null!;
     public AreaParts Area = null!;
     public DancerParts Dancer = null!;
     public DressingRoom Room = null!;
@@ -20,7 +21,7 @@ internal sealed class DancerFixture
     public static DancerFixture Build(DancerKind kind, float workingTime = 3f, int dressingSeats = 3, bool audience = true,
         Action<Scene, DancerFixture>? more = null)
     {
-        var f = new DancerFixture { T = new ClubTokens() };
+        var f = new DancerFixture { T = new ClubAssets() };
         f.Host = ClubBuild.Load(scene =>
         {
             f.Area = ClubBuild.AreaOf(kind, scene, f.T, Vector3.Zero);

@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
 
@@ -8,14 +9,14 @@ public class RegistryAndSpawnerTests
     [Fact]
     public void RegistryPicksOnlyAreasWithAFreeSeatAndSwitchesSpawning()
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         AreaParts a = null!, b = null!;
         CustomerSpawner spawner = null!;
         VelvetineAreaManager registry = null!;
         var host = ClubBuild.Load(scene =>
         {
-            a = ClubBuild.Area<PoleDancerArea>(scene, t.PoleKind, new Vector3(-10, 0, 0), seats: 1, name: "A");
-            b = ClubBuild.Area<PrivateDancerArea>(scene, t.PrivateKind, new Vector3(10, 0, 0), seats: 1, name: "B");
+            a = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), new Vector3(-10, 0, 0), seats: 1, name: "A");
+            b = ClubBuild.Area<PrivateDancerArea>(scene, t.Kind(AreaKind.Private), new Vector3(10, 0, 0), seats: 1, name: "B");
             spawner = ClubBuild.Spawner(scene, new Vector3(0, 0, 20), 1000f);
             registry = ClubBuild.Registry(scene, spawner);
         });
@@ -45,13 +46,13 @@ public class RegistryAndSpawnerTests
     [Fact]
     public void RegistryChoosesUniformly()
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         AreaParts a = null!;
         VelvetineAreaManager registry = null!;
         var host = ClubBuild.Load(scene =>
         {
-            a = ClubBuild.Area<PoleDancerArea>(scene, t.PoleKind, new Vector3(-10, 0, 0), name: "A");
-            ClubBuild.Area<PrivateDancerArea>(scene, t.PrivateKind, new Vector3(10, 0, 0), name: "B");
+            a = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), new Vector3(-10, 0, 0), name: "A");
+            ClubBuild.Area<PrivateDancerArea>(scene, t.Kind(AreaKind.Private), new Vector3(10, 0, 0), name: "B");
             registry = ClubBuild.Registry(scene, null);
         }, seed: 7);
         host.RunFor(ClubBuild.Step);
@@ -73,7 +74,7 @@ public class RegistryAndSpawnerTests
     public void SpawnerTriesEveryIntervalAndOnlyCreatesWhileAllowed()
     {
         // No registry: every customer logs its line and stays where it appeared, so they can be counted.
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
             spawner = ClubBuild.Spawner(scene, new Vector3(0, 0, 20), 3f, ClubBuild.CustomerTemplate(t, ClubBuild.BillTemplate())));
@@ -106,7 +107,7 @@ public class RegistryAndSpawnerTests
     [Fact]
     public void CopiesLandAtTheSceneRootWithUnitScale()
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
         {
@@ -123,11 +124,14 @@ public class RegistryAndSpawnerTests
     [Fact]
     public void TemplatesAreChosenUniformly()
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         var bill = ClubBuild.BillTemplate();
-        var host = ClubBuild.Load(scene =>
-            ClubBuild.Spawner(scene, new Vector3(0, 0, 20), ClubBuild.Step,
-                ClubBuild.CustomerTemplate(t, bill, name: "First"), ClubBuild.CustomerTemplate(t, bill, name: "Second")), seed: 3);
+        // Four hundred customers stand on the spawn point; as triggers every pair of them would be reported each
+        // frame, which counting the spawner's choices does not need.
+        var first = ClubBuild.CustomerTemplate(t, bill, name: "First");
+        var second = ClubBuild.CustomerTemplate(t, bill, name: "Second");
+        foreach (var template in new[] { first, second }) template.GetComponent<CapsuleVolume>()!.IsTrigger = false;
+        var host = ClubBuild.Load(scene => ClubBuild.Spawner(scene, new Vector3(0, 0, 20), ClubBuild.Step, first, second), seed: 3);
         host.RunFor(400 * ClubBuild.Step);
         var customers = host.Customers();
         Assert.InRange(customers.Count, 398, 400);
@@ -137,12 +141,12 @@ public class RegistryAndSpawnerTests
     [Fact]
     public void CustomerWithNoFreeSeatAnywhereRemovesItselfAndStopsSpawning()
     {
-        var t = new ClubTokens();
+        var t = new ClubAssets();
         AreaParts area = null!;
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
         {
-            area = ClubBuild.Area<PoleDancerArea>(scene, t.PoleKind, Vector3.Zero, seats: 1);
+            area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, seats: 1);
             spawner = ClubBuild.Spawner(scene, new Vector3(0, 0, 20), 1f, ClubBuild.CustomerTemplate(t, ClubBuild.BillTemplate()));
             ClubBuild.Registry(scene, spawner);
         });

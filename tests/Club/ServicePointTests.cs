@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Quarnwell.Util.Interact.Point;
 using Velvetine.Engine;
@@ -12,7 +13,7 @@ public class ServicePointTests
     private sealed class Fixture
     {
         public GameHost Host = null!;
-        public ClubTokens T = new();
+        public ClubAssets T = new();
         public PlayerParts Player = null!;
         public BarDrinkArea Bar = null!;
         public GarbageBox Garbage = null!;

@@ -1,3 +1,4 @@
+using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
 
@@ -14,7 +15,7 @@ public class StageAcceptanceTests
         DrinksOnly,
     }
 
-    private static SceneObject Drink(Scene scene, ClubTokens t, string name = "Drink")
+    private static SceneObject Drink(Scene scene, ClubAssets t, string name = "Drink")
     {
         var o = scene.CreateObject(name);
         o.AddComponent<Drink>(d => d.carriableType = t.DrinkCarry);

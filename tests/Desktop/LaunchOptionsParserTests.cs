@@ -34,6 +34,8 @@ public class LaunchOptionsParserTests
         Assert.True(Parse("--headless").Headless);
         Assert.True(Parse("--bench-draw").BenchDraw);
         Assert.True(Parse("--verbose").Verbose);
+        Assert.Equal((800, 600), Parse("--window-size", "800x600").WindowSize);
+        Assert.Equal((3840, 2160), Parse("--window-size=3840X2160").WindowSize);
     }
 
     [Theory]
@@ -62,6 +64,15 @@ public class LaunchOptionsParserTests
     [InlineData("does not end in .png", "--screenshot", "shot.jpg")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--bench-draw needs a window", "--bench-draw", "--headless")]
+    [InlineData("--window-size needs a window", "--headless", "--window-size", "800x600")]
+    [InlineData("--window-size needs WIDTHxHEIGHT", "--window-size", "800")]
+    [InlineData("--window-size needs WIDTHxHEIGHT", "--window-size", "479x600")]
+    [InlineData("--window-size needs WIDTHxHEIGHT", "--window-size", "800x-600")]
+    [InlineData("--window-size needs WIDTHxHEIGHT", "--window-size", "8000x4000")]
+    [InlineData("--idle-after stops the bot; it needs --autoplay", "--headless", "--idle-after", "5")]
+    [InlineData("--idle-after needs a number of minutes, 0 or more, not 'soon'", "--autoplay", "--idle-after", "soon")]
+    [InlineData("--progress is for headless runs", "--progress")]
+    [InlineData("--tuning: file 'no-such-tuning.json' does not exist", "--tuning", "no-such-tuning.json")]
     public void RejectsWithAMessageThatSaysWhy(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => Parse(args));
@@ -82,7 +93,7 @@ public class LaunchOptionsParserTests
     [Fact]
     public void HelpTextNamesEveryFlag()
     {
-        foreach (var flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--help" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--tuning", "--idle-after", "--progress", "--help", "velvetine balance" })
             Assert.Contains(flag, LaunchOptionsParser.HelpText, StringComparison.Ordinal);
     }
 }

@@ -14,14 +14,14 @@ public class AnimatorTests
     public void ATriggerStaysSetForOneFrameAndIsRecorded()
     {
         Animator animator = null!;
-        var host = Fixture.Load(s => animator = s.CreateObject("A").AddComponent<Animator>());
-        host.Step(Fixture.Dt);
+        var host = EngineFixture.Load(s => animator = s.CreateObject("A").AddComponent<Animator>());
+        host.Step(EngineFixture.Dt);
         animator.SetTrigger("Dance");
         animator.SetBool("isSitting", true);
         animator.SetFloat("speed", 2.5f);
         animator.SetInteger("index", 3);
         Assert.True(animator.IsTriggerSet("Dance"));
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.False(animator.IsTriggerSet("Dance"));
         Assert.True(animator.GetBool("isSitting"));
         Assert.Equal(2.5f, animator.GetFloat("speed"));
@@ -38,8 +38,8 @@ public class AnimatorTests
     public void TheRecordKeepsTheLatestChangesOldestFirst(int capacity, int changes)
     {
         Animator animator = null!;
-        var host = Fixture.Load(s => animator = s.CreateObject("A").AddComponent<Animator>(a => a.HistoryCapacity = capacity));
-        host.Step(Fixture.Dt);
+        var host = EngineFixture.Load(s => animator = s.CreateObject("A").AddComponent<Animator>(a => a.HistoryCapacity = capacity));
+        host.Step(EngineFixture.Dt);
         for (int i = 0; i < changes; i++) animator.SetInteger("step", i);
 
         int kept = Math.Min(capacity, changes);
@@ -59,7 +59,7 @@ public class AnimatorTests
     {
         Animator animator = null!;
         Dancer dancer = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var o = s.CreateObject("Dancer");
             dancer = o.AddComponent<Dancer>();
@@ -73,7 +73,7 @@ public class AnimatorTests
         animator.SetTrigger("Clap");
         host.Run(29);
         Assert.Equal(0, dancer.claps);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(1, dancer.claps);
     }
 }

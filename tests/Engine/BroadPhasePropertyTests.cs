@@ -73,7 +73,7 @@ public class BroadPhasePropertyTests
     private static void Run(VolumeSetup[] setups, Step[] steps)
     {
         var volumes = new List<Volume>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             for (int i = 0; i < setups.Length; i++) volumes.Add(Make(s, setups[i], i));
         });

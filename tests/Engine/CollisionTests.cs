@@ -10,7 +10,7 @@ public class CollisionTests
     public void CapsuleAgainstBoxAgreesWithSampling()
     {
         var random = new Random(5);
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var scene = host.Scene();
         int decided = 0;
         for (int i = 0; i < 400; i++)

@@ -9,14 +9,14 @@ public class DestroyTests
     {
         var log = new List<string>();
         SceneObject parent = null!, child = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             parent = s.CreateObject("P");
             parent.AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; });
             child = s.CreateObject("C", parent.Transform);
             child.AddComponent<Probe>(p => { p.Label = "c"; p.Steps = log; });
         });
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         var probe = parent.GetComponent<Probe>()!;
         log.Clear();
 
@@ -25,7 +25,7 @@ public class DestroyTests
         Assert.True(probe.Exists);
         Assert.Empty(log);
 
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["p:update", "c:update", "p:late", "c:late", "p:disable", "c:disable", "p:destroy", "c:destroy"], log);
         Assert.False(parent.Exists);
         Assert.False(child.Exists);
@@ -40,14 +40,14 @@ public class DestroyTests
     public void DestroyingAChildDetachesItAndLeavesTheParent()
     {
         SceneObject parent = null!, a = null!, b = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             parent = s.CreateObject("P");
             a = s.CreateObject("A", parent.Transform);
             b = s.CreateObject("B", parent.Transform);
         });
         host.Scene().Destroy(a);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.True(parent.Exists);
         Assert.Equal(1, parent.Transform.ChildCount);
         Assert.Same(b.Transform, parent.Transform.GetChild(0));
@@ -58,11 +58,11 @@ public class DestroyTests
     {
         var log = new List<string>();
         Probe probe = null!;
-        var host = Fixture.Load(s => probe = s.CreateObject("A").AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; }));
-        host.Step(Fixture.Dt);
+        var host = EngineFixture.Load(s => probe = s.CreateObject("A").AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; }));
+        host.Step(EngineFixture.Dt);
         probe.Destroy(probe);
         Assert.Same(probe, probe.SceneObject.GetComponent<Probe>());
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.False(probe.Exists);
         Assert.True(probe.SceneObject.Exists);
         Assert.Null(probe.SceneObject.GetComponent<Probe>());
@@ -73,11 +73,11 @@ public class DestroyTests
     public void DelayedDestructionWaitsForItsTime()
     {
         SceneObject obj = null!;
-        var host = Fixture.Load(s => obj = s.CreateObject("A"));
+        var host = EngineFixture.Load(s => obj = s.CreateObject("A"));
         host.Scene().Destroy(obj, 0.5f);
         host.Run(29);
         Assert.True(obj.Exists);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.False(obj.Exists);
     }
 
@@ -86,14 +86,14 @@ public class DestroyTests
     {
         var log = new List<string>();
         SceneObject obj = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             obj = s.CreateObject("A");
             obj.AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; });
             obj.SetActive(false);
         });
         host.Scene().Destroy(obj);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.False(obj.Exists);
         Assert.Empty(log);
     }
@@ -102,14 +102,14 @@ public class DestroyTests
     public void DestroyStepsThatDestroyMoreAreFlushedInTheSameFrame()
     {
         SceneObject first = null!, second = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             second = s.CreateObject("Second");
             first = s.CreateObject("First");
             first.AddComponent<DestroysOnDestroy>(d => d.other = second);
         });
         host.Scene().Destroy(first);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.False(first.Exists);
         Assert.False(second.Exists);
     }
@@ -124,14 +124,14 @@ public class DestroyTests
     public void DestroyingTwiceOrDestroyingNullIsHarmless()
     {
         SceneObject obj = null!;
-        var host = Fixture.Load(s => obj = s.CreateObject("A"));
+        var host = EngineFixture.Load(s => obj = s.CreateObject("A"));
         host.Scene().Destroy(obj);
         host.Scene().Destroy(obj);
         host.Scene().Destroy((SceneObject?)null);
         host.Scene().Destroy((Component?)null);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         host.Scene().Destroy(obj);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.False(obj.Exists);
         Assert.Equal(0, host.ExceptionCount);
     }
@@ -139,7 +139,7 @@ public class DestroyTests
     [Fact]
     public void TemplatesAreDestroyedAtOnce()
     {
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var template = SceneObject.CreateTemplate("T");
         host.Scene().Destroy(template);
         Assert.False(template.Exists);
@@ -150,7 +150,7 @@ public class DestroyTests
         var template = SceneObject.CreateTemplate("T");
         SceneObject.CreateTemplate("TChild", template.Transform);
         SceneObject a = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             a = s.CreateObject("A");
             s.CreateObject("B", a.Transform);
@@ -164,7 +164,7 @@ public class DestroyTests
         host.Scene().Destroy(a);
         host.Scene().Destroy(a);
         Assert.Equal(0, host.ObjectsDestroyed);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(2, host.ObjectsDestroyed);
 
         host.Scene().Destroy(copy, 0.05f);

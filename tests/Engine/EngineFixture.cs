@@ -4,7 +4,7 @@ using Velvetine.Engine;
 namespace Velvetine.Tests.Engine;
 
 /// <summary>Small helpers shared by the engine tests: a host on a temporary data folder and a component that records its steps.</summary>
-internal static class Fixture
+internal static class EngineFixture
 {
     public const float Dt = 1f / 60f;
 

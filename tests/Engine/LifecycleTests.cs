@@ -7,7 +7,7 @@ public class LifecycleTests
     private static (GameHost host, List<string> log) LoadTwoObjects(bool childActive = true)
     {
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var a = s.CreateObject("A");
             a.AddComponent<Probe>(p => { p.Label = "a1"; p.Steps = log; });
@@ -25,10 +25,10 @@ public class LifecycleTests
         var (host, log) = LoadTwoObjects();
         Assert.Equal(["a1:create", "a2:create", "b:create", "a1:enable", "a2:enable", "b:enable"], log);
         log.Clear();
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["a1:start", "a2:start", "b:start", "a1:update", "a2:update", "b:update", "a1:late", "a2:late", "b:late"], log);
         log.Clear();
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["a1:update", "a2:update", "b:update", "a1:late", "a2:late", "b:late"], log);
     }
 
@@ -37,7 +37,7 @@ public class LifecycleTests
     {
         var log = new List<string>();
         int seenInCreate = -1;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var a = s.CreateObject("A");
             a.AddComponent<Probe>(p => { p.Label = "a"; p.Steps = log; });
@@ -75,7 +75,7 @@ public class LifecycleTests
         host.Run(2);
         host.Scene().FindByName("B")!.SetActive(true);
         log.Clear();
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         int start = log.IndexOf("b:start");
         Assert.True(start >= 0);
         Assert.True(start < log.IndexOf("b:update"));
@@ -86,7 +86,7 @@ public class LifecycleTests
     public void HidingAnObjectDisablesItsWholeSubtreeAndShowingEnablesItWithoutNewCreationOrStart()
     {
         var (host, log) = LoadTwoObjects();
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         var a = host.Scene().FindByName("A")!;
         var b = host.Scene().FindByName("B")!;
         log.Clear();
@@ -101,7 +101,7 @@ public class LifecycleTests
         log.Clear();
         a.SetActive(true);
         Assert.Equal(["a1:enable", "a2:enable", "b:enable"], log);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.DoesNotContain(log, l => l.EndsWith("create", StringComparison.Ordinal) || l.EndsWith("start", StringComparison.Ordinal));
         Assert.Contains("b:update", log);
     }
@@ -110,7 +110,7 @@ public class LifecycleTests
     public void AHiddenChildStaysDisabledWhenItsParentIsHiddenAndShown()
     {
         var (host, log) = LoadTwoObjects();
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         var a = host.Scene().FindByName("A")!;
         var b = host.Scene().FindByName("B")!;
         b.SetActive(false);
@@ -125,7 +125,7 @@ public class LifecycleTests
     {
         bool? activeDuringDisable = null;
         SceneObject obj = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             obj = s.CreateObject("A");
             obj.AddComponent<DisableWatcher>(w => w.seen = v => activeDuringDisable = v);
@@ -145,7 +145,7 @@ public class LifecycleTests
     {
         var log = new List<string>();
         Probe probe = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             probe = s.CreateObject("A").AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; });
         });
@@ -154,7 +154,7 @@ public class LifecycleTests
         Assert.Equal(["p:create", "p:enable", "p:disable"], log);
 
         probe.Enabled = true;
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["p:create", "p:enable", "p:disable", "p:enable", "p:start", "p:update", "p:late"], log);
     }
 
@@ -162,7 +162,7 @@ public class LifecycleTests
     public void ComponentDisabledBeforeTheSceneWakesIsCreatedButNotEnabled()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var p = s.CreateObject("A").AddComponent<Probe>(p => { p.Label = "p"; p.Steps = log; });
             p.Enabled = false;
@@ -176,14 +176,14 @@ public class LifecycleTests
     {
         var log = new List<string>();
         SceneObject hidden = null!, mover = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             hidden = s.CreateObject("Hidden");
             hidden.SetActive(false);
             mover = s.CreateObject("Mover");
             mover.AddComponent<Probe>(p => { p.Label = "m"; p.Steps = log; });
         });
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         log.Clear();
         mover.Transform.SetParent(hidden.Transform);
         Assert.Equal(["m:disable"], log);
@@ -195,7 +195,7 @@ public class LifecycleTests
     public void AnExceptionInOneComponentIsLoggedAndTheOthersStillRun()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var o = s.CreateObject("A");
             o.AddComponent<Thrower>();
@@ -216,10 +216,10 @@ public class LifecycleTests
     public void ComponentsAddedDuringAFrameStartInTheNextOne()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s => s.CreateObject("Spawner").AddComponent<AddsOnFirstUpdate>(a => a.log = log));
-        host.Step(Fixture.Dt);
+        var host = EngineFixture.Load(s => s.CreateObject("Spawner").AddComponent<AddsOnFirstUpdate>(a => a.log = log));
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["added:create", "added:enable"], log);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["added:create", "added:enable", "added:start", "added:update", "added:late"], log);
     }
 

@@ -38,7 +38,7 @@ public class LogDiskTests
     [InlineData(true)]
     public void DebugLinesStayInMemoryUnlessVerboseWhileWarningsAlwaysReachTheFile(bool verbose)
     {
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         using var log = new GameLog { Verbose = verbose };
         Assert.True(log.AttachFile(folder));
         log.Debug("jump");
@@ -69,7 +69,7 @@ public class LogDiskTests
     public void SomethingElseThanAWritableFileAtTheLogsNameIsRefusedAtOnceAndSaidOnce(string obstacle, string said)
     {
         if (obstacle == "fifo" && !OperatingSystem.IsLinux()) return;
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         var path = Path.Combine(folder, "velvetine.log");
         using var log = new GameLog();
         switch (obstacle)
@@ -114,7 +114,7 @@ public class LogDiskTests
     public void AFolderThatCanBeWrittenButNotListedStillTakesTheLog()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         File.SetUnixFileMode(folder, UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
             | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
         try
@@ -137,7 +137,7 @@ public class LogDiskTests
     public void AFailingDiskStopsTheLogWithOneLineAndDisposeNeverThrows()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         // The file opens, and every write to it fails as on a full disk.
         using var log = new GameLog { FileOpener = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0) };
         var warnings = Warnings(log);
@@ -158,7 +158,7 @@ public class LogDiskTests
     [Fact]
     public void ALowDiskKeepsItsRoomForTheSaveFromTheStart()
     {
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         using var log = new GameLog { FreeSpaceProbe = _ => 64 * 1024 };
         Assert.False(log.AttachFile(folder));
         Assert.Contains(log.Lines, l => l.Contains("64 KB are free", StringComparison.Ordinal));
@@ -168,7 +168,7 @@ public class LogDiskTests
     [Fact]
     public void ADiskThatFillsDuringPlayStopsTheLogBeforeTheReserve()
     {
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         long free = 20L * 1024 * 1024;
         using var log = new GameLog { ReserveBytes = 8L * 1024 * 1024 };
         // Each byte the log writes is a byte less on this make-believe disk, which someone else fills too.
@@ -191,7 +191,7 @@ public class LogDiskTests
     [Fact]
     public void ARestartAppendsToTheNewestFileAndKeepsRolling()
     {
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         using (var log = new GameLog())
         {
             Assert.True(log.AttachFile(folder, fileSizeLimitBytes: 300, retainedFileCount: 3));

@@ -12,7 +12,7 @@ public class NavigationTests
     private static (GameHost host, NavAgent agent) WallScene(float cell = 0.5f, float yaw = 0f)
     {
         NavAgent agent = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             s.Navigation.CreateFloor(new Vector2(-10, -10), new Vector2(10, 10), cell);
             var wall = s.CreateObject("Wall");
@@ -37,7 +37,7 @@ public class NavigationTests
         Assert.True(agent.Path.Count >= 2);
         for (int i = 0; i < 60 * 10 && agent.HasPath; i++)
         {
-            host.Step(Fixture.Dt);
+            host.Step(EngineFixture.Dt);
             var local = Vector3.Transform(agent.Transform.Position, Quaternion.Inverse(q));
             Assert.False(Inside(local, Vector3.Zero, new Vector2(0.5f, 6f)), $"inside the wall at {agent.Transform.Position}");
         }
@@ -65,8 +65,8 @@ public class NavigationTests
         var last = agent.Transform.Position;
         for (int i = 0; i < 30; i++)
         {
-            host.Step(Fixture.Dt);
-            Assert.True(Vector3.Distance(last, agent.Transform.Position) <= agent.Speed * Fixture.Dt + 1e-4f);
+            host.Step(EngineFixture.Dt);
+            Assert.True(Vector3.Distance(last, agent.Transform.Position) <= agent.Speed * EngineFixture.Dt + 1e-4f);
             last = agent.Transform.Position;
         }
         Assert.Equal(45f, MathUtil.DeltaAngle(0, agent.Transform.EulerAngles.Y), 0.5f);
@@ -76,7 +76,7 @@ public class NavigationTests
     public void AnUnreachableGoalWalksToTheNearestReachablePointQuietly()
     {
         NavAgent agent = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             s.Navigation.CreateFloor(new Vector2(-10, -10), new Vector2(10, 10), 0.5f);
             // A closed box around (5, 5): four walls.

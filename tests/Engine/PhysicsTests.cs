@@ -25,7 +25,7 @@ public class PhysicsTests
     {
         var log = new List<string>();
         SceneObject zone = null!, mover = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             zone = s.CreateObject("Zone");
             zone.Transform.Position = new Vector3(5, 0, 0);
@@ -82,7 +82,7 @@ public class PhysicsTests
         var tween = host.Scene().Tweens;
         mover.Transform.KillTweens();
         mover.Transform.Position = new Vector3(5, 0, 0);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["mover:enter:Zone", "zone:enter:Mover"], Reports(log));
         log.Clear();
 
@@ -129,7 +129,7 @@ public class PhysicsTests
     {
         var log = new List<string>();
         SceneObject zone = null!, player = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             zone = s.CreateObject("Zone");
             AddVolume(zone, Shape.Box, trigger: true, size: 2);
@@ -141,7 +141,7 @@ public class PhysicsTests
             AddVolume(feet, Shape.Sphere, trigger: false, size: 1);
             feet.AddComponent<Probe>(p => { p.Label = "feet"; p.Steps = log; });
         });
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["feet:enter:Zone", "player:enter:Zone", "zone:enter:Feet"], Reports(log));
         log.Clear();
 
@@ -162,7 +162,7 @@ public class PhysicsTests
     public void PairsWithoutATriggerOrWithoutABodyAreNotReported()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var a = s.CreateObject("TriggerA");
             AddVolume(a, Shape.Box, trigger: true, size: 2);
@@ -195,7 +195,7 @@ public class PhysicsTests
     public void AReportThatSwitchesAnotherVolumeOffNeverLeavesAnExitWithoutAnEnter()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var body = s.CreateObject("Body");
             body.AddComponent<Body>(b => b.IsKinematic = true);
@@ -216,7 +216,7 @@ public class PhysicsTests
     public void VolumesOnAChildReportToTheBodysObjectToo()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var zone = s.CreateObject("Zone");
             AddVolume(zone, Shape.Box, trigger: true, size: 2);
@@ -228,7 +228,7 @@ public class PhysicsTests
             AddVolume(feet, Shape.Sphere, trigger: false, size: 1);
         });
         host.Scene().FindByName("Player")!.Transform.Position = Vector3.Zero;
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["player:enter:Zone"], Reports(log));
     }
 
@@ -236,7 +236,7 @@ public class PhysicsTests
     public void ASolidWallStopsADynamicBodyWhichSlidesAlongIt()
     {
         Body body = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var wall = s.CreateObject("Wall");
             wall.Transform.Position = new Vector3(0, 1, 2);
@@ -250,7 +250,7 @@ public class PhysicsTests
         for (int i = 0; i < 120; i++)
         {
             body.Velocity = new Vector3(2, 0, 3); // keeps pushing into the wall and along it
-            host.Step(Fixture.Dt);
+            host.Step(EngineFixture.Dt);
             pushed.Add(body.Transform.Position.Z);
         }
         Assert.All(pushed, z => Assert.True(z <= 1.1f + 1e-3f, $"z = {z}"));
@@ -262,7 +262,7 @@ public class PhysicsTests
     public void AFastBodyInALongFrameDoesNotPassThroughAThinWall()
     {
         Body body = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var wall = s.CreateObject("Wall");
             wall.Transform.Position = new Vector3(0, 1, 3);
@@ -279,7 +279,7 @@ public class PhysicsTests
     public void AFloorUnderTheBodyIsNotAWall()
     {
         Body body = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var floor = s.CreateObject("Floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -298,7 +298,7 @@ public class PhysicsTests
     public void ImpulsesChangeVelocityByForceOverMass()
     {
         Body body = null!;
-        var host = Fixture.Load(s => body = s.CreateObject("B").AddComponent<Body>(b => b.Mass = 2f));
+        var host = EngineFixture.Load(s => body = s.CreateObject("B").AddComponent<Body>(b => b.Mass = 2f));
         body.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
         Assert.Equal(new Vector3(2, 0, 0), body.Velocity);
         host.RunSeconds(1);
@@ -311,7 +311,7 @@ public class PhysicsTests
         var random = new Random(7);
         var bodies = new List<SceneObject>();
         var zones = new List<Volume>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             s.Physics.BroadPhaseCellSize = 1.5f;
             for (int i = 0; i < 60; i++)
@@ -336,7 +336,7 @@ public class PhysicsTests
         for (int frame = 0; frame < 30; frame++)
         {
             foreach (var b in bodies) b.Transform.Position = new Vector3(random.NextSingle() * 44 - 22, random.NextSingle() - 0.5f, random.NextSingle() * 44 - 22);
-            host.Step(Fixture.Dt);
+            host.Step(EngineFixture.Dt);
             var volumes = host.Scene().Physics.Volumes;
             int expected = 0;
             for (int i = 0; i < volumes.Count; i++)
@@ -360,7 +360,7 @@ public class PhysicsTests
     {
         SceneObject mover = null!;
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             foreach (var x in new[] { 200_000f, 300_000f })
             {
@@ -374,9 +374,9 @@ public class PhysicsTests
             mover.AddComponent<Probe>(p => { p.Label = "mover"; p.Steps = log; });
         });
         mover.Transform.Position = new Vector3(300_000f, 0, -300_000f);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         mover.Transform.Position = new Vector3(200_000f, 0, -200_000f);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["mover:enter:Zone300000", "mover:exit:Zone300000", "mover:enter:Zone200000"], Reports(log, sorted: false));
     }
 
@@ -384,12 +384,12 @@ public class PhysicsTests
     public void OverlapSphereFindsVolumesMovedSinceTheLastFrame()
     {
         SceneObject box = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             box = s.CreateObject("Box");
             box.AddComponent<BoxVolume>();
         });
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         box.Transform.Position = new Vector3(30, 0, 0);
         var found = new List<Volume>();
         host.Scene().Physics.OverlapSphere(new Vector3(30.9f, 0, 0), 0.5f, found);
@@ -407,7 +407,7 @@ public class PhysicsTests
         // on a ring close enough that the flight uses no cell the ring did not: only the crowding is new.
         static Vector3 Ring(int i) => new(MathF.Cos(i * 0.021f) * 1.5f, 0, MathF.Sin(i * 0.021f) * 1.5f);
         var bodies = new List<Transform>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var zone = s.CreateObject("Zone");
             zone.AddComponent<BoxVolume>(v => { v.IsTrigger = true; v.Size = new Vector3(1f); });
@@ -431,12 +431,12 @@ public class PhysicsTests
                 float t = 1f - frame / 30f;
                 for (int i = 0; i < count; i++) bodies[i].Position = Ring(i) * t;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                host.Step(Fixture.Dt);
+                host.Step(EngineFixture.Dt);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Assert.Equal(count, physics.ContactCount);
             for (int i = 0; i < count; i++) bodies[i].Position = Ring(i);
-            host.Step(Fixture.Dt);
+            host.Step(EngineFixture.Dt);
             Assert.Equal(0, physics.ContactCount);
             return allocated;
         }

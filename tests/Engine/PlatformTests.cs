@@ -71,7 +71,7 @@ public class LogTests
     [Fact]
     public void TheFileGetsEveryLineAsItIsWritten()
     {
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         using var log = new GameLog();
         Assert.True(log.AttachFile(folder));
         log.Info("Para yetersiz");
@@ -84,7 +84,7 @@ public class LogTests
     [Fact]
     public void TheFileRollsAtItsSizeLimitAndKeepsOnlyTheNewestFiles()
     {
-        var folder = Fixture.TempFolder();
+        var folder = EngineFixture.TempFolder();
         using (var log = new GameLog())
         {
             Assert.True(log.AttachFile(folder, fileSizeLimitBytes: 2_000, retainedFileCount: 3));
@@ -100,7 +100,7 @@ public class LogTests
     [Fact]
     public void AFolderThatCannotBeMadeLogsAClearLineAndKeepsTheConsoleAndTail()
     {
-        var blocker = Path.Combine(Fixture.TempFolder(), "a-file");
+        var blocker = Path.Combine(EngineFixture.TempFolder(), "a-file");
         File.WriteAllText(blocker, "");
         using var log = new GameLog();
         Assert.False(log.AttachFile(Path.Combine(blocker, "logs")));
@@ -133,7 +133,7 @@ public class DataFolderTests
     public void TheFlagWinsThenTheVariableThenXdgDataHomeThenTheHomeDefault(string? flag, string? env, string? xdg, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var root = Fixture.TempFolder();
+        var root = EngineFixture.TempFolder();
         string Rooted(string p) => Path.Join(root, p);
         string? Lookup(string name) => name switch
         {
@@ -151,7 +151,7 @@ public class DataFolderTests
     [Fact]
     public void AFolderThatCannotBeCreatedIsLoggedOnceAndStillAnswered()
     {
-        var blocker = Path.Combine(Fixture.TempFolder(), "a-file");
+        var blocker = Path.Combine(EngineFixture.TempFolder(), "a-file");
         File.WriteAllText(blocker, "");
         var log = new GameLog();
         var path = DataFolder.Resolve(Path.Combine(blocker, "data"), log);
@@ -180,7 +180,7 @@ public class DataFolderTests
     [Fact]
     public void TheHostResolvesItsFlagOnFirstUse()
     {
-        var folder = Path.Combine(Fixture.TempFolder(), "nested", "data");
+        var folder = Path.Combine(EngineFixture.TempFolder(), "nested", "data");
         var host = new GameHost(1, dataFolder: folder);
         Assert.False(Directory.Exists(folder));
         Assert.Equal(folder, host.DataFolder);

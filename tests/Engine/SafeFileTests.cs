@@ -17,7 +17,7 @@ public class SafeFileTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         // Device nodes cannot be made without privileges: the test looks at a real one.
         string path = special == Special.Device ? "/dev/null" : Path.Combine(folder, "Xsave");
         Make(special, path, folder);
@@ -32,7 +32,7 @@ public class SafeFileTests
     [Fact]
     public void PlainFilesMissingFilesAndLinksToThemPass()
     {
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         string file = Path.Combine(folder, "plain");
         File.WriteAllText(file, "x");
         File.CreateSymbolicLink(Path.Combine(folder, "link"), file);
@@ -51,7 +51,7 @@ public class SafeFileTests
     [Fact]
     public void OpeningNeverWaitsOnAFifoAndAPlainFileReadsAndAppends()
     {
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         string plain = Path.Combine(folder, "plain");
         using (FileStream append = SafeFile.OpenAppend(plain))
             append.Write("ab"u8);
@@ -79,7 +79,7 @@ public class SafeFileTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string path = Path.Combine(Fixture.TempFolder(), "held");
+        string path = Path.Combine(EngineFixture.TempFolder(), "held");
         File.WriteAllText(path, "x");
         using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
             Assert.Contains("locked by another program", Assert.Throws<IOException>(() => SafeFile.OpenRead(path)).Message);
@@ -91,8 +91,8 @@ public class SafeFileTests
     {
         if (OperatingSystem.IsWindows())
             return;
-        Assert.True(SafeFile.FlushFolder(Fixture.TempFolder()));
-        Assert.False(SafeFile.FlushFolder(Path.Combine(Fixture.TempFolder(), "missing")));
+        Assert.True(SafeFile.FlushFolder(EngineFixture.TempFolder()));
+        Assert.False(SafeFile.FlushFolder(Path.Combine(EngineFixture.TempFolder(), "missing")));
     }
 
     internal static void Make(Special special, string path, string folder)
@@ -128,7 +128,7 @@ public class DataFolderLockTests
     [Fact]
     public void ASecondOwnerIsRefusedUntilTheFirstLetsGo()
     {
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         Assert.True(DataFolderLock.TryTake(folder, out DataFolderLock? first, out string? reason, out bool held));
         Assert.Null(reason);
         Assert.False(held);
@@ -146,7 +146,7 @@ public class DataFolderLockTests
     [Fact]
     public void ALockFileLeftByAKilledGameDoesNotBlock()
     {
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         File.WriteAllText(Path.Combine(folder, DataFolderLock.FileName), "12345\n");
         Assert.True(DataFolderLock.TryTake(folder, out DataFolderLock? folderLock, out _, out _));
         folderLock!.Dispose();
@@ -158,7 +158,7 @@ public class DataFolderLockTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         SafeFileTests.MakeFifo(Path.Combine(folder, DataFolderLock.FileName));
         Assert.False(DataFolderLock.TryTake(folder, out _, out string? reason, out bool held));
         Assert.False(held);
@@ -171,7 +171,7 @@ public class DataFolderNoteTests
     [Fact]
     public void A_note_is_appended_to_the_owners_log_and_a_fifo_there_is_left_alone()
     {
-        string folder = Fixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         string log = Path.Combine(folder, "velvetine.log");
         File.WriteAllText(log, "owner's line\n");
 

@@ -25,7 +25,7 @@ public class SceneTests
     public void MessagesReachPrivateInheritedAndOverriddenMethodsAndReportTheirOwnFailures()
     {
         Listener plain = null!, louder = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var o = s.CreateObject("O");
             plain = o.AddComponent<Listener>();
@@ -53,7 +53,7 @@ public class SceneTests
     [Fact]
     public void ScenesLoadByBuildIndexAndReportTheActiveIndex()
     {
-        var host = Fixture.Host();
+        var host = EngineFixture.Host();
         Assert.Equal(-1, host.ActiveSceneIndex);
         host.RegisterScene(0, "club", s => s.CreateObject("Club"));
         host.RegisterScene(3, "other", s => s.CreateObject("Other"));
@@ -73,11 +73,11 @@ public class SceneTests
     public void LoadingAnotherSceneDestroysTheOldOnesObjectsWithTheirSteps()
     {
         var log = new List<string>();
-        var host = Fixture.Host();
+        var host = EngineFixture.Host();
         host.RegisterScene(0, "a", s => s.CreateObject("A").AddComponent<Probe>(p => { p.Label = "a"; p.Steps = log; }));
         host.RegisterScene(1, "b", s => s.CreateObject("B").AddComponent<Probe>(p => { p.Label = "b"; p.Steps = log; }));
         host.LoadScene(0);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         log.Clear();
         host.LoadScene(1);
         Assert.Equal(["a:disable", "a:destroy", "b:create", "b:enable"], log);
@@ -108,7 +108,7 @@ public class SceneTests
     [Fact]
     public void KeptObjectsCrossASceneLoadWithoutStepsAndCarryOn()
     {
-        var host = Fixture.Host();
+        var host = EngineFixture.Host();
         Keeper keeper = null!;
         var zoneLog = new List<string>();
         host.RegisterScene(0, "first", s =>
@@ -127,7 +127,7 @@ public class SceneTests
             zone.AddComponent<Probe>(p => { p.Label = "zone"; p.Steps = zoneLog; });
         });
         host.LoadScene(0);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         keeper.StartSequence(keeper.Tick());
         keeper.Transform.MoveTo(new Vector3(0, 0, 10), 1f).SetEase(Ease.Linear);
         host.RunSeconds(0.25);
@@ -169,12 +169,12 @@ public class SceneTests
     public void ASecondSingleInstanceMeetsTheKeptOneAndRemovesItself()
     {
         Single.Instances = 0;
-        var host = Fixture.Host();
+        var host = EngineFixture.Host();
         host.RegisterScene(0, "club", s => s.CreateObject("Settings").AddComponent<Single>());
         host.LoadScene(0);
         var first = host.Scene().FindObjectOfType<Single>()!;
         host.LoadScene(0);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(1, Single.Instances);
         Assert.Same(first, Assert.Single(host.Scene().FindObjectsOfType<Single>()));
     }
@@ -194,7 +194,7 @@ public class SceneTests
     [Fact]
     public void ASequenceCanWaitForAnAsynchronousLoadWhenItsOwnerIsKept()
     {
-        var host = Fixture.Host();
+        var host = EngineFixture.Host();
         LoadsThenRestores loader = null!;
         host.RegisterScene(0, "a", s =>
         {
@@ -206,9 +206,9 @@ public class SceneTests
         host.LoadScene(0);
         loader.StartSequence(loader.LoadLast(2));
         Assert.Equal(0, host.ActiveSceneIndex);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(2, host.ActiveSceneIndex);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["asked", "restored in 2"], loader.log);
     }
 
@@ -227,7 +227,7 @@ public class SceneTests
     [Fact]
     public void LoadingInTheMiddleOfAFrameEndsTheOldScenesFrameQuietly()
     {
-        var host = Fixture.Host();
+        var host = EngineFixture.Host();
         host.RegisterScene(0, "a", s =>
         {
             s.CreateObject("Loader").AddComponent<LoadsOnUpdate>(l => l.target = 1);
@@ -243,7 +243,7 @@ public class SceneTests
     [Fact]
     public void SearchesFindByTypeTagAndNameWithInactiveOnlyWhenAsked()
     {
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var a = s.CreateObject("A");
             a.Tag = "Player";
@@ -277,7 +277,7 @@ public class SceneTests
     public void FocusAndQuitReachActiveComponentsOnce()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             s.CreateObject("On").AddComponent<Probe>(p => { p.Label = "on"; p.Steps = log; });
             var off = s.CreateObject("Off");
@@ -298,7 +298,7 @@ public class SceneTests
     [Fact]
     public void LongFramesAreCutToTheLongestAllowedFrame()
     {
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         host.MaxDeltaTime = 0.1f;
         host.Step(5f);
         Assert.Equal(0.1f, host.Clock.DeltaTime);

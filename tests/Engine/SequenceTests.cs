@@ -8,7 +8,7 @@ public class SequenceTests
     private static (GameHost host, Runner runner) Setup()
     {
         Runner runner = null!;
-        var host = Fixture.Load(s => runner = s.CreateObject("R").AddComponent<Runner>());
+        var host = EngineFixture.Load(s => runner = s.CreateObject("R").AddComponent<Runner>());
         return (host, runner);
     }
 
@@ -48,7 +48,7 @@ public class SequenceTests
         runner.Run(Steps(log, Wait.Seconds(seconds)));
         host.Run(frames - 1);
         Assert.Equal(["0"], log);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["0", "1"], log);
     }
 
@@ -76,12 +76,12 @@ public class SequenceTests
     public void NextFrameNeverResumesInTheFrameItWasAskedIn()
     {
         var log = new List<string>();
-        var host = Fixture.Load(s => s.CreateObject("R").AddComponent<StartsOnFirstUpdate>(c => c.log = log));
-        host.Step(Fixture.Dt);
+        var host = EngineFixture.Load(s => s.CreateObject("R").AddComponent<StartsOnFirstUpdate>(c => c.log = log));
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["0"], log);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["0", "1"], log);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["0", "1", "2"], log);
     }
 
@@ -103,16 +103,16 @@ public class SequenceTests
     {
         var order = new List<string>();
         Runner runner = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var o = s.CreateObject("R");
             runner = o.AddComponent<Runner>();
             o.AddComponent<Probe>(p => { p.Label = "p"; p.Steps = order; });
         });
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         order.Clear();
         runner.Run(EndOfFrame(order));
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["seq:0", "p:update", "p:late", "seq:end-of-frame"], order);
 
         static IEnumerator EndOfFrame(List<string> order)
@@ -249,7 +249,7 @@ public class SequenceTests
         host.Run(3);
         Assert.Equal(["0"], log);
         flag = true;
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["0", "1"], log);
         host.RunSeconds(0.5);
         Assert.Equal(["0", "1", "2"], log);
@@ -278,14 +278,14 @@ public class SequenceTests
     {
         Runner runner = null!;
         SceneObject parent = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             parent = s.CreateObject("Parent");
             runner = s.CreateObject("R", parent.Transform).AddComponent<Runner>();
         });
         var log = new List<string>();
         var seq = runner.Run(Steps(log, Next, Wait.Seconds(0.2f), Wait.EndOfFrame, Next));
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["0", "1"], log);
         switch (ending)
         {
@@ -328,7 +328,7 @@ public class SequenceTests
     {
         var log = new List<string>();
         SceneObject obj = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             obj = s.CreateObject("A");
             obj.AddComponent<StartsOnDisable>(c => c.log = log);

@@ -87,7 +87,7 @@ public class TemplateTests
     public void CopyCopiesDesignerValuesAndRemapsReferencesInsideTheTree()
     {
         var (template, outside, kind) = BuildTemplate();
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var copy = host.Scene().Instantiate(template);
 
         var src = template.GetComponent<Designed>()!;
@@ -169,7 +169,7 @@ public class TemplateTests
             s.tally = new Tally(5) { at = child.Transform };
         });
         typeof(Shapes).GetField(nameof(Shapes.fixedNumber))!.SetValue(src, 9);
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var copy = host.Scene().Instantiate(template);
         var d = copy.GetComponent<Shapes>()!;
         var copyChild = copy.Transform.GetChild(0);
@@ -201,7 +201,7 @@ public class TemplateTests
     public void CopyLeavesRuntimeStateAndSubscriptionsBehind()
     {
         var (template, _, _) = BuildTemplate();
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var d = host.Scene().Instantiate(template).GetComponent<Designed>()!;
         var src = template.GetComponent<Designed>()!;
         Assert.Null(d.onDone);
@@ -255,7 +255,7 @@ public class TemplateTests
     public void PersistentDesignerEventListenersFollowTheCopy()
     {
         var (template, _, _) = BuildTemplate();
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var d = host.Scene().Instantiate(template).GetComponent<Designed>()!;
         d.onClick.Invoke();
         Assert.Equal(1, d.clicks);
@@ -290,14 +290,14 @@ public class TemplateTests
         hidden.AddComponent<CopyProbe>(p => { p.label = "hidden"; p.log = log; });
         hidden.SetActive(false);
 
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         host.Run(2);
         Assert.Empty(log.Lines);
 
         var copy = host.Scene().Instantiate(template);
         Assert.Equal(["root:create", "inner:create", "root:enable", "inner:enable"], log.Lines);
         log.Lines.Clear();
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(["root:start", "inner:start", "root:update", "inner:update"], log.Lines);
 
         // The hidden part of the copy waits until shown; the template's own stays inert.
@@ -311,7 +311,7 @@ public class TemplateTests
     public void CopyUnderAParentKeepsLocalValuesAndCopyAtAPlaceSetsWorldValues()
     {
         SceneObject parent = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             parent = s.CreateObject("Parent");
             parent.Transform.Position = new Vector3(10, 0, 0);
@@ -332,12 +332,12 @@ public class TemplateTests
     [Fact]
     public void CopyingAComponentReturnsTheCopysMatchingComponent()
     {
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var obj = host.Scene().CreateObject("Live");
         var first = obj.AddComponent<Designed>(d => d.count = 1);
         var second = obj.AddComponent<Designed>(d => d.count = 2);
         first.Destroy(first);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         var copy = host.Scene().Instantiate(second);
         Assert.Equal(2, copy.count);
         Assert.NotSame(second, copy);
@@ -348,7 +348,7 @@ public class TemplateTests
     {
         var log = new List<string>();
         SceneObject live = null!;
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             var zone = s.CreateObject("Zone");
             zone.AddComponent<BoxVolume>(v => { v.IsTrigger = true; v.Size = new Vector3(4, 4, 4); });
@@ -358,9 +358,9 @@ public class TemplateTests
             live.AddComponent<Body>(b => b.IsKinematic = true);
             live.AddComponent<SphereVolume>();
         });
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         var copy = host.Scene().Instantiate(live, Vector3.Zero, Quaternion.Identity);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(3, host.Scene().Physics.Volumes.Count);
         Assert.Contains("zone:enter:Live", log);
         Assert.Same(copy.GetComponent<Body>(), copy.GetComponent<SphereVolume>()!.AttachedBody);
@@ -370,9 +370,9 @@ public class TemplateTests
     public void CopyingADestroyedObjectFails()
     {
         SceneObject obj = null!;
-        var host = Fixture.Load(s => obj = s.CreateObject("A"));
+        var host = EngineFixture.Load(s => obj = s.CreateObject("A"));
         host.Scene().Destroy(obj);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Throws<InvalidOperationException>(() => host.Scene().Instantiate(obj));
     }
 }

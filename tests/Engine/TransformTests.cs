@@ -10,7 +10,7 @@ public class TransformTests
 
     private static (Scene scene, Transform parent, Transform child) Pair()
     {
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var scene = host.Scene();
         var parent = scene.CreateObject("Parent").Transform;
         parent.Position = new Vector3(5, 1, -2);
@@ -96,7 +96,7 @@ public class TransformTests
     [Fact]
     public void ChildOrderIsTheOrderOfAttachmentAndStable()
     {
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var scene = host.Scene();
         var stack = scene.CreateObject("Stack").Transform;
         var a = scene.CreateObject("A", stack);
@@ -136,7 +136,7 @@ public class TransformTests
     [Fact]
     public void YawTurnsForwardTowardsPlusXAsHeadingAtan2XZSays()
     {
-        var host = Fixture.Load(_ => { });
+        var host = EngineFixture.Load(_ => { });
         var t = host.Scene().CreateObject("A").Transform;
         t.EulerAngles = new Vector3(0, 90, 0);
         Near(Vector3.UnitX, t.Forward);

@@ -28,7 +28,7 @@ public class TweenExactnessTests
     public void EveryFrameIsTheFormulaToTheBit(Kind kind, Ease ease, float duration)
     {
         var targets = new List<Transform>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             // Many at once, so the pass's run over steady slots is the one taking them.
             for (int i = 0; i < 40; i++)
@@ -57,7 +57,7 @@ public class TweenExactnessTests
         float invDuration = 1f / duration;
         while (host.Clock.Time - start < duration - 0.05)
         {
-            host.Step(Fixture.Dt);
+            host.Step(EngineFixture.Dt);
             float done = (float)((host.Clock.Time - start) * invDuration);
             float e = Easing.Evaluate(ease, done);
             for (int i = 0; i < targets.Count; i++)
@@ -83,7 +83,7 @@ public class TweenExactnessTests
     public void AMixedRunMatchesItsRecordedFingerprint()
     {
         var all = new List<Transform>();
-        var host = Fixture.Load(s =>
+        var host = EngineFixture.Load(s =>
         {
             for (int i = 0; i < 240; i++)
             {
@@ -127,7 +127,7 @@ public class TweenExactnessTests
         }
         for (int frame = 0; frame < 600; frame++)
         {
-            host.Step(Fixture.Dt);
+            host.Step(EngineFixture.Dt);
             if (frame % 7 != 0) continue;
             foreach (var t in all)
             {

@@ -8,7 +8,7 @@ public class TweenTests
     private static (GameHost host, Transform t) Setup()
     {
         Transform t = null!;
-        var host = Fixture.Load(s => t = s.CreateObject("T").Transform);
+        var host = EngineFixture.Load(s => t = s.CreateObject("T").Transform);
         return (host, t);
     }
 
@@ -45,13 +45,13 @@ public class TweenTests
     [Fact]
     public void ATweenStartedDuringAFrameTakesItsFirstStepInTheNext()
     {
-        var host = Fixture.Load(s => s.CreateObject("T").AddComponent<MovesOnFirstUpdate>());
-        host.Step(Fixture.Dt);
+        var host = EngineFixture.Load(s => s.CreateObject("T").AddComponent<MovesOnFirstUpdate>());
+        host.Step(EngineFixture.Dt);
         var mover = host.Scene().FindObjectOfType<MovesOnFirstUpdate>()!;
         Assert.Equal(0f, mover.Transform.Position.X);
         host.Run(59);
         Assert.False(mover.tween!.IsComplete);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.True(mover.tween.IsComplete);
     }
 
@@ -229,7 +229,7 @@ public class TweenTests
         Assert.Equal(0, completed);
 
         var second = t.MoveTo(new Vector3(0, 0, 3), 1f).OnComplete(() => completed++);
-        host.Step(Fixture.Dt);
+        host.Step(EngineFixture.Dt);
         Assert.Equal(1, t.KillTweens(complete: true));
         Assert.Equal(new Vector3(at.X, at.Y, 3), t.Position with { X = at.X });
         Assert.Equal(1, completed);

@@ -43,7 +43,7 @@ public class CarryStackTests
         public Animator anim = null!;
         public List<string> journal = new();
 
-        public void Frames(int n) => host.Run(n, Fixture.Step);
+        public void Frames(int n) => host.Run(n, PlayerFixture.Step);
 
         public Item NewItem(string name, CarriableTypeSO kind)
         {
@@ -75,7 +75,7 @@ public class CarryStackTests
     private static Rig Build()
     {
         var rig = new Rig();
-        rig.host = Fixture.Load(s =>
+        rig.host = PlayerFixture.Load(s =>
         {
             rig.scene = s;
             var stick = s.CreateObject("Stick").AddComponent<Joystick>();

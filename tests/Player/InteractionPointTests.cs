@@ -25,7 +25,7 @@ public class InteractionPointTests
         public Volume playerVolume = null!;
         public List<string> events = new();
 
-        public void Frames(int n) => host.Run(n, Fixture.Step);
+        public void Frames(int n) => host.Run(n, PlayerFixture.Step);
 
         public void Place(SceneObject who, Vector3 at)
         {
@@ -40,7 +40,7 @@ public class InteractionPointTests
     internal static Rig Build<TPoint>(bool locked = false) where TPoint : InteractionPoint, new()
     {
         var rig = new Rig();
-        rig.host = Fixture.Load(s =>
+        rig.host = PlayerFixture.Load(s =>
         {
             var zone = s.CreateObject("Zone");
             zone.AddComponent<BoxVolume>(v => { v.IsTrigger = true; v.Size = new Vector3(2, 2, 2); });

@@ -18,13 +18,13 @@ public class MotionHelperTests
 
         public SimpleVoidDelegate Done => () => completed++;
 
-        public void Frames(int n) => host.Run(n, Fixture.Step);
+        public void Frames(int n) => host.Run(n, PlayerFixture.Step);
     }
 
     private static Rig Build(Vector3 itemAt, Vector3 targetAt)
     {
         var rig = new Rig();
-        rig.host = Fixture.Load(scene =>
+        rig.host = PlayerFixture.Load(scene =>
         {
             rig.owner = scene.CreateObject("Owner").AddComponent<SequenceOwner>();
             var item = scene.CreateObject("Item");
@@ -56,7 +56,7 @@ public class MotionHelperTests
         // First step inside the call moves speed × dt = 1 unit; the speed then grows by dt every frame.
         Assert.Equal(9f, rig.item.Position.Z, 5);
         rig.Frames(1);
-        Assert.Equal(9f - (16f + Fixture.Step) * Fixture.Step, rig.item.Position.Z, 5);
+        Assert.Equal(9f - (16f + PlayerFixture.Step) * PlayerFixture.Step, rig.item.Position.Z, 5);
         rig.Frames(20);
         Assert.Equal(1, rig.completed);
         Assert.True(rig.item.Position.Z >= 0f);

@@ -20,13 +20,13 @@ public class MovementTests
         public ActionScheduler actions = null!;
         public CamFollower cam = null!;
 
-        public void Frames(int n) => host.Run(n, Fixture.Step);
+        public void Frames(int n) => host.Run(n, PlayerFixture.Step);
     }
 
     private static Rig Build()
     {
         var rig = new Rig();
-        rig.host = Fixture.Load(s =>
+        rig.host = PlayerFixture.Load(s =>
         {
             rig.stick = s.CreateObject("Stick").AddComponent<Joystick>();
             var player = s.CreateObject("Player");
@@ -74,7 +74,7 @@ public class MovementTests
         var forward = rig.mover.Transform.Forward;
         Assert.Equal(-MathF.Sqrt(0.5f), forward.X, 4);
         Assert.Equal(-MathF.Sqrt(0.5f), forward.Z, 4);
-        Assert.Equal(-2f * Fixture.Step, rig.mover.Transform.Position.X, 4); // physics moved it this frame
+        Assert.Equal(-2f * PlayerFixture.Step, rig.mover.Transform.Position.X, 4); // physics moved it this frame
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public class TemplateCopyTests
         var template = SceneObject.CreateTemplate("T");
         var original = template.AddComponent<WithList>(w => { w.names.Add("a"); w.counts = [1, 2]; });
         WithList copy = null!;
-        Fixture.Load(s => copy = s.Instantiate(template).GetComponent<WithList>()!);
+        PlayerFixture.Load(s => copy = s.Instantiate(template).GetComponent<WithList>()!);
         Assert.Equal(new[] { "a" }, copy.names);
         Assert.NotSame(original.names, copy.names);
         Assert.Equal(new[] { 1, 2 }, copy.counts);

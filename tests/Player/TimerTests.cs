@@ -15,14 +15,14 @@ public class TimerTests
         public List<(float time, float percent)> reports = new();
         public int completed;
 
-        public void Frames(int n) => host.Run(n, Fixture.Step);
+        public void Frames(int n) => host.Run(n, PlayerFixture.Step);
     }
 
     /// <param name="fill">Seconds to fill; 1 with the fixture's step makes each frame 1/16 of the fill.</param>
     private static Rig Build(float fill = 1f)
     {
         var rig = new Rig();
-        rig.host = Fixture.Load(scene =>
+        rig.host = PlayerFixture.Load(scene =>
         {
             var o = scene.CreateObject("Zone");
             rig.timer = o.AddComponent<PingPongTimer>(t => t.timeToInteract = fill);
@@ -140,7 +140,7 @@ public class TimerTests
         template.AddComponent<PingPongTimer>(t => t.timeToInteract = 1f);
         PingPongTimer a = null!, b = null!;
         FakeMover mover = null!;
-        var host = Fixture.Load(scene =>
+        var host = PlayerFixture.Load(scene =>
         {
             mover = scene.CreateObject("Player").AddComponent<FakeMover>();
             a = scene.Instantiate(template).GetComponent<PingPongTimer>()!;
@@ -151,9 +151,9 @@ public class TimerTests
         a.onTimerChange += fromA.Add;
         b.onTimerChange += d => fromB = d;
         a.SetDirection(true, mover);
-        host.Run(2, Fixture.Step);
+        host.Run(2, PlayerFixture.Step);
         b.SetDirection(true, mover);
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         // A listener may keep what it was told: later reports do not change earlier ones.
         Assert.Equal([1f / 16f, 2f / 16f, 3f / 16f], fromA.Select(d => d.timePercent));
         Assert.Equal(3, fromA.Distinct().Count());
@@ -165,32 +165,32 @@ public class TimerTests
     public void SimpleTimerFiresOnceAtTheGapAndKeepsTheCount()
     {
         SimpleTimer timer = null!;
-        var host = Fixture.Load(s => timer = s.CreateObject("T").AddComponent<SimpleTimer>());
+        var host = PlayerFixture.Load(s => timer = s.CreateObject("T").AddComponent<SimpleTimer>());
         int done = 0;
         var frames = new List<float>();
         timer.onJobDone += () => done++;
         timer.onFrameCompleted += p => { frames.Add(((TimerData)p[0]).timePercent); return null!; };
         timer.Setup(1, false);
         timer.Activate(true);
-        host.Run(15, Fixture.Step);
+        host.Run(15, PlayerFixture.Step);
         Assert.Equal(0, done);
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         Assert.Equal(1, done);
         Assert.False(timer.isWorking);
         Assert.Empty(frames);
-        host.Run(5, Fixture.Step);
+        host.Run(5, PlayerFixture.Step);
         Assert.Equal(1, done);
 
         timer.noticeEveryFrame = true;
         timer.Activate(false); // continues past the gap: fires again on the next frame
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         Assert.Equal(2, done);
         Assert.Equal(new[] { 17f / 16f }, frames);
 
         timer.Activate(true);
-        host.Run(4, Fixture.Step);
+        host.Run(4, PlayerFixture.Step);
         timer.Deactivate();
-        host.Run(4, Fixture.Step);
+        host.Run(4, PlayerFixture.Step);
         Assert.Equal(0.25f, timer.timer);
         timer.ResetTime();
         Assert.Equal(0f, timer.timer);
@@ -210,7 +210,7 @@ public class TimerTests
     public void ActionSchedulerResetsThePreviousAndKeepsItHeldAfterReset()
     {
         ActionScheduler scheduler = null!;
-        Fixture.Load(s => scheduler = s.CreateObject("C").AddComponent<ActionScheduler>());
+        PlayerFixture.Load(s => scheduler = s.CreateObject("C").AddComponent<ActionScheduler>());
         var log = new List<string>();
         var a = new Act("a", log);
         var b = new Act("b", log);
@@ -232,7 +232,7 @@ public class TimerTests
     public void AnimationSchedulerClearsTheLayerThenFiresReset()
     {
         CharacterAnimationScheduler scheduler = null!;
-        Fixture.Load(s => scheduler = s.CreateObject("C").AddComponent<CharacterAnimationScheduler>());
+        PlayerFixture.Load(s => scheduler = s.CreateObject("C").AddComponent<CharacterAnimationScheduler>());
         var log = new List<string>();
         scheduler.onAnimationReset += () => log.Add("onReset");
         scheduler.Reset();

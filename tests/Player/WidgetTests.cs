@@ -12,7 +12,7 @@ public class WidgetTests
     {
         TextController controller = null!;
         SceneObject label = null!;
-        Fixture.Load(s =>
+        PlayerFixture.Load(s =>
         {
             label = s.CreateObject("Label");
             var text = label.AddComponent<TextLabel>(t => t.Text = "designer text");
@@ -46,7 +46,7 @@ public class WidgetTests
         label.SetNumber(7);
 
         TextLabel copy = null!;
-        Fixture.Load(s => copy = s.Instantiate(template).GetComponent<TextLabel>()!);
+        PlayerFixture.Load(s => copy = s.Instantiate(template).GetComponent<TextLabel>()!);
         Assert.Equal("7", copy.Text);
         copy.Text = "sold";
         Assert.Equal("sold", copy.Text);
@@ -69,7 +69,7 @@ public class WidgetTests
     private static AreaRig BuildArea(float speed)
     {
         var rig = new AreaRig();
-        rig.host = Fixture.Load(s =>
+        rig.host = PlayerFixture.Load(s =>
         {
             var o = s.CreateObject("Zone");
             rig.image = o.AddComponent<UIImage>(i => i.Color = new Color(200, 200, 200, 200));
@@ -85,7 +85,7 @@ public class WidgetTests
                 u.toNormalSpeed = speed;
             });
         });
-        rig.host.Run(1, Fixture.Step);
+        rig.host.Run(1, PlayerFixture.Step);
         return rig;
     }
 
@@ -112,12 +112,12 @@ public class WidgetTests
         writes.Add(rig.image.Color.R);
         for (int i = 0; i < 4; i++)
         {
-            rig.host.Run(1, Fixture.Step);
+            rig.host.Run(1, PlayerFixture.Step);
             writes.Add(rig.image.Color.R);
         }
         Assert.Equal(new byte[] { 50, 100, 150, 200, 200 }, writes);
         Assert.True(rig.ui.colorRoutine!.IsRunning); // the fifth write happened; it ends on the next resume
-        rig.host.Run(1, Fixture.Step);
+        rig.host.Run(1, PlayerFixture.Step);
         Assert.Null(rig.ui.colorRoutine);
         Assert.Equal(NormalText, rig.text.Color);
     }
@@ -128,11 +128,11 @@ public class WidgetTests
         var rig = BuildArea(4f);
         rig.ui.SetPassive();
         rig.ui.OnLeave();
-        rig.host.Run(1, Fixture.Step); // image at 100
+        rig.host.Run(1, PlayerFixture.Step); // image at 100
         rig.ui.OnLeave(); // from 100 towards 200 in quarters
         Assert.Equal(125, rig.image.Color.R);
         rig.ui.SetPassive(); // a running fade keeps writing over it
-        rig.host.Run(1, Fixture.Step);
+        rig.host.Run(1, PlayerFixture.Step);
         Assert.Equal(150, rig.image.Color.R);
     }
 
@@ -153,14 +153,14 @@ public class WidgetTests
         FillBarUIController bar = null!;
         UIImage image = null!;
         Reporter reporter = null!;
-        var host = Fixture.Load(s =>
+        var host = PlayerFixture.Load(s =>
         {
             var o = s.CreateObject("Bar");
             image = o.AddComponent<UIImage>(i => i.FillAmount = 0f);
             bar = o.AddComponent<FillBarUIController>(b => { b.fillImage = image; b.fillDirectly = direct; b.fillSpeed = 4f; });
             reporter = o.AddComponent<Reporter>(r => r.bar = bar);
         });
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         return (host, bar, image, reporter);
     }
 
@@ -181,15 +181,15 @@ public class WidgetTests
     {
         var (host, bar, image, reporter) = BuildBar(direct: false);
         reporter.value = 1f;
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         reporter.value = -1f;
         Assert.Equal(0.5f, image.FillAmount); // 0.25 inside the call, 0.5 at the end of that frame
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         Assert.Equal(0.75f, image.FillAmount);
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         Assert.Equal(1f, image.FillAmount);
         Assert.True(bar.fillRoutine!.IsRunning);
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         Assert.False(bar.fillRoutine.IsRunning);
     }
 
@@ -201,13 +201,13 @@ public class WidgetTests
         var seen = new List<float>();
         for (int i = 0; i < 3; i++)
         {
-            host.Run(1, Fixture.Step);
+            host.Run(1, PlayerFixture.Step);
             seen.Add(image.FillAmount);
         }
         // Each frame restarts from where the bar stands and advances two quarter steps of what is left.
         Assert.Equal(new[] { 0.5f, 0.75f, 0.875f }, seen);
         reporter.value = 0f;
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         Assert.Equal(0.4375f, image.FillAmount);
     }
 
@@ -216,7 +216,7 @@ public class WidgetTests
     {
         BlinkingUIController blinker = null!;
         SceneObject marker = null!;
-        var host = Fixture.Load(s =>
+        var host = PlayerFixture.Load(s =>
         {
             marker = s.CreateObject("Marker");
             blinker = s.CreateObject("Blinker").AddComponent<BlinkingUIController>(b =>
@@ -226,23 +226,23 @@ public class WidgetTests
             });
         });
         Assert.False(marker.ActiveSelf); // not blinking at creation: hidden
-        host.Run(20, Fixture.Step);
+        host.Run(20, PlayerFixture.Step);
         Assert.False(marker.ActiveSelf);
 
         blinker.SetBlinkingStatus(true);
         Assert.True(marker.ActiveSelf);
-        host.Run(7, Fixture.Step);
+        host.Run(7, PlayerFixture.Step);
         Assert.True(marker.ActiveSelf);
-        host.Run(1, Fixture.Step);
+        host.Run(1, PlayerFixture.Step);
         Assert.False(marker.ActiveSelf);
-        host.Run(8, Fixture.Step);
+        host.Run(8, PlayerFixture.Step);
         Assert.True(marker.ActiveSelf);
 
         blinker.SetBlinkingStatus(true); // same status: the timer is not restarted
-        host.Run(4, Fixture.Step);
+        host.Run(4, PlayerFixture.Step);
         blinker.SetBlinkingStatus(false);
         Assert.False(marker.ActiveSelf);
-        host.Run(20, Fixture.Step);
+        host.Run(20, PlayerFixture.Step);
         Assert.False(marker.ActiveSelf);
     }
 
@@ -253,7 +253,7 @@ public class WidgetTests
         StatusBlinkUIController blinkAdapter = null!;
         UIImage image = null!;
         SceneObject marker = null!;
-        Fixture.Load(s =>
+        PlayerFixture.Load(s =>
         {
             var o = s.CreateObject("Status");
             image = o.AddComponent<UIImage>();

@@ -63,7 +63,10 @@ internal static class KillSoak
             Task<string> error = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
 
-            // Anywhere from the middle of the start (before the first save) to well into the saving.
+            // Every other kill lands anywhere in the start, before or after the first save; the rest wait for this
+            // run's first save, so a loaded machine's slow start cannot leave the saving untested.
+            if (kill % 2 == 0)
+                WaitForASave(Path.Combine(folder, Save), writtenBefore, game, TimeSpan.FromSeconds(30));
             Thread.Sleep(random.Next(20, 900));
             if (game.HasExited)
             {
@@ -87,6 +90,13 @@ internal static class KillSoak
                 duringASave++;
         }
         return new KillSoakResult(kills, afterASave, duringASave, problems);
+    }
+
+    private static void WaitForASave(string path, DateTime writtenBefore, Process game, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!game.HasExited && watch.Elapsed < limit && File.GetLastWriteTimeUtc(path) == writtenBefore)
+            Thread.Sleep(5);
     }
 
     private static IEnumerable<string> Check(string folder, int kill, byte[]? before, HashSet<string> openAreas)

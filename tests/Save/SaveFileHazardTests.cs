@@ -39,14 +39,15 @@ public sealed class SaveFileHazardTests : IDisposable
     {
         File.WriteAllBytes(MainPath, SaveFileCodec.Encode(Wallet(500)));
         FileStream holder = Hold(MainPath);
-        var release = Task.Run(async () =>
+        SaveFileStore store = NewStore();
+        // Let go between the tries rather than after a wall-clock delay, which a busy machine can stretch past them all.
+        store.BeforeRetry = attempt =>
         {
-            await Task.Delay(80);
-            holder.Dispose();
-        });
+            if (attempt == 3) holder.Dispose();
+        };
 
-        SaveLoadResult result = NewStore().Load();
-        release.Wait();
+        SaveLoadResult result = store.Load();
+        holder.Dispose();
 
         Assert.Equal(SaveFileSource.Main, result.Source);
         SaveAssert.SameState(Wallet(500), result.State);

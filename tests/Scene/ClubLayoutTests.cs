@@ -36,7 +36,7 @@ public sealed class ClubLayoutTests : IDisposable
             Assert.True(area.buyZonePoint!.SceneObject.ActiveInHierarchy);
             Assert.True(area.buyZone!.price > last, $"{area.name} should cost more than the area before it");
             last = area.buyZone.price;
-            Assert.Equal(area.buyZone.price.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Assert.Equal("UNLOCK $" + area.buyZone.price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
                 area.buyZone.textController!.text!.Text);
             Assert.NotNull(area.buyer!.openParticleEffect);
             Assert.NotNull(area.buyZone.objectSilhouette);

@@ -124,6 +124,13 @@ public sealed class ClubPlayTests : IDisposable
         Assert.Same(pole.stageZone!.Transform, arrows.target);
 
         run.StandIn(pole.stageZone);
+        // The show's bills come first: the arrows wait at the pile until it has been filled and picked up.
+        Assert.Same(pole.moneyBox!.Transform, arrows.target);
+        Assert.True(run.RunUntil(() => pole.manager!.currentDancer == null, ClubTuning.Area(AreaKind.Pole).WorkingTime + 5));
+        run.RunSeconds(2);
+        Assert.Same(pole.moneyBox.Transform, arrows.target);
+        D.wallet!.CurrentMoney = booth.buyZone!.price;
+        run.StandIn(pole.moneyBox, 1);
         Assert.Same(booth.buyZonePoint!.Transform, arrows.target);
 
         // Picking up the other pole dancer now does not send the arrows back.
@@ -189,8 +196,8 @@ public sealed class ClubPlayTests : IDisposable
     {
         run.Frame();
         var label = run.Scene.FindObjectOfType<MoneyUIManager>()!.moneyText!;
-        Assert.Equal("1000", label.Text);
+        Assert.Equal("1,000", label.Text);
         D.wallet!.AddToMoney(25);
-        Assert.Equal("1025", label.Text);
+        Assert.Equal("1,025", label.Text);
     }
 }

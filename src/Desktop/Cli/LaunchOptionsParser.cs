@@ -22,15 +22,21 @@ public static class LaunchOptionsParser
           --data-dir DIR     folder for the save file and logs
           --screenshot FILE  window mode: write the last drawn frame to FILE (.png)
           --report FILE      write a JSON run report to FILE at exit
+          --window-size WxH  window mode: open the window at W × H pixels (480x270 up to 7680x4320)
           --bench-draw       window mode: time our drawing against raw Raylib calls and exit
           --verbose          print the game's debug lines (one per bill, one per customer) and log them too
+          --tuning FILE      set named tuning values from a JSON file before the game starts
+          --idle-after MIN   with --autoplay: the bot stops playing after MIN simulated minutes
+          --progress         headless: print the simulated seconds every simulated minute
           -h, --help         show this text
+
+        velvetine balance [options] runs many seeds and draws the club's progression; see 'velvetine balance --help'.
 
         Keys: WASD or arrows move, F11 or Alt+Enter fullscreen, Esc settings, F3 debug overlay.
         """;
 
-    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--verbose", "--help", "-h"];
-    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report"];
+    private static readonly string[] Flags = ["--headless", "--autoplay", "--bench-draw", "--verbose", "--progress", "--help", "-h"];
+    private static readonly string[] Valued = ["--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--window-size", "--tuning", "--idle-after"];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -38,71 +44,97 @@ public static class LaunchOptionsParser
         if (args.Any(a => a is "--help" or "-h"))
             return new LaunchOptions { ShowHelp = true };
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         var options = new LaunchOptions();
-        for (var i = 0; i < args.Count; i++)
+        var reader = new ArgumentReader(args, "", name => Flags.Contains(name) || Valued.Contains(name));
+        while (reader.TryNext(out string name))
         {
-            var arg = args[i];
-            string name = arg;
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                name = arg[..eq];
-                inlineValue = arg[(eq + 1)..];
-            }
-
-            if (!name.StartsWith('-'))
-                throw new UsageException($"unexpected argument '{arg}'");
-            if (!Flags.Contains(name) && !Valued.Contains(name))
-                throw new UsageException($"unknown option '{name}'");
-            if (!seen.Add(name))
-                throw new UsageException($"{name} given more than once");
-
             if (Flags.Contains(name))
             {
-                if (inlineValue is not null)
+                if (reader.HasInlineValue)
                     throw new UsageException($"{name} takes no value");
                 options = name switch
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--verbose" => options with { Verbose = true },
+                    "--progress" => options with { Progress = true },
                     _ => options with { BenchDraw = true },
                 };
                 continue;
             }
 
-            string value;
-            if (inlineValue is not null)
-            {
-                value = inlineValue;
-            }
-            else
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"{name} needs a value");
-                value = args[++i];
-            }
-
+            string value = reader.Value(name);
             options = name switch
             {
                 "--seconds" => options with { Seconds = ParseSeconds(value) },
                 "--seed" => options with { Seed = ParseSeed(value) },
                 "--data-dir" => options with { DataDir = NonEmpty(name, value) },
                 "--screenshot" => options with { ScreenshotPath = ParseOutputFile(name, value, ".png") },
+                "--window-size" => options with { WindowSize = ParseWindowSize(value) },
+                "--tuning" => options with { TuningPath = ParseInputFile(name, value) },
+                "--idle-after" => options with { IdleAfterMinutes = ParseMinutes(name, value) },
                 _ => options with { ReportPath = ParseOutputFile(name, value, null) },
             };
         }
 
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Headless && options.WindowSize is not null)
+            throw new UsageException("--window-size needs a window; it cannot be used with --headless");
         if (options.Headless && options.BenchDraw)
             throw new UsageException("--bench-draw needs a window; it cannot be used with --headless");
+        if (options.IdleAfterMinutes is not null && !options.Autoplay)
+            throw new UsageException("--idle-after stops the bot; it needs --autoplay");
+        if (options.Progress && !options.Headless)
+            throw new UsageException("--progress is for headless runs; it needs --headless");
         return options;
     }
 
-    private static double ParseSeconds(string value)
+    /// <summary>Minutes of simulated time, 0 or more (0 never plays).</summary>
+    public static double ParseMinutes(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes)
+            || !double.IsFinite(minutes) || minutes < 0)
+            throw new UsageException($"{name} needs a number of minutes, 0 or more, not '{value}'");
+        return minutes;
+    }
+
+    /// <summary>The full path of a file that must exist.</summary>
+    public static string ParseInputFile(string name, string value)
+    {
+        NonEmpty(name, value);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{name}: '{value}' is not a usable file path");
+        }
+
+        if (!File.Exists(full))
+            throw new UsageException($"{name}: file '{value}' does not exist");
+        return full;
+    }
+
+    public const int MinWindowWidth = 480;
+    public const int MinWindowHeight = 270;
+    public const int MaxWindowWidth = 7680;
+    public const int MaxWindowHeight = 4320;
+
+    private static (int Width, int Height) ParseWindowSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowWidth and <= MaxWindowWidth && h is >= MinWindowHeight and <= MaxWindowHeight)
+            return (w, h);
+        throw new UsageException($"--window-size needs WIDTHxHEIGHT between {MinWindowWidth}x{MinWindowHeight} and {MaxWindowWidth}x{MaxWindowHeight}, not '{value}'");
+    }
+
+    public static double ParseSeconds(string value)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
             || !double.IsFinite(seconds) || seconds <= 0)
@@ -120,7 +152,7 @@ public static class LaunchOptionsParser
     private static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{name} needs a non-empty value") : value;
 
-    private static string ParseOutputFile(string name, string value, string? extension)
+    public static string ParseOutputFile(string name, string value, string? extension)
     {
         NonEmpty(name, value);
         if (extension is not null && !value.EndsWith(extension, StringComparison.OrdinalIgnoreCase))

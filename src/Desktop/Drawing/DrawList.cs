@@ -119,6 +119,27 @@ public sealed class DrawList : IArtCanvas
     public float FogDistance { get; set; } = 60f;
 
     public ReadOnlySpan<Solid> Solids => _solids.AsSpan(0, SolidCount);
+
+    private DrawList? _fixed;
+
+    /// <summary>
+    /// Solids that stay from frame to frame (floors, walls, props at rest). They are recorded again only when
+    /// one of them changes, and <see cref="FixedVersion"/> then moves on, so a renderer may keep them built.
+    /// <see cref="Clear"/> leaves them.
+    /// </summary>
+    public DrawList Fixed => _fixed ??= new DrawList();
+
+    public int FixedVersion { get; private set; }
+
+    public int FixedSolidCount => _fixed?.SolidCount ?? 0;
+
+    /// <summary>Empties <see cref="Fixed"/> for recording anew; the version moves on.</summary>
+    public DrawList BeginFixed()
+    {
+        FixedVersion++;
+        Fixed.Clear();
+        return Fixed;
+    }
     public ReadOnlySpan<Wire> Wires => _wires.AsSpan(0, WireCount);
     public ReadOnlySpan<Line3D> Lines => _lines.AsSpan(0, LineCount);
     public ReadOnlySpan<Flat> Flats => _flats.AsSpan(0, FlatCount);
@@ -148,6 +169,12 @@ public sealed class DrawList : IArtCanvas
             AddFlat(f);
         other.Lights.CopyTo(_lights);
         LightCount = other.LightCount;
+        if (other._fixed is not null)
+        {
+            Fixed.CopyFrom(other._fixed);
+            FixedVersion++;
+        }
+
         Camera = other.Camera;
         Background = other.Background;
         Ambient = other.Ambient;
@@ -155,12 +182,18 @@ public sealed class DrawList : IArtCanvas
         FogDistance = other.FogDistance;
     }
 
-    /// <summary>Vertices the solids expand to, for the benchmark's and the overlay's figures.</summary>
+    /// <summary>Vertices the solids (the fixed ones too) expand to seen from the camera, for the benchmark's and the overlay's figures.</summary>
     public int VertexCount()
     {
         var total = 0;
         foreach (ref readonly var s in Solids)
             total += SolidTessellator.VertexCount(s, Camera.Position);
+        if (_fixed is not null)
+        {
+            foreach (ref readonly var s in _fixed.Solids)
+                total += SolidTessellator.VertexCount(s, Camera.Position);
+        }
+
         return total;
     }
 

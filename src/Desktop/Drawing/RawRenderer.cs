@@ -15,6 +15,16 @@ public sealed unsafe class RawRenderer(FlatRenderer flats) : IDrawListRenderer
     {
         var camera = list.Camera;
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
+        // The fixed solids are drawn like any other: this is the baseline's whole point.
+        if (list.FixedSolidCount > 0)
+        {
+            foreach (ref readonly var solid in list.Fixed.Solids)
+            {
+                if (solid.Color.A == 255)
+                    DrawSolid(solid);
+            }
+        }
+
         foreach (ref readonly var solid in list.Solids)
         {
             if (solid.Color.A == 255)
@@ -29,6 +39,15 @@ public sealed unsafe class RawRenderer(FlatRenderer flats) : IDrawListRenderer
         {
             if (solid.Color.A != 255)
                 DrawSolid(solid);
+        }
+
+        if (list.FixedSolidCount > 0)
+        {
+            foreach (ref readonly var solid in list.Fixed.Solids)
+            {
+                if (solid.Color.A != 255)
+                    DrawSolid(solid);
+            }
         }
 
         Raylib.EndMode3D();

@@ -11,13 +11,14 @@ namespace Velvetine.Desktop.Drawing;
 /// Reads what the scene holds (looks, lights, the camera, particles, UI data) and records it into a
 /// draw list. Reading only: nothing in the scene changes, which is what keeps the game headless-safe.
 /// </summary>
-public sealed class SceneDrawer
+public sealed partial class SceneDrawer
 {
     private readonly ArtRegistry _art;
     private readonly Dictionary<int, Motion> _motion = [];
     private readonly List<(Vector3 Position, RlColor Color, float Range, float Distance)> _lights = [];
     private readonly List<(Rectangle Rect, UIButton Button)> _buttons = [];
     private readonly List<int> _stale = [];
+    private readonly LabelLayout _labels = new();
     private long _frame;
 
     private struct Motion
@@ -34,6 +35,9 @@ public sealed class SceneDrawer
         _art = art ?? new ArtRegistry();
     }
 
+    /// <summary>Where world labels went in the last frame (how many had no room).</summary>
+    public LabelLayout Labels => _labels;
+
     /// <summary>Buttons as laid out by the last recorded frame, topmost last.</summary>
     public IReadOnlyList<(Rectangle Rect, UIButton Button)> Buttons => _buttons;
 
@@ -42,8 +46,12 @@ public sealed class SceneDrawer
         _frame++;
         _lights.Clear();
         _buttons.Clear();
+        _labels.BeginFrame(view.UiScale);
         if (scene is null)
+        {
+            SettleFixed(list);
             return;
+        }
 
         var camera = FindCamera(scene);
         if (camera is not null)
@@ -63,6 +71,7 @@ public sealed class SceneDrawer
         if (view.DebugOverlay)
             DebugShapes(scene, list);
         ForgetStale();
+        SettleFixed(list);
     }
 
     private static Engine.Camera? FindCamera(Scene scene)
@@ -103,7 +112,18 @@ public sealed class SceneDrawer
                     var duration = MathF.Max(0.05f, effect.Duration);
                     var phase = effect.Loop ? age % duration / duration : age / duration;
                     var seed = (obj.Id * 31) + effect.PlayCount + (effect.Loop ? (int)(age / duration) : 0);
-                    particles(list, new EffectContext(effect, obj.Transform.Position, Math.Clamp(effect.Count, 0, 64), phase, seed));
+                    if (!IsBroken(ParticlesKey))
+                    {
+                        try
+                        {
+                            particles(list, new EffectContext(effect, obj.Transform.Position, Math.Clamp(effect.Count, 0, 64), phase, seed));
+                        }
+                        catch (Exception e) when (e is not OutOfMemoryException)
+                        {
+                            Broke(ParticlesKey, e, obj);
+                        }
+                    }
+
                     break;
                 case Canvas canvas:
                     DrawCanvas(obj, canvas, list, view);
@@ -130,32 +150,46 @@ public sealed class SceneDrawer
             color = Mix(color, look.Accent, blend.GetBlendShapeWeight(0) / 100f);
 
         // A figure's style picks its skin, not a prop.
-        if (look.Shape != LookShape.Figure && look.Style.Length > 0 && _art.TryGetProp(look.Style, out var prop))
+        if (look.Shape != LookShape.Figure && look.Style.Length > 0 && _art.TryGetProp(look.Style, out var prop) && !IsBroken(look.Style))
         {
             var context = new ArtContext(obj, look, position, rotation, size, color, view.VisualTime);
-            prop.Still?.Invoke(list, context);
-            prop.Moving?.Invoke(list, context);
+            if (prop.Still is { } still && !IsFixed(look, still, position, rotation, size, color))
+                TryDraw(still, list, context, look.Style);
+            if (prop.Moving is { } moving)
+                TryDraw(moving, list, context, look.Style);
             return;
         }
 
-        if (_art.TryGetShape(look.Shape, out var drawer))
+        // Labels keep off the figure the game names (the player).
+        if (look.Shape == LookShape.Figure && _art.KeepClearStyle is { } clear && look.Style == clear)
+            NotePlayer(list, view, position, size.Y);
+
+        if (_art.TryGetShape(look.Shape, out var drawer) && !IsBroken(ShapeKey(look.Shape)))
         {
             if (look.Shape == LookShape.Figure)
             {
                 var motion = Track(obj, position, deltaSeconds);
-                drawer(list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime, motion.Phase, motion.Displaced));
+                TryDraw(drawer, list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime, motion.Phase, motion.Displaced), ShapeKey(look.Shape));
             }
             else
             {
-                drawer(list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime));
+                TryDraw(drawer, list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime), ShapeKey(look.Shape));
             }
 
             return;
         }
 
+        // Bills fly and figures walk; any other plain shape may stay put.
+        if (look.Shape is not (LookShape.Bill or LookShape.Figure) && IsFixed(look, null, position, rotation, size, color))
+            return;
+        DrawPlain(list, look.Shape, position, rotation, size, color, look.Glow);
+    }
+
+    private static void DrawPlain(DrawList list, LookShape shape, Vector3 position, Quaternion rotation, Vector3 size, EColor color, float glow)
+    {
         var rl = ToRl(color);
-        var glow = float.IsFinite(look.Glow) ? Math.Clamp(look.Glow, 0f, 1f) : 0f;
-        switch (look.Shape)
+        glow = float.IsFinite(glow) ? Math.Clamp(glow, 0f, 1f) : 0f;
+        switch (shape)
         {
             case LookShape.Plane:
                 list.Solid(SolidShape.Cube, position, rotation, new Vector3(size.X, 0.02f, size.Z), rl, glow);
@@ -165,7 +199,7 @@ public sealed class SceneDrawer
                 break;
             default:
                 // A figure with no drawer of the game's own stands as a capsule its height.
-                list.Solid(look.Shape switch
+                list.Solid(shape switch
                 {
                     LookShape.Cylinder => SolidShape.Cylinder,
                     LookShape.Sphere => SolidShape.Sphere,
@@ -265,6 +299,9 @@ public sealed class SceneDrawer
         if (!obj.ActiveSelf)
             return;
         var rect = LayoutRect(parent, obj.GetComponent<UIRect>(), scale);
+        if (obj.GetComponent<UIPanel>() is not null || obj.GetComponent<UIImage>() is not null || obj.GetComponent<UIButton>() is not null
+            || obj.GetComponent<TextLabel>() is { Text.Length: > 0 })
+            _labels.NoteObstacle(new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
         DrawWidget(obj, rect, scale, list, 1f);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
@@ -303,7 +340,7 @@ public sealed class SceneDrawer
         if (text is not null)
         {
             var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
-            var fontSize = MathF.Max(10f, text.FontSize * scale * fontScale);
+            var fontSize = MathF.Max(_labels.MinFontPixels, text.FontSize * scale * fontScale);
             // A soft shadow keeps light text readable over the bright floor.
             list.Text(text.Text, center + new Vector2(0, fontSize * 0.06f), fontSize, new RlColor(0, 0, 0, 160));
             list.Text(text.Text, center, fontSize, ToRl(text.Color));
@@ -341,16 +378,68 @@ public sealed class SceneDrawer
             return;
         var pixelsPerUnit = Vector2.Distance(anchorScreen, side);
         var scale = MathF.Max(0.0001f, canvas.Scale) * pixelsPerUnit;
+        // Far labels grow to the smallest readable size, plate and all.
+        var smallest = SmallestFont(canvasObj, float.PositiveInfinity);
+        if (float.IsFinite(smallest) && smallest * scale < _labels.MinFontPixels)
+            scale = _labels.MinFontPixels / smallest;
         var children = canvasObj.Transform.Children;
         var bounds = new WorldUiBounds();
         for (var i = 0; i < children.Count; i++)
             MeasureWorldElement(children[i].SceneObject, anchorScreen, scale, ref bounds);
-        // Only a canvas whose place is in view is pulled inside; one whose area is off screen stays with its
-        // area, so labels of several hidden areas do not pile up along the edge.
-        if (anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height)
-            anchorScreen += KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
+        // Only a canvas whose place is in view, or that shows in part, is pulled inside (a label cut by the edge
+        // reads as nothing); one whose area is off screen stays with its area, and the layout pass keeps the
+        // labels pulled in from piling up along the edge.
+        var inView = anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height;
+        var inPart = bounds.Any && bounds.Max.X > 0f && bounds.Min.X < view.Width && bounds.Max.Y > 0f && bounds.Min.Y < view.Height;
+        if (inView || inPart)
+        {
+            var shift = KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
+            var nudge = Vector2.Zero;
+            if (bounds.Any && !_labels.Place(bounds.Min + shift, bounds.Max + shift, view.Height, out nudge))
+                return;
+            anchorScreen += shift + nudge;
+        }
         for (var i = 0; i < children.Count; i++)
             DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
+    }
+
+    private static int LongestLine(string text)
+    {
+        int longest = 0, run = 0;
+        foreach (var c in text)
+        {
+            run = c == '\n' ? 0 : run + 1;
+            longest = Math.Max(longest, run);
+        }
+
+        return longest;
+    }
+
+    /// <summary>The smallest font size (UI units) of the visible labels under <paramref name="obj"/>.</summary>
+    private static float SmallestFont(SceneObject obj, float smallest)
+    {
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveSelf)
+                continue;
+            if (child.GetComponent<TextLabel>() is { Enabled: true } label && label.FontSize > 0f && !string.IsNullOrEmpty(label.Text))
+                smallest = MathF.Min(smallest, label.FontSize);
+            smallest = SmallestFont(child, smallest);
+        }
+
+        return smallest;
+    }
+
+    /// <summary>The player's figure on the screen, from the feet to above the head, for labels to keep off.</summary>
+    private void NotePlayer(DrawList list, FrameView view, Vector3 feet, float height)
+    {
+        if (!list.Camera.Project(WorldFrame.ToRaylib(feet), view.Width, view.Height, out var bottom)
+            || !list.Camera.Project(WorldFrame.ToRaylib(feet + new Vector3(0f, height * 1.15f, 0f)), view.Width, view.Height, out var top))
+            return;
+        var half = MathF.Abs(bottom.Y - top.Y) * 0.3f;
+        _labels.NoteObstacle(new Vector2(MathF.Min(bottom.X, top.X) - half, MathF.Min(bottom.Y, top.Y)), new Vector2(MathF.Max(bottom.X, top.X) + half, MathF.Max(bottom.Y, top.Y)));
     }
 
     // Pixels (before UI scale) kept between a world label and the window edge.
@@ -401,7 +490,12 @@ public sealed class SceneDrawer
         var center = parentCenter + new Vector2(offset.X, -offset.Y) * scale;
         var half = size * 0.5f;
         if (obj.GetComponent<TextLabel>() is { Enabled: true } label && !string.IsNullOrEmpty(label.Text))
-            half.Y = MathF.Max(half.Y, MathF.Max(10f, label.FontSize * scale) * 0.6f);
+        {
+            var px = MathF.Max(10f, label.FontSize * scale);
+            half.Y = MathF.Max(half.Y, px * 0.6f);
+            // Text wider than its rect still counts, at a generous width per letter (no measuring: this runs per frame).
+            half.X = MathF.Max(half.X, LongestLine(label.Text) * px * 0.31f);
+        }
         if (obj.GetComponent<UIPanel>() is not null || obj.GetComponent<UIImage>() is not null || obj.GetComponent<TextLabel>() is not null)
             bounds.Add(center - half, center + half);
         var children = obj.Transform.Children;

@@ -13,12 +13,15 @@ public interface IDrawListRenderer : IDisposable
 }
 
 /// <summary>
-/// Our pipeline: all solids of a frame are tessellated on the CPU into a few large vertex buffers
-/// and drawn with one lit shader, opaque first, then the see-through ones without depth writes.
+/// Our pipeline: the fixed solids are drawn from meshes built once; the frame's own solids in view are
+/// tessellated on the CPU over shared vertices into a few large buffers and drawn with one lit shader,
+/// opaque first, then the see-through ones without depth writes.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDrawListRenderer
 {
-    private const int ChunkVertices = 1 << 17;
+    // Indices are 16-bit, so a batch holds at most this many shared vertices.
+    private const int ChunkVertices = ushort.MaxValue;
+    private const int ChunkIndices = 1 << 18;
 
     private readonly Shader _shader;
     private Material _material;
@@ -27,16 +30,21 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     private readonly float[] _normals = new float[ChunkVertices * 3];
     private readonly byte[] _colors = new byte[ChunkVertices * 4];
     private readonly float[] _texCoords = new float[ChunkVertices * 2];
+    private readonly ushort[] _indices = new ushort[ChunkIndices];
     private readonly FlatRenderer _flats;
     private readonly int _locAmbient, _locViewPos, _locFogColor, _locFogDistance, _locLightCount, _locLightPos, _locLightColor, _locLightRange;
     private readonly Vector3[] _lightPos = new Vector3[DrawList.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[DrawList.MaxLights];
     private readonly float[] _lightRange = new float[DrawList.MaxLights];
     private int _used;
+    private int _usedIndices;
     private float[] _sortKeys = new float[1024];
     private int[] _sortOrder = new int[1024];
     private int[] _offsets = new int[1025];
+    private int[] _indexOffsets = new int[1025];
     private DrawList? _current;
+    private readonly FixedMeshes _fixed = new();
+    private Frustum _frustum;
 
     // The parallel pass reads its range from fields, so one delegate made here serves every frame.
     private readonly WorkerCrew _crew = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
@@ -62,15 +70,19 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
-        _mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkVertices / 3 };
+        _mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
         _mesh.Vertices = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
         _mesh.Normals = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
         _mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 2 * sizeof(float)));
         _mesh.Colors = (byte*)Raylib.MemAlloc((uint)(ChunkVertices * 4));
+        _mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
         Raylib.UploadMesh(ref _mesh, true);
     }
 
     public string Name => "pipeline";
+
+    /// <summary>The fixed solids' meshes: how often they were built and what the last frame drew of them.</summary>
+    public FixedMeshes Fixed => _fixed;
 
     /// <summary>False when the lit shader failed to compile and Raylib fell back to its default one.</summary>
     public bool Lit => _shader.Id != Rlgl.GetShaderIdDefault();
@@ -80,9 +92,12 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         var camera = list.Camera;
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
         SetFrameUniforms(list);
+        _frustum = new Frustum(camera, width, height);
 
         Rlgl.EnableDepthMask();
+        _fixed.Draw(list, _material, _frustum, backdrop: false);
         DrawSolids(list, camera.Position, opaque: true);
+        _fixed.Draw(list, _material, _frustum, backdrop: true);
 
         foreach (ref readonly var wire in list.Wires)
             RawRenderer.DrawWire(wire);
@@ -131,17 +146,20 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         // Opaque solids go nearest first, so the depth test rejects hidden floor and wall pixels before
         // the lighting runs on them; see-through ones go farthest first so they blend over each other.
         var count = 0;
-        if (_sortKeys.Length < solids.Length)
+        // See-through fixed solids are sorted in with the frame's own; their codes follow the frame's.
+        var fixedSolids = !opaque && list.FixedSolidCount > 0 ? list.Fixed.Solids : [];
+        if (_sortKeys.Length < solids.Length + fixedSolids.Length)
         {
-            _sortKeys = new float[solids.Length * 2];
-            _sortOrder = new int[solids.Length * 2];
+            _sortKeys = new float[(solids.Length + fixedSolids.Length) * 2];
+            _sortOrder = new int[(solids.Length + fixedSolids.Length) * 2];
         }
 
-        for (var i = 0; i < solids.Length; i++)
+        for (var i = 0; i < solids.Length + fixedSolids.Length; i++)
         {
-            if ((solids[i].Color.A == 255) != opaque)
+            ref readonly var solid = ref At(list, i);
+            if ((solid.Color.A == 255) != opaque || !InView(solid))
                 continue;
-            var d = Vector3.DistanceSquared(solids[i].Model.Translation, eye);
+            var d = Vector3.DistanceSquared(solid.Model.Translation, eye);
             _sortKeys[count] = opaque ? d : -d;
             _sortOrder[count] = i;
             count++;
@@ -149,32 +167,59 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
 
         Array.Sort(_sortKeys, _sortOrder, 0, count);
         if (_offsets.Length < count + 1)
+        {
             _offsets = new int[_sortOrder.Length + 1];
+            _indexOffsets = new int[_sortOrder.Length + 1];
+        }
 
         // Batches that fit one vertex buffer; each is tessellated (in parallel when large) and drawn.
         var first = 0;
         while (first < count)
         {
             var used = 0;
+            var usedIndices = 0;
             var last = first;
             for (; last < count; last++)
             {
-                var vertices = SolidTessellator.VertexCount(solids[_sortOrder[last]], eye);
-                if (vertices > ChunkVertices)
-                    vertices = 0; // never fits; skipped
-                if (used + vertices > ChunkVertices)
+                var (vertices, indices) = SolidTessellator.SharedCount(At(list, _sortOrder[last]), eye);
+                if (vertices > ChunkVertices || indices > ChunkIndices)
+                    vertices = indices = 0; // never fits; skipped
+                if (used + vertices > ChunkVertices || usedIndices + indices > ChunkIndices)
                     break;
                 _offsets[last] = used;
+                _indexOffsets[last] = usedIndices;
                 used += vertices;
+                usedIndices += indices;
             }
 
-            _offsets[last] = used; // closes the batch's last slot
+            // Closes the batch's last slot.
+            _offsets[last] = used;
+            _indexOffsets[last] = usedIndices;
 
             Tessellate(first, last, used);
             _used = used;
+            _usedIndices = usedIndices;
             Flush();
             first = last;
         }
+    }
+
+    /// <summary>The frame's solid <paramref name="code"/>, or past its end the fixed solid.</summary>
+    private static ref readonly Solid At(DrawList list, int code)
+    {
+        var solids = list.Solids;
+        return ref code < solids.Length ? ref solids[code] : ref list.Fixed.Solids[code - solids.Length];
+    }
+
+    /// <summary>A bounding sphere test: a solid wholly outside the view is not worth its vertices.</summary>
+    private bool InView(in Solid solid)
+    {
+        var m = solid.Model;
+        var reach = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        // Half the unit shape's diagonal, and a capsule's extra length.
+        var radius = reach * 0.87f * MathF.Max(1f, solid.CapsuleHeight);
+        return !float.IsFinite(radius) || _frustum.Touches(m.Translation, radius);
     }
 
     private void Tessellate(int first, int last, int vertices)
@@ -204,15 +249,15 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
 
     private void WriteOne(DrawList list, int k)
     {
-        ref readonly var solid = ref list.Solids[_sortOrder[k]];
-        var n = _offsets[k + 1] - _offsets[k];
+        ref readonly var solid = ref At(list, _sortOrder[k]);
+        var n = _indexOffsets[k + 1] - _indexOffsets[k];
         if (n == 0)
             return;
-        var written = SolidTessellator.Write(solid, list.Camera.Position, _offsets[k], _positions, _normals, _colors, _texCoords);
+        var written = SolidTessellator.WriteShared(solid, list.Camera.Position, _offsets[k], _indexOffsets[k], _positions, _normals, _colors, _texCoords, _indices);
         if (written == 0)
         {
-            // A skipped (degenerate) solid leaves its slot: collapse it so no stale triangles show.
-            Array.Clear(_positions, _offsets[k] * 3, n * 3);
+            // A skipped (degenerate) solid leaves its slot: triangles of one repeated vertex show nothing.
+            Array.Fill(_indices, (ushort)0, _indexOffsets[k], n);
         }
     }
 
@@ -228,11 +273,17 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
             Raylib.UpdateMeshBuffer(_mesh, 2, n, _used * 3 * sizeof(float), 0);
         fixed (byte* c = _colors)
             Raylib.UpdateMeshBuffer(_mesh, 3, c, _used * 4, 0);
+        // The index buffer is part of the mesh's vertex array: bound with it, no other array picks it up.
+        Rlgl.EnableVertexArray(_mesh.VaoId);
+        fixed (ushort* i = _indices)
+            Rlgl.UpdateVertexBufferElements(_mesh.VboId[Mesh.VboIdIndexIndices], i, _usedIndices * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
         var mesh = _mesh;
         mesh.VertexCount = _used;
-        mesh.TriangleCount = _used / 3;
+        mesh.TriangleCount = _usedIndices / 3;
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         _used = 0;
+        _usedIndices = 0;
     }
 
     public void Dispose()
@@ -240,6 +291,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         // The material's shader is ours; unloading the material would also free the default maps.
         Raylib.UnloadShader(_shader);
         Raylib.UnloadMesh(_mesh);
+        _fixed.Dispose();
         _crew.Dispose();
     }
 }

@@ -7,8 +7,11 @@ namespace Velvetine.Desktop.Drawing;
 /// Turns recorded solids into world-space triangles in plain arrays (position xyz, normal xyz,
 /// colour rgba, glow), ready to hand to one vertex buffer. Pure CPU work, no Raylib calls.
 /// </summary>
-public static class SolidTessellator
+public static partial class SolidTessellator
 {
+    /// <summary>An eye from which every face counts as facing it, for geometry kept while the camera moves.</summary>
+    public static readonly Vector3 EveryFace = new(float.NaN);
+
     /// <summary>
     /// Vertices <see cref="Write"/> emits for the solid seen from <paramref name="eye"/> (Raylib frame):
     /// a box leaves out its faces turned away from the eye.
@@ -91,6 +94,7 @@ public static class SolidTessellator
     {
         var centre = Vector3.Transform(faceNormal * 0.5f, model);
         var outward = Vector3.Transform(faceNormal, model) - centre;
+        // A NaN eye compares false here, so it keeps every face.
         if (Vector3.Dot(outward, eye - centre) <= 0f)
             return (0, 0);
         var (u, v) = FaceAxes(faceNormal);

@@ -2,12 +2,47 @@ using System.Numerics;
 
 namespace Velvetine.Desktop.Drawing;
 
-/// <summary>Triangle soup (counter-clockwise, outward normals) of one unit shape.</summary>
-public sealed class ShapeGeometry(Vector3[] positions, Vector3[] normals)
+/// <summary>
+/// One unit shape: its triangle soup (counter-clockwise, outward normals), and the same triangles over
+/// shared vertices, which cost the rasteriser a vertex once instead of once per triangle.
+/// </summary>
+public sealed class ShapeGeometry
 {
-    public Vector3[] Positions { get; } = positions;
-    public Vector3[] Normals { get; } = normals;
+    public ShapeGeometry(Vector3[] positions, Vector3[] normals)
+    {
+        Positions = positions;
+        Normals = normals;
+        var unique = new Dictionary<(Vector3, Vector3), ushort>();
+        var sharedPositions = new List<Vector3>();
+        var sharedNormals = new List<Vector3>();
+        Indices = new ushort[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            if (!unique.TryGetValue((positions[i], normals[i]), out var index))
+            {
+                index = (ushort)sharedPositions.Count;
+                unique[(positions[i], normals[i])] = index;
+                sharedPositions.Add(positions[i]);
+                sharedNormals.Add(normals[i]);
+            }
+
+            Indices[i] = index;
+        }
+
+        SharedPositions = [.. sharedPositions];
+        SharedNormals = [.. sharedNormals];
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
     public int VertexCount => Positions.Length;
+
+    /// <summary>Each vertex once.</summary>
+    public Vector3[] SharedPositions { get; }
+    public Vector3[] SharedNormals { get; }
+
+    /// <summary>Three per triangle, into the shared vertices, in the soup's order.</summary>
+    public ushort[] Indices { get; }
 }
 
 /// <summary>

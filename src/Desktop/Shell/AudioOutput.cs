@@ -16,6 +16,9 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<float[], Voices> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, Sound> _lastBySource = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundRequest> _requests = [];
+    private readonly Dictionary<object, Sound> _loops = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _endedLoops = [];
+    private float _master = 1f;
 
     private sealed class Voices(Sound main)
     {
@@ -51,6 +54,7 @@ public sealed unsafe class AudioOutput : IDisposable
             {
                 if (_lastBySource.Remove(request.Source, out var playing))
                     Raylib.StopSound(playing);
+                _loops.Remove(request.Source);
                 continue;
             }
 
@@ -67,7 +71,42 @@ public sealed unsafe class AudioOutput : IDisposable
             Raylib.SetSoundPitch(sound, float.IsFinite(request.Pitch) ? Math.Clamp(request.Pitch, 0.05f, 4f) : 1f);
             Raylib.PlaySound(sound);
             _lastBySource[request.Source] = sound;
+            if (request.Loop)
+                _loops[request.Source] = sound;
         }
+
+        KeepLoops(session);
+    }
+
+    /// <summary>Raylib's sounds play once: a loop starts again when it ends, at its source's level of now.</summary>
+    private void KeepLoops(IGameSession session)
+    {
+        var master = float.IsFinite(session.MasterVolume) ? Math.Clamp(session.MasterVolume, 0f, 1f) : 1f;
+        if (master != _master)
+        {
+            _master = master;
+            Raylib.SetMasterVolume(master);
+        }
+
+        if (_loops.Count == 0)
+            return;
+        _endedLoops.Clear();
+        foreach (var (source, sound) in _loops)
+        {
+            if (session.LoopLevel(source) is not { } level || !float.IsFinite(level))
+            {
+                Raylib.StopSound(sound);
+                _endedLoops.Add(source);
+                continue;
+            }
+
+            Raylib.SetSoundVolume(sound, Math.Clamp(level, 0f, 1f));
+            if (!Raylib.IsSoundPlaying(sound))
+                Raylib.PlaySound(sound);
+        }
+
+        foreach (var source in _endedLoops)
+            _loops.Remove(source);
     }
 
     private static Sound NextVoice(Voices voices)
@@ -122,6 +161,7 @@ public sealed unsafe class AudioOutput : IDisposable
 
         _clips.Clear();
         _lastBySource.Clear();
+        _loops.Clear();
         Raylib.CloseAudioDevice();
     }
 

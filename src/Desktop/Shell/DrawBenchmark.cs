@@ -35,8 +35,10 @@ public static class DrawBenchmark
 
         using var pipeline = new SceneRenderer(host.Flats);
         using var raw = new RawRenderer(host.Flats);
+        using var before = new PerFrameRenderer(host.Flats);
         var ours = new List<double>();
         var baseline = new List<double>();
+        var earlier = new List<double>();
         var recordWatch = new Stopwatch();
         for (var round = 0; round < Rounds; round++)
         {
@@ -49,22 +51,36 @@ public static class DrawBenchmark
                 pipeline.Draw(list, view.Width, view.Height);
             }, list));
             baseline.Add(TimeFrames(() => raw.Draw(frozen, view.Width, view.Height), frozen));
+            // The frozen frame holds every solid as the frame's own, as the scene first recorded them.
+            earlier.Add(TimeFrames(() =>
+            {
+                list.Clear();
+                session.Record(list, view, FrameClock.FixedStepSeconds);
+                before.Draw(frozen, view.Width, view.Height);
+            }, frozen));
         }
 
         var recordMs = recordWatch.Elapsed.TotalMilliseconds / (Rounds * FramesPerRound);
         var oursMs = Median(ours);
         var rawMs = Median(baseline);
         var ratio = oursMs / rawMs;
-        report["benchSolids"] = frozen.SolidCount;
+        var earlierMs = Median(earlier);
+        report["benchSolids"] = frozen.SolidCount + frozen.FixedSolidCount;
+        report["benchFixedSolids"] = list.FixedSolidCount;
+        report["benchFixedMeshes"] = pipeline.Fixed.MeshCount;
+        report["benchFixedBuilds"] = pipeline.Fixed.Builds;
+        report["benchFixedVerticesDrawn"] = pipeline.Fixed.DrawnVertices;
         report["benchVertices"] = frozen.VertexCount();
         report["benchPipelineMs"] = Math.Round(oursMs, 3);
         report["benchRawMs"] = Math.Round(rawMs, 3);
         report["benchRecordMs"] = Math.Round(recordMs, 3);
         report["benchRatio"] = Math.Round(ratio, 3);
+        report["benchPerFrameMs"] = Math.Round(earlierMs, 3);
+        report["benchPerFrameRatio"] = Math.Round(earlierMs / rawMs, 3);
         report["benchWidth"] = view.Width;
         report["benchHeight"] = view.Height;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 1.25, and 60 fps)"));
+            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 0.6, and 120 fps); all tessellated every frame {earlierMs:0.00} ms, ratio {earlierMs / rawMs:0.00}"));
         session.Quit();
         return 0;
     }

@@ -10,6 +10,7 @@ public sealed class EngineSession : IGameSession
 {
     private readonly IGameEntry _entry;
     private readonly IAutoplayPilot? _pilot;
+    private readonly double _pilotStopsAt;
     private readonly SceneDrawer _drawer;
     private readonly HashSet<string> _held = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _released = [];
@@ -22,8 +23,10 @@ public sealed class EngineSession : IGameSession
     /// <summary>Counting the objects walks the whole tree, so the peak is sampled four times a second at 60 Hz.</summary>
     private const int CountEveryFrames = 15;
 
-    public EngineSession(IGameEntry entry, GameHost host, bool autoplay)
+    /// <param name="idleAfterSeconds">game seconds after which the bot lets go of the stick, to see what the game earns alone</param>
+    public EngineSession(IGameEntry entry, GameHost host, bool autoplay, double? idleAfterSeconds = null)
     {
+        _pilotStopsAt = idleAfterSeconds ?? double.PositiveInfinity;
         _entry = entry;
         Host = host;
         Art = new ArtRegistry();
@@ -51,7 +54,7 @@ public sealed class EngineSession : IGameSession
 
     public void Step(float deltaSeconds, in FrameInput input)
     {
-        var stick = _pilot is null ? input.Stick : StickAxes.Sanitize(_pilot.Steer(Host));
+        var stick = _pilot is null || Host.Clock.Time >= _pilotStopsAt ? input.Stick : StickAxes.Sanitize(_pilot.Steer(Host));
         var joystick = FindJoystick();
         if (joystick is not null)
         {
@@ -162,7 +165,7 @@ public sealed class EngineSession : IGameSession
         foreach (var source in Host.Audio.StopRequests)
             into.Add(new SoundRequest(source, "", [], 0, 0, 0, false, Stop: true));
         foreach (var r in Host.Audio.Pending)
-            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume, r.Pitch, r.Loop));
+            into.Add(new SoundRequest(r.Source, r.Clip.ToString(), r.Clip.Samples, r.Clip.SampleRate, r.Volume * (r.Source.Music ? Host.Audio.MusicVolume : Host.Audio.EffectsVolume), r.Pitch, r.Loop));
         Host.Audio.Clear();
     }
 
@@ -184,6 +187,13 @@ public sealed class EngineSession : IGameSession
             report["saveFile"] = null;
         _pilot?.FillReport(report);
     }
+
+    public bool Paused => Host.Paused;
+
+    public float MasterVolume => Host.Audio.MasterVolume;
+
+    public float? LoopLevel(object source) =>
+        source is AudioSource { Exists: true, IsActiveAndEnabled: true, IsPlaying: true } s ? Host.Audio.LevelOf(s) : null;
 
     public void Dispose() => Host.Log.Dispose();
 }

@@ -5,7 +5,12 @@ namespace Velvetine.Desktop.Shell;
 /// <summary>No window and no Raylib: fixed 60 Hz steps as fast as the machine goes.</summary>
 public static class HeadlessHost
 {
-    public static int Run(IGameSession session, double? seconds, Func<FrameInput> input, IDictionary<string, object?> report, CancellationToken stop)
+    /// <summary>Frames between two progress lines: one simulated minute.</summary>
+    public const int ProgressEveryFrames = 3600;
+
+    /// <param name="progress">when given, gets the simulated seconds once a simulated minute, outside the frame's own figures</param>
+    public static int Run(IGameSession session, double? seconds, Func<FrameInput> input, IDictionary<string, object?> report, CancellationToken stop,
+        TextWriter? progress = null)
     {
         var wall = Stopwatch.StartNew();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
@@ -23,6 +28,11 @@ public static class HeadlessHost
                 quiet.Add(frames + 1, bytes);
             simulated += FrameClock.FixedStepSeconds;
             frames++;
+            if (progress is not null && frames % ProgressEveryFrames == 0)
+            {
+                progress.WriteLine(Math.Round(simulated));
+                progress.Flush();
+            }
         }
 
         session.Quit();

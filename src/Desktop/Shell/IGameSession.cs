@@ -82,4 +82,13 @@ public interface IGameSession : IDisposable
 
     /// <summary>Extra figures for the run report (the bot's counters, the wallet).</summary>
     void FillReport(IDictionary<string, object?> report);
+
+    /// <summary>Steps stand still (the settings panel is open); presses go to its buttons only.</summary>
+    bool Paused => false;
+
+    /// <summary>The overall volume, 0..1.</summary>
+    float MasterVolume => 1f;
+
+    /// <summary>The volume (0..1, before the overall one) a looping sound of <paramref name="source"/> plays at now; null once it is gone.</summary>
+    float? LoopLevel(object source) => null;
 }

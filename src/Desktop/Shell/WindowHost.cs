@@ -35,13 +35,14 @@ public sealed class WindowHost : IDisposable
     private SceneRenderer _renderer = null!;
     private AudioOutput _audio = null!;
     private bool _open;
+    private readonly StartupTimes _startup = new();
 
     private WindowHost()
     {
     }
 
     /// <summary>Opens the window, or returns null after one clear line on standard error.</summary>
-    public static WindowHost? Open(bool vsync, Func<string, string?> environment)
+    public static WindowHost? Open(bool vsync, Func<string, string?> environment, (int Width, int Height)? size = null)
     {
         if (!DisplayCheck.HasDisplay(environment))
         {
@@ -56,11 +57,12 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until the game is ready to draw: see Show.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        Raylib.InitWindow(size?.Width ?? StartWidth, size?.Height ?? StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             DesktopLog.Info(DisplayCheck.WindowFailedMessage(environment));
@@ -69,6 +71,7 @@ public sealed class WindowHost : IDisposable
 
         // Esc belongs to the settings panel, not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         var renderer = GlInfo.Renderer();
         if (vsync && GlInfo.IsSoftware(renderer))
         {
@@ -90,6 +93,16 @@ public sealed class WindowHost : IDisposable
     }
 
     public FlatRenderer Flats => _flats;
+
+    /// <summary>Warms the drawing path with the session's scene off screen, then shows the window.</summary>
+    public void Show(IGameSession session)
+    {
+        _view.Width = Raylib.GetScreenWidth();
+        _view.Height = Raylib.GetScreenHeight();
+        WindowWarmup.Run(session, _renderer, _view);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _startup.WindowShown();
+    }
 
     /// <summary>The OpenGL renderer's name, as the driver reports it.</summary>
     public string Renderer { get; private init; } = "";
@@ -143,6 +156,7 @@ public sealed class WindowHost : IDisposable
             if (last && run.ScreenshotPath is not null)
                 screenshotSaved = SaveScreenshot(run.ScreenshotPath);
             Raylib.EndDrawing();
+            _startup.FrameShown();
 
             var focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused)
@@ -162,6 +176,9 @@ public sealed class WindowHost : IDisposable
         report["drawingLit"] = _renderer.Lit;
         report["meanFrameMs"] = Math.Round(frameTimes.MeanMs, 3);
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);
+        _startup.FillReport(report);
+        report["drawFixedBuilds"] = _renderer.Fixed.Builds;
+        report["drawFixedWorstBuildMs"] = Math.Round(_renderer.Fixed.WorstBuildMs, 2);
         if (run.ScreenshotPath is not null)
             report["screenshot"] = screenshotSaved ? run.ScreenshotPath : null;
         return run.ScreenshotPath is not null && !screenshotSaved ? 1 : 0;
@@ -204,7 +221,8 @@ public sealed class WindowHost : IDisposable
             _pressConsumed = true;
         if (!pressed)
             _pressConsumed = false;
-        _stick.Update(pressed && !_pressConsumed, pointer);
+        // While the game is paused its panel takes every press: none starts a stick.
+        _stick.Update(pressed && !_pressConsumed && !session.Paused, pointer);
 
         var keys = StickAxes.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),

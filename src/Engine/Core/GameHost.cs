@@ -54,6 +54,9 @@ public sealed class GameHost
     /// </summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>While set, steps run no frame and game time stands still (the settings panel is open).</summary>
+    public bool Paused { get; set; }
+
     private bool quitDone;
 
     /// <summary>Unexpected exceptions thrown by components; each is logged once with its place.</summary>
@@ -138,6 +141,11 @@ public sealed class GameHost
     public void Step(float deltaTime)
     {
         if (deltaTime > MaxDeltaTime) deltaTime = MaxDeltaTime;
+        if (Paused)
+        {
+            Keyboard.EndFrame();
+            return;
+        }
         Clock.Advance(deltaTime);
         using (Ambient.Enter(this))
         {

@@ -12,6 +12,9 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     public bool PlayOnCreate;
 
+    /// <summary>Music follows the music level; everything else the effects level.</summary>
+    public bool Music;
+
     public bool IsPlaying => Clip != null && playing && (Loop || Host.Clock.Time - startTime < Clip.Length / MathF.Max(0.01f, Pitch));
     [field: NonSerialized] public int PlayCount { get; private set; }
 

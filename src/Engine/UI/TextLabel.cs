@@ -16,7 +16,9 @@ public sealed class TextLabel : Component
         {
             if (numberPending)
             {
-                text = number.ToString(CultureInfo.InvariantCulture);
+                text = NumberFormat.Length == 0
+                    ? number.ToString(CultureInfo.InvariantCulture)
+                    : string.Format(CultureInfo.InvariantCulture, NumberFormat, number);
                 numberPending = false;
                 textIsNumber = true;
             }
@@ -40,6 +42,9 @@ public sealed class TextLabel : Component
         number = value;
         numberPending = true;
     }
+
+    /// <summary>A composite format for numbers set with <see cref="SetNumber"/>, such as "UNLOCK ${0:N0}"; empty shows the bare number.</summary>
+    public string NumberFormat = "";
 
     public Color Color = Color.White;
     public float FontSize = 24f;

@@ -1,4 +1,5 @@
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Game.Growth;
 
@@ -10,7 +11,7 @@ public readonly record struct ProgressionEvent(double Time, string Kind, string 
 /// and the money the club produced whether or not anyone has collected it yet. It only records; nothing reads it
 /// but reports and balance runs.
 /// </summary>
-public sealed class ProgressionLog : Component
+public sealed class ProgressionLog : Component, IMilestoneSource
 {
     [RuntimeOnly] public List<ProgressionEvent> events = new(64);
 
@@ -39,6 +40,18 @@ public sealed class ProgressionLog : Component
     {
         events.Add(new ProgressionEvent(Time.Time, kind, name));
         Host.NoteMade();
+    }
+
+    /// <summary>The events as balance milestones; a name met again is numbered ("host 2"), so each hire is a milestone of its own.</summary>
+    public void CollectMilestones(List<ClubMilestone> into)
+    {
+        var seen = new Dictionary<(string, string), int>();
+        foreach (var e in events)
+        {
+            int n = seen.TryGetValue((e.Kind, e.Name), out var count) ? count + 1 : 1;
+            seen[(e.Kind, e.Name)] = n;
+            into.Add(new ClubMilestone(e.Time, e.Kind, e.Kind == "hire" ? e.Name + " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : e.Name));
+        }
     }
 
     /// <summary>Game time of the last event of <paramref name="kind"/> named <paramref name="name"/>; negative if none.</summary>

@@ -62,7 +62,7 @@ public sealed partial class ClubSceneBuilder
         if (t.Kind == AreaKind.Streamer) BuildOnlineAudience(stageRoot, area);
 
         for (int i = 0; i < t.Benches.Length; i++) BuildDancer(t, stageRoot, t.Benches[i], i, parts);
-        BuildAreaSign(t, root);
+        BuildAreaSign(t, stageRoot);
         Light(t.Name + " light", root.Transform, new Vector3(0f, 4.2f, 1.2f), t.Neon, 9f);
         if (t.Price > 0) BuildBuyZone(t, root, area);
     }
@@ -241,10 +241,13 @@ public sealed partial class ClubSceneBuilder
         return box;
     }
 
-    /// <summary>The area's name above it, always shown.</summary>
-    private void BuildAreaSign(AreaTuning t, SceneObject root)
+    /// <summary>
+    /// The area's name over its stage, shown with the stage; while the area is closed its name stands on the buy
+    /// zone's price plate instead, so a name is never read beside another area's price.
+    /// </summary>
+    private void BuildAreaSign(AreaTuning t, SceneObject stageRoot)
     {
-        var canvas = WorldCanvas(t.Name + " sign", root.Transform, new Vector3(0f, 3.9f, -0.6f));
+        var canvas = WorldCanvas(t.Name + " sign", stageRoot.Transform, T.AreaSignOffset);
         Label(t.Name + " sign text", canvas.Transform, t.Name.ToUpperInvariant(), 40f, t.Neon, Vector2.Zero, new Vector2(320f, 58f), new Color(16, 8, 28, 190));
     }
 
@@ -259,8 +262,9 @@ public sealed partial class ClubSceneBuilder
         var zoneObj = zone.SceneObject;
         zoneObj.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = SaveIds.BuyZone(t.Kind));
         var canvas = WorldCanvas(t.Name + " price", zoneObj.Transform, new Vector3(0f, 1.6f, 0f));
-        var (text, look) = BuildPriceLabel(canvas, zone);
-        var bar = BuildPaidBar(t, canvas);
+        var (text, look) = BuildPriceLabel(canvas, zone, T.PriceFormat, 350f);
+        Label(t.Name + " buy sign", canvas.Transform, t.Name.ToUpperInvariant(), 36f, t.Neon, new Vector2(0f, 62f), new Vector2(260f, 50f), new Color(16, 8, 28, 190));
+        var bar = BuildPaidBar(t.Neon, canvas);
         var transferer = zoneObj.AddComponent<MoneyTransferer>(m =>
         {
             m.interactionPoint = zone;
@@ -285,12 +289,14 @@ public sealed partial class ClubSceneBuilder
     }
 
     /// <summary>The rest of the price on a plate that turns red while the wallet is empty.</summary>
-    private (TextController Text, TransferableAreaUIController Look) BuildPriceLabel(Canvas canvas, InteractionPoint zone)
+    private (TextController Text, TransferableAreaUIController Look) BuildPriceLabel(Canvas canvas, InteractionPoint zone,
+        string format = T.AmountFormat, float width = 220f)
     {
         var plate = Obj("Price plate", canvas.Transform);
-        plate.AddComponent<UIRect>(r => r.Size = new Vector2(220f, 64f));
+        plate.AddComponent<UIRect>(r => r.Size = new Vector2(width, 64f));
         var plateImage = plate.AddComponent<UIImage>(i => i.Color = new Color(24, 12, 40, 220));
-        var priceLabel = Label("Price", plate.Transform, "", 40f, Color.White, new Vector2(0f, 6f), new Vector2(220f, 50f));
+        var priceLabel = Label("Price", plate.Transform, "", 36f, Color.White, new Vector2(0f, 6f), new Vector2(width, 50f));
+        priceLabel.NumberFormat = format;
         var zoneObj = zone.SceneObject;
         var text = zoneObj.AddComponent<TextController>(c =>
         {
@@ -309,7 +315,8 @@ public sealed partial class ClubSceneBuilder
         return (text, look);
     }
 
-    private UIImage BuildPaidBar(AreaTuning t, Canvas canvas)
+    /// <summary>The bar under a buy zone's price that fills as the price is paid.</summary>
+    private UIImage BuildPaidBar(Color color, Canvas canvas)
     {
         var barObj = Obj("Paid bar", canvas.Transform);
         barObj.AddComponent<UIRect>(r =>
@@ -321,7 +328,7 @@ public sealed partial class ClubSceneBuilder
         {
             i.FillMethod = ImageFill.Horizontal;
             i.FillAmount = 0f;
-            i.Color = t.Neon;
+            i.Color = color;
         });
     }
 

@@ -84,7 +84,7 @@ public sealed partial class ClubSceneBuilder
             v.Size = new Vector3(size.X, 2.5f, size.Y);
             v.Center = new Vector3(0f, 1.25f, 0f);
         });
-        Shape(o, LookShape.Cylinder, new Vector3(MathF.Min(size.X, size.Y), 0.03f, MathF.Min(size.X, size.Y)), color, 0.8f, style: "zone");
+        var ring = Shape(o, LookShape.Cylinder, new Vector3(MathF.Min(size.X, size.Y), 0.03f, MathF.Min(size.X, size.Y)), color, 0.8f, style: "zone");
         var timer = o.AddComponent<PingPongTimer>(t => t.timeToInteract = fillTime);
         var status = o.AddComponent<InteractionPointStatusController>();
         var bar = o.AddComponent<FillBarUIController>(b =>
@@ -92,13 +92,16 @@ public sealed partial class ClubSceneBuilder
             b.fillImage = fill;
             b.fillDirectly = true;
         });
-        return o.AddComponent<T>(p =>
+        var point = o.AddComponent<T>(p =>
         {
             p.interactibleTags = tags.Length == 0 ? [PlayerTag] : tags;
             p.pingPongTimer = timer;
             p.statusController = status;
             p.fillBarUIController = bar;
         });
+        var pulse = o.AddComponent<ZonePulse>(z => z.look = ring);
+        point.onInteractionCompleteExtraEvent.AddListener(pulse, nameof(ZonePulse.Pulse));
+        return point;
     }
 
     /// <summary>A canvas hanging in the world over its parent, for labels and bars above zones.</summary>

@@ -122,6 +122,7 @@ public sealed partial class ClubSceneBuilder
         var money = ScreenRect("Money text", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(200f, 60f));
         moneyText = money.AddComponent<TextLabel>(t =>
         {
+            t.NumberFormat = T.WalletFormat;
             t.FontSize = 42f;
             t.Color = Color.White;
         });
@@ -134,7 +135,7 @@ public sealed partial class ClubSceneBuilder
     /// </summary>
     private void BuildSettingsPanel(Transform hud)
     {
-        var panel = ScreenRect("Settings panel", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 380f));
+        var panel = ScreenRect("Settings panel", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 660f));
         panel.Tag = SettingsPanelTag;
         panel.AddComponent<UIPanel>(p => p.Color = new Color(20, 10, 34, 240));
         var title = ScreenRect("Settings title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(320f, 44f));
@@ -145,10 +146,11 @@ public sealed partial class ClubSceneBuilder
             t.Color = T.BackNeon;
         });
         var controller = panel.AddComponent<GeneralSettingsController>(c => c.SettingsPanel = panel);
-        controller.soundStatusControllers = SettingsRow(panel.Transform, "SOUND", 90f, controller, nameof(GeneralSettingsController.TriggerSound));
-        controller.vibrationStatusControllers = SettingsRow(panel.Transform, "VIBRATION", 20f, controller, nameof(GeneralSettingsController.TriggerVibration));
-        controller.adStatusControllers = SettingsRow(panel.Transform, "ADS", -50f, controller, nameof(GeneralSettingsController.TriggerAd));
-        var close = ScreenRect("Settings close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(180f, 52f));
+        controller.soundStatusControllers = SettingsRow(panel.Transform, "SOUND", 0f, controller, nameof(GeneralSettingsController.TriggerSound));
+        controller.vibrationStatusControllers = SettingsRow(panel.Transform, "VIBRATION", -66f, controller, nameof(GeneralSettingsController.TriggerVibration));
+        controller.adStatusControllers = SettingsRow(panel.Transform, "ADS", -132f, controller, nameof(GeneralSettingsController.TriggerAd));
+        BuildSettingsExtras(panel);
+        var close = ScreenRect("Settings close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(130f, 52f), new Vector2(200f, 56f));
         close.AddComponent<TextLabel>(t =>
         {
             t.Text = "CLOSE";
@@ -173,14 +175,14 @@ public sealed partial class ClubSceneBuilder
 
     private SettingsSituations[] SettingsRow(Transform panel, string name, float y, GeneralSettingsController controller, string trigger)
     {
-        var label = ScreenRect(name + " label", panel, new Vector2(0.5f, 0.5f), new Vector2(-80f, y), new Vector2(200f, 50f));
+        var label = ScreenRect(name + " label", panel, new Vector2(0.5f, 0.5f), new Vector2(-130f, y), new Vector2(220f, 50f));
         label.AddComponent<TextLabel>(t =>
         {
             t.Text = name;
             t.FontSize = 28f;
             t.Color = Color.White;
         });
-        var button = ScreenRect(name + " button", panel, new Vector2(0.5f, 0.5f), new Vector2(120f, y), new Vector2(120f, 50f));
+        var button = ScreenRect(name + " button", panel, new Vector2(0.5f, 0.5f), new Vector2(150f, y), new Vector2(120f, 50f));
         button.AddComponent<UIButton>().OnClick.AddListener(controller, trigger);
         return [StatusIcon(button.Transform, name + " on", "ON", "on", null, T.BarNeon), StatusIcon(button.Transform, name + " off", "OFF", null, "off", new Color(110, 100, 120))];
     }

@@ -37,7 +37,7 @@ public sealed partial class ClubSceneBuilder
     /// <summary>The floor customers and dancers walk on, reaching out through the entrance to the spawn point.</summary>
     private void BuildNavigation()
     {
-        scene.Navigation.CreateFloor(new Vector2(-T.HalfWidth - 0.5f, T.BackZ - 0.5f),
+        scene.Navigation.CreateFloor(new Vector2(T.LoungeFarX - 0.5f, T.BackZ - 0.5f),
             new Vector2(T.HalfWidth + T.OutsideDepth + 0.5f, T.FrontZ + 0.5f), T.NavCellSize);
     }
 
@@ -45,10 +45,8 @@ public sealed partial class ClubSceneBuilder
     {
         float h = T.WallHeight;
         float t = T.WallThickness;
-        float depth = T.FrontZ - T.BackZ;
-        float midZ = (T.FrontZ + T.BackZ) * 0.5f;
         Wall("Back wall", new Vector3(0f, h * 0.5f, T.BackZ - (t * 0.5f)), new Vector3((T.HalfWidth * 2f) + (t * 2f), h, t), T.BackNeon);
-        Wall("Right wall", new Vector3(-T.HalfWidth - (t * 0.5f), h * 0.5f, midZ), new Vector3(t, h, depth), T.RightNeon);
+        BuildRightWallWithLoungeDoor(h, t);
 
         // The entrance wall has a gap for the door.
         float gapFront = T.DoorCenter.Z + (T.DoorGap * 0.5f);

@@ -43,10 +43,9 @@ public sealed partial class ClubSceneBuilder
         Obstacle(bar, new Vector2(counter.X * 0.5f, counter.Z * 0.5f));
 
         var drink = DrinkTemplate();
-        var zone = Zone<CarriableInteractionPoint>("Bar zone", bar.Transform, new Vector3(1.7f, 0f, 0f), new Vector2(1.6f, 2.4f),
-            T.ServiceFillTime, T.BarNeon, PlayerTag);
+        var zone = Zone<CarriableInteractionPoint>("Bar zone", bar.Transform, T.BarZoneOffset, T.BarZoneSize, T.ServiceFillTime, T.BarNeon, PlayerTag);
         zone.SceneObject.Tag = CarriableTag;
-        directory.keepOut.Add((T.BarCenter + new Vector3(1.7f, 0f, 0f), new Vector2(0.8f, 1.2f)));
+        KeepOut(zone, T.BarZoneSize);
         bar.AddComponent<BarDrinkArea>(b =>
         {
             b.interactionPoint = zone;
@@ -70,11 +69,13 @@ public sealed partial class ClubSceneBuilder
         var box = Obj("Garbage box", null, T.GarbageCenter);
         Prop("Bin", box.Transform, new Vector3(-0.2f, 0.45f, 0f), LookShape.Box, new Vector3(0.8f, 0.9f, 0.8f), new Color(40, 70, 60));
         Prop("Bin lid", box.Transform, new Vector3(-0.2f, 0.93f, 0f), LookShape.Box, new Vector3(0.86f, 0.06f, 0.86f), new Color(90, 255, 170), 0.6f);
-        var zone = Zone<InteractionPoint>("Garbage zone", box.Transform, new Vector3(1.3f, 0f, 0f), new Vector2(1.6f, 1.6f),
-            T.ServiceFillTime, new Color(90, 255, 170));
+        var zone = Zone<InteractionPoint>("Garbage zone", box.Transform, T.GarbageZoneOffset, T.GarbageZoneSize, T.ServiceFillTime, new Color(90, 255, 170));
         box.AddComponent<GarbageBox>(g => g.interactionPoint = zone);
-        directory.keepOut.Add((T.GarbageCenter + new Vector3(1.3f, 0f, 0f), new Vector2(0.8f, 0.8f)));
+        KeepOut(zone, T.GarbageZoneSize);
     }
+
+    /// <summary>Standing in this zone has side effects, so the bot walks round it: the rectangle is the zone's own.</summary>
+    private void KeepOut(Component zone, Vector2 size) => directory.keepOut.Add((zone.Transform.Position, size * 0.5f));
 
     /// <summary>A jar by the lobby that fills with tips over time and pays them out when the player steps on it.</summary>
     private void BuildTipBox()

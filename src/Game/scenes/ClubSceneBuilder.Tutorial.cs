@@ -41,6 +41,9 @@ public sealed partial class ClubSceneBuilder
             g.tutorial = tutorial;
             g.privateAreaBuyer = privateArea.buyer;
             g.savingWrapper = savingWrapper;
+            g.firstPile = pole.moneyBox!.GetComponent<MoneyPile>();
+            g.wallet = directory.wallet;
+            g.privateAreaPrice = privateArea.buyZone;
         });
         foreach (var dancer in poleDancers) dancer.pickUpZone!.onInteractionCompleteExtraEvent.AddListener(guide, nameof(TutorialGuide.PoleDancerTaken));
         pole.stageZone!.onInteractionCompleteExtraEvent.AddListener(guide, nameof(TutorialGuide.PoleDancerReleased));

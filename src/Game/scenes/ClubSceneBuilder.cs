@@ -12,7 +12,7 @@ namespace Velvetine.Game.Scenes;
 public sealed partial class ClubSceneBuilder
 {
     private readonly Scene scene;
-    private readonly ClubAssets assets = new();
+    private readonly ClubAssets assets;
     private ClubDirectory directory = null!;
     private VelvetineAreaManager registry = null!;
     private AnalyticsLogger analytics = null!;
@@ -23,7 +23,11 @@ public sealed partial class ClubSceneBuilder
     private SceneObject bill = null!;
     private SavingWrapper savingWrapper = null!;
 
-    private ClubSceneBuilder(Scene scene) => this.scene = scene;
+    private ClubSceneBuilder(Scene scene)
+    {
+        this.scene = scene;
+        assets = new ClubAssets();
+    }
 
     /// <summary>The scene's build step, registered with the host under <see cref="ClubTuning.SceneBuildIndex"/>.</summary>
     public static void Build(Scene scene) => new ClubSceneBuilder(scene).BuildClub();
@@ -42,9 +46,12 @@ public sealed partial class ClubSceneBuilder
         BuildGarbageBox();
         BuildTipBox();
         foreach (var area in ClubTuning.Areas) BuildArea(area);
+        BuildGuidanceCanvas();
         BuildPlayer();
         BuildGrowth();
         BuildTutorial();
+        BuildGuidance();
+        BuildLounge();
     }
 
     private void BuildSaveSystem()
@@ -84,7 +91,12 @@ public sealed partial class ClubSceneBuilder
         registry = club.AddComponent<VelvetineAreaManager>();
         analytics = club.AddComponent<AnalyticsLogger>();
         directory = club.AddComponent<ClubDirectory>();
-        club.AddComponent<ClubStats>(s => s.directory = directory);
+        var stats = club.AddComponent<ClubStats>(s => s.directory = directory);
+        club.AddComponent<BalanceSampler>(b =>
+        {
+            b.directory = directory;
+            b.stats = stats;
+        });
     }
 }
 
@@ -94,6 +106,9 @@ public static partial class SaveIds
     public const string Settings = "club-settings";
     public const string Wallet = "club-player-wallet";
     public const string Tutorial = "club-tutorial";
+    public const string Hints = "club-hints";
+
+    public static string Volume(AudioLevel.Channel channel) => "club-volume-" + channel.ToString().ToLowerInvariant();
 
     public static string AreaBuyer(AreaKind kind) => "club-area-" + kind.ToString().ToLowerInvariant();
 

@@ -39,6 +39,8 @@ public sealed record AreaTuning(
 /// Every value the club's designer tunes, in one place: layout, speeds, fill times, prices, shows, colours.
 /// World layout is left-handed with y up; the camera sits on the +z side looking towards −z, so +z is the
 /// bottom of the screen and −x is its right.
+/// The values that shape the club's economy (prices, intervals, speeds, multipliers, show times) are static
+/// fields rather than constants, so <see cref="TuningOverrides"/> can set them by name before the scene is built.
 /// </summary>
 public static partial class ClubTuning
 {
@@ -83,7 +85,7 @@ public static partial class ClubTuning
     public static readonly Vector3 CustomerSpawnPoint = new(HalfWidth + 3.2f, 0f, 2.5f);
 
     /// <summary>Seconds between spawn attempts.</summary>
-    public const float SpawnInterval = 1.0f;
+    public static float SpawnInterval = 1.0f;
     public const float CustomerReach = 0.25f;
 
     /// <summary>Customer templates: outfit, hair, walking speed.</summary>
@@ -99,13 +101,13 @@ public static partial class ClubTuning
     // ------------------------------------------------------------------ player and camera
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, 5f);
-    public const float PlayerSpeed = 6.5f;
+    public static float PlayerSpeed = 6.5f;
     public const float PlayerRadius = 0.4f;
     public const float PlayerHeight = 1.8f;
-    public const int CarryCapacity = 5;
+    public static int CarryCapacity = 5;
 
-    /// <summary>The carry anchor on the player's back (local).</summary>
-    public static readonly Vector3 CarryAnchor = new(0f, 0.55f, -0.75f);
+    /// <summary>The carry anchor on the player's back (local), high enough that the stack shows above the player from the camera behind.</summary>
+    public static readonly Vector3 CarryAnchor = new(0f, 1.3f, -0.42f);
 
     /// <summary>Lime, worn by no customer or dancer, so the player stands out in a full club.</summary>
     public static readonly Color PlayerOutfit = ClubPalette.PlayerLime;
@@ -117,17 +119,17 @@ public static partial class ClubTuning
     public const float CameraFieldOfView = 50f;
 
     /// <summary>The wallet of a new game.</summary>
-    public const int StartMoney = 1000;
+    public static int StartMoney = 1000;
 
     /// <summary>Seconds of play between saves, besides the saves at loss of focus.</summary>
     public const float AutosaveSeconds = 60f;
 
     // ------------------------------------------------------------------ zones
 
-    public const float PickUpFillTime = 0.6f;
-    public const float StageFillTime = 0.6f;
-    public const float BuyZoneFillTime = 0.4f;
-    public const float ServiceFillTime = 0.8f;
+    public static float PickUpFillTime = 0.6f;
+    public static float StageFillTime = 0.6f;
+    public static float BuyZoneFillTime = 0.4f;
+    public static float ServiceFillTime = 0.8f;
 
     /// <summary>Stage zone and money box, relative to the stage's centre (in front, towards the camera).</summary>
     public static readonly Vector3 StageZoneOffset = new(1.0f, 0f, 3.0f);
@@ -142,6 +144,12 @@ public static partial class ClubTuning
 
     /// <summary>Buy zone of a closed area, relative to its centre.</summary>
     public static readonly Vector3 BuyZoneOffset = new(0f, 0f, 2.6f);
+    public static readonly Vector3 AreaSignOffset = new(0f, 3.3f, -0.6f);
+    public const string PriceFormat = "UNLOCK ${0:N0}";
+    public const string AmountFormat = "${0:N0}";
+    public const string WalletFormat = "{0:N0}";
+    public const int MusicStartLevel = 6;
+    public const float MusicVolume = 0.5f;
     public const float BuyZoneDiameter = 2.4f;
 
     public const float StageRadius = 1.6f;
@@ -157,7 +165,7 @@ public static partial class ClubTuning
 
     // ------------------------------------------------------------------ dancers
 
-    public const float DancerSpeed = 5.0f;
+    public static float DancerSpeed = 5.0f;
     public const float DancerReach = 0.1f;
     public const int DressingSeats = 4;
     public static readonly Vector3 DressingRoomCenter = new(0f, 0f, -16.3f);
@@ -198,8 +206,14 @@ public static partial class ClubTuning
 
     public static readonly Vector3 BarCenter = new(-14.2f, 0f, 4.4f);
     public static readonly Vector3 GarbageCenter = new(-14.4f, 0f, 7.0f);
+
+    /// <summary>The service zones, relative to their counter; the bot keeps off the same rectangles.</summary>
+    public static readonly Vector3 BarZoneOffset = new(1.7f, 0f, 0f);
+    public static readonly Vector2 BarZoneSize = new(1.6f, 2.4f);
+    public static readonly Vector3 GarbageZoneOffset = new(1.3f, 0f, 0f);
+    public static readonly Vector2 GarbageZoneSize = new(1.6f, 1.6f);
     public static readonly Vector3 TipBoxCenter = new(-4.8f, 0f, 5.6f);
-    public const float TipFlowSpeed = 12f;
+    public static float TipFlowSpeed = 12f;
     public static readonly Color BarNeon = ClubPalette.Lime;
 
     // ------------------------------------------------------------------ tutorial
@@ -210,7 +224,32 @@ public static partial class ClubTuning
 
     // ------------------------------------------------------------------ money flights into buy zones
 
-    public const float PaidBillFlightSpeed = 1.6f;
+    public static float PaidBillFlightSpeed = 1.6f;
     public static readonly Vector3 PaidBillSpread = new(0.6f, 0.8f, 0.6f);
     public static readonly Color BillColor = ClubPalette.Bill;
+
+    // ------------------------------------------------------------------ balance targets
+
+    /// <summary>
+    /// What the progression should feel like, checked by the balance lab against the median of many seeds.
+    /// A milestone is "kind:name", or "kind:last" for the latest of that kind in each run.
+    /// </summary>
+    public static readonly BalanceTarget[] BalanceTargets =
+    [
+        new("area:Streamer", BalanceTarget.By, 20, "the five areas open within about 20 minutes"),
+        new("upgrade:last", BalanceTarget.After, 40, "the last upgrade bought after minute 40"),
+        new("income", BalanceTarget.IdleShare, 0.7, "idle income at least 70 % of played income"),
+    ];
+}
+
+/// <summary>One progression target for the balance lab.</summary>
+/// <param name="Milestone">"kind:name", "kind:last", or "income" for <see cref="IdleShare"/></param>
+/// <param name="Rule"><see cref="By"/>, <see cref="After"/> or <see cref="IdleShare"/></param>
+/// <param name="Value">minutes, or the share of played income for <see cref="IdleShare"/></param>
+/// <param name="What">the target in words, for the lab's table</param>
+public sealed record BalanceTarget(string Milestone, string Rule, double Value, string What)
+{
+    public const string By = "by";
+    public const string After = "after";
+    public const string IdleShare = "idle-share";
 }

@@ -4,7 +4,7 @@ using Velvetine.Engine;
 namespace Velvetine.Game.Scenes;
 
 /// <summary>The game's start-up for the desktop: the club is scene 0, the bot plays it, Esc opens the settings.</summary>
-public sealed class VelvetineGame : IGameEntry, IRunReportSource
+public sealed class VelvetineGame : IGameEntry, IRunReportSource, ITunableGame
 {
     public void RegisterScenes(GameHost host) => host.RegisterScene(ClubTuning.SceneBuildIndex, ClubTuning.SceneName, ClubSceneBuilder.Build);
 
@@ -13,6 +13,8 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
     public void RegisterArt(ArtRegistry art) => ClubArt.Register(art);
 
     public IAutoplayPilot? CreateAutoplay(GameHost host) => new ClubPilot();
+
+    public IDisposable ApplyTuning(string json) => TuningOverrides.Apply(json);
 
     public void ToggleSettings(GameHost host)
     {
@@ -27,6 +29,9 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource
         var stats = scene?.FindObjectOfType<ClubStats>();
         stats?.FillReport(report);
         scene?.FindObjectOfType<GrowthDirectory>()?.FillReport(report, stats);
+        scene?.FindObjectOfType<GuidanceFigures>()?.FillReport(report);
+        scene?.FindObjectOfType<Lounge.LoungeDirectory>()?.FillReport(report);
+        scene?.FindObjectOfType<BalanceSampler>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;
         var path = Path.Join(host.DataFolder, wrapper.defaultSaveFile);

@@ -88,32 +88,12 @@ public abstract class InventoryABS : Component, IStorage
     public int FindEmptySlotIndex() => Slots.FindEmptySlotIndex();
 
     /// <returns>the part of <paramref name="count"/> that was not moved</returns>
-    public int TransferItemToMe(IStorage from, IItem item, int count)
-    {
-        ArgumentNullException.ThrowIfNull(from);
-        ArgumentNullException.ThrowIfNull(item);
-        int removed = count - from.RemoveFromItemStack(item, count);
-        int left = AddToItemStack(item, removed);
-        if (left > 0) from.AddToItemStack(item, left);
-        return count - (removed - left);
-    }
+    public int TransferItemToMe(IStorage from, IItem item, int count) => StorageTransfer.Move(from, this, item, count);
 
     /// <returns>the part of <paramref name="count"/> that was not moved</returns>
-    public int TransferItemToAnother(IStorage to, IItem item, int count)
-    {
-        ArgumentNullException.ThrowIfNull(to);
-        ArgumentNullException.ThrowIfNull(item);
-        int removed = count - RemoveFromItemStack(item, count);
-        int left = to.AddToItemStack(item, removed);
-        if (left > 0) AddToItemStack(item, left);
-        return count - (removed - left);
-    }
+    public int TransferItemToAnother(IStorage to, IItem item, int count) => StorageTransfer.Move(this, to, item, count);
 
-    public void RegisterListener(IStorageListener listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        if (!listeners.Contains(listener)) listeners.Add(listener);
-    }
+    public void RegisterListener(IStorageListener listener) => StorageTransfer.Register(listeners, listener);
 
     public void UnregisterListener(IStorageListener listener) => listeners.Remove(listener);
 

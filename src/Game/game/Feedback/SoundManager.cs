@@ -4,7 +4,7 @@ using Velvetine.Engine;
 namespace Quarnwell.Manager;
 
 /// <summary>The scene's one gate for sounds: plays an audio event only while sound is switched on.</summary>
-public class SoundManager : Component
+public class SoundManager : FeedbackGate<SoundManager>
 {
     /// <summary>The scene's manager; null when there is none.</summary>
     public static SoundManager? instance => SingleInstance<SoundManager>.Current;
@@ -12,29 +12,13 @@ public class SoundManager : Component
     // Designer-set; the manager itself plays through the events' own player objects.
     public AudioSource? audioSource;
 
-    private bool reportedNoSettings;
+    protected override string NoSettingsLine => "SoundManager: no GeneralSettings in the scene; sounds stay off.";
 
-    protected override void OnCreate()
-    {
-        if (instance != null)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        SingleInstance<SoundManager>.Set(this);
-    }
+    protected override bool IsSwitchedOn(GeneralSettings settings) => settings.Sound;
 
     public void PlayAudioEvent(AudioEvent? audioEvent)
     {
-        var settings = GeneralSettings.Instance;
-        if (settings == null)
-        {
-            // Asked for every frame by some callers: say it once.
-            if (!reportedNoSettings) Log.Info("SoundManager: no GeneralSettings in the scene; sounds stay off.");
-            reportedNoSettings = true;
-            return;
-        }
-        if (!settings.Sound || audioEvent == null) return;
+        if (!Allowed() || audioEvent == null) return;
         using (Ambient.Enter(Host)) audioEvent.Play(null);
     }
 

@@ -20,6 +20,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         Deliver,
         Buy,
         Grow,
+        Lounge,
         PickUp,
         CollectPile,
         Counter,
@@ -103,6 +104,8 @@ public sealed partial class ClubPilot : IAutoplayPilot
         report["botStepOuts"] = stepOuts;
         report["botGrowthPurchases"] = growthPurchases;
         report["botEscapes"] = navigator?.Escapes ?? 0;
+        report["botLoungeErrands"] = loungeErrands;
+        report["botLoungeErrandsByPlace"] = new Dictionary<string, int>(loungeErrandsByPlace);
     }
 
     private void Attach(Scene current)
@@ -118,6 +121,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         }
         pileBills = new int[directory.areas.Count];
         pileStale = new bool[directory.areas.Count];
+        loungeDirectory = current.FindObjectOfType<Lounge.LoungeDirectory>();
         goal = null;
         AttachGrowth(current);
     }
@@ -143,6 +147,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         ?? StalePile(position, now)
         ?? Buy(now)
         ?? Grow(position, now)
+        ?? LoungeTurn(position, now)
         ?? PickUp(position, now, readyOnly: true)
         ?? CollectPile(position, now, BigPile)
         ?? Counter(now)
@@ -288,6 +293,8 @@ public sealed partial class ClubPilot : IAutoplayPilot
                 return ((CashCounter)g.Subject).Amount == 0;
             case Job.StepOut:
                 return !double.IsNaN(standingSince);
+            case Job.Lounge:
+                return LoungeDone(g, now);
             default:
                 return false;
         }
@@ -314,6 +321,9 @@ public sealed partial class ClubPilot : IAutoplayPilot
                 break;
             case Job.Buy when !((Quarnwell.Transferer.Money.MoneyTransferer)finished.Subject).SceneObject.ActiveInHierarchy:
                 purchases++;
+                break;
+            case Job.Lounge:
+                CountLoungeErrand(finished);
                 break;
             case Job.Grow:
                 FinishGrow(finished, now: nextThink);
@@ -352,6 +362,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
             Job.PickUp or Job.PickUpEarly => ((ClubDancer)g.Subject).pickUpZone,
             Job.Buy => BuyZonePointOf(g.Subject),
             Job.Grow => GrowZoneOf(g.Subject),
+            Job.Lounge => LoungeZoneOf(g.Subject),
             _ => null,
         };
         if (zone?.pingPongTimer == null) return false;

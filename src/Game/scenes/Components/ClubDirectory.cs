@@ -59,6 +59,7 @@ public sealed class ClubDirectory : Component
     public TipBox? tipBox;
     public Tutorial? tutorial;
     public TutorialGuide? tutorialGuide;
+    public HintCards? hints;
     public GeneralSettingsController? settingsPanel;
 
     public ClubArea Area(AreaKind kind) => areas[(int)kind];

@@ -16,10 +16,11 @@ public sealed class TutorialGuide : Component
         None = 0,
         TakePoleDancer = 1,
         ReleasePoleDancer = 2,
-        OpenPrivateArea = 3,
-        TakePrivateDancer = 4,
-        ReleasePrivateDancer = 5,
-        CollectPoleMoney = 6,
+        CollectFirstBills = 3,
+        OpenPrivateArea = 4,
+        TakePrivateDancer = 5,
+        ReleasePrivateDancer = 6,
+        CollectPoleMoney = 7,
     }
 
     public Tutorial? tutorial;
@@ -33,7 +34,15 @@ public sealed class TutorialGuide : Component
     /// </summary>
     public SavingWrapper? savingWrapper;
 
+    /// <summary>The pole's pile, where the first show's bills land; the arrows wait there until it is picked up.</summary>
+    public MoneyPile? firstPile;
+    public Quarnwell.Util.Money.MoneyManager? wallet;
+    public Quarnwell.Transferer.Money.MoneyTransferer? privateAreaPrice;
+    public float pileCheckInterval = 0.25f;
+
     [RuntimeOnly] private Step current;
+    [RuntimeOnly] private bool pileFilled;
+    [RuntimeOnly] private float pileTimer;
 
     public Step Current => current;
 
@@ -42,6 +51,28 @@ public sealed class TutorialGuide : Component
         if (tutorial == null || tutorial.isTutorialDone) return;
         GoTo(Step.TakePoleDancer);
     }
+
+    protected override void OnUpdate()
+    {
+        if (current != Step.CollectFirstBills || firstPile == null) return;
+        pileTimer += Time.DeltaTime;
+        if (pileTimer < pileCheckInterval) return;
+        pileTimer = 0f;
+        if (firstPile.BillsOnPile > 0)
+        {
+            pileFilled = true;
+            return;
+        }
+        if (!pileFilled) return;
+        pileFilled = false;
+        // Sent to the buy zone only with the money for it; otherwise another show first.
+        if (CanAffordPrivateArea()) Advance(Step.CollectFirstBills);
+        else GoTo(Step.TakePoleDancer);
+    }
+
+    private bool CanAffordPrivateArea() =>
+        privateAreaPrice == null || wallet == null || (privateAreaBuyer != null && privateAreaBuyer.isAreaOpen)
+        || wallet.CurrentMoney >= privateAreaPrice.price - privateAreaPrice.totalPaid;
 
     public void PoleDancerTaken() => Advance(Step.TakePoleDancer);
 
@@ -56,17 +87,25 @@ public sealed class TutorialGuide : Component
     private void Advance(Step done)
     {
         if (done != current || tutorial == null || tutorial.isTutorialDone) return;
-        GoTo(current + 1);
+        // Without a pile to wait at, a show leads straight on to the buy zone.
+        if (done == Step.ReleasePoleDancer && firstPile == null) GoTo(Step.OpenPrivateArea);
+        else GoTo(current + 1);
     }
 
     private void GoTo(Step step)
     {
-        if (step == Step.OpenPrivateArea && privateAreaBuyer != null && privateAreaBuyer.isAreaOpen) step = Step.TakePrivateDancer;
+        if (step is Step.CollectFirstBills or Step.OpenPrivateArea && privateAreaBuyer != null && privateAreaBuyer.isAreaOpen) step = Step.TakePrivateDancer;
         current = step;
         switch (step)
         {
             case Step.TakePoleDancer: tutorial!.PoleDancerTake(); break;
             case Step.ReleasePoleDancer: tutorial!.PoleDancerRelease(); break;
+            case Step.CollectFirstBills:
+                // The tutorial's own steps have no such stop: its arrows are pointed here directly.
+                if (tutorial!.targetPointerSpawner != null && firstPile != null) tutorial.targetPointerSpawner.target = firstPile.Transform;
+                pileFilled = false;
+                pileTimer = 0f;
+                break;
             case Step.OpenPrivateArea: tutorial!.PrivateDancerAreaOpen(); break;
             case Step.TakePrivateDancer: tutorial!.PrivateDancerTake(); break;
             case Step.ReleasePrivateDancer: tutorial!.PrivateDancerRelease(); break;

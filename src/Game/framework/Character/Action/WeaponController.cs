@@ -41,13 +41,12 @@ public class WeaponController : Component
     public bool DoIHaveAvailableWeaponForType(IReadOnlyList<WeaponType>? weaponTypes)
     {
         if (weaponTypes == null || weapons == null) return false;
-        var collected = new HashSet<WeaponSO>();
-        foreach (var type in weaponTypes)
+        // Looking at a weapon twice cannot change the answer, so no set of the ones seen is kept.
+        for (int t = 0; t < weaponTypes.Count; t++)
         {
             foreach (var weapon in weapons)
             {
-                if (weapon == null || !IsOfType(weapon, type) || !collected.Add(weapon)) continue;
-                if (weapon.HaveDurability) return true;
+                if (weapon != null && IsOfType(weapon, weaponTypes[t]) && weapon.HaveDurability) return true;
             }
         }
         return false;

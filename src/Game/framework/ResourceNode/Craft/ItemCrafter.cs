@@ -75,7 +75,12 @@ public class ItemCrafter : Component
     public void Craft(CharacterInventoryController inventory, int recipeIndex, SceneObject? target, int count)
     {
         ArgumentNullException.ThrowIfNull(inventory);
-        int found = currentRecipeData.FindIndex(r => r.recipeID == recipeIndex);
+        // A loop rather than a predicate: the lambda would capture the index and allocate on every craft.
+        int found = -1;
+        for (int i = 0; i < currentRecipeData.Count && found < 0; i++)
+        {
+            if (currentRecipeData[i].recipeID == recipeIndex) found = i;
+        }
         if (found < 0)
         {
             Log.Warning($"ItemCrafter on '{Name}' has no recipe {recipeIndex}.");

@@ -7,7 +7,10 @@ public class PlayerMoneyCollector : Component
 {
     public MoneyManager? moneyManager;
 
-    protected override void OnTriggerEnter(Volume other)
+    protected override void OnTriggerEnter(Volume other) => Collect(other);
+
+    /// <summary>Credits the bill behind <paramref name="other"/>, once; anything that is not a bill is passed by.</summary>
+    public void Collect(Volume other)
     {
         var bill = other.SceneObject.GetComponent<Money>();
         if (bill == null) return;

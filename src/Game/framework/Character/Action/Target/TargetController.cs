@@ -16,6 +16,9 @@ public class TargetController : Component, IDataListHolder<Targetable>
 
     [RuntimeOnly] private readonly List<Targetable> targets = new();
 
+    // Made once, so listing a target does not make a new handler for its death each time.
+    [RuntimeOnly] private ParamIncludedVoidDelegate<Targetable>? removeOnDeath;
+
     public List<Targetable> Targets => targets;
 
     public bool DoIHaveTarget => targets.Count > 0;
@@ -30,7 +33,7 @@ public class TargetController : Component, IDataListHolder<Targetable>
         if (target == null || !target.Exists || target.AmIDead) return;
         if (weaponController == null || !weaponController.DoIHaveAvailableWeaponForType(target.hittableWeaponTypes)) return;
         targets.Add(target);
-        target.onDead += RemoveTarget;
+        target.onDead += removeOnDeath ??= RemoveTarget;
         onTargetDetected?.Invoke(target);
     }
 
@@ -38,7 +41,7 @@ public class TargetController : Component, IDataListHolder<Targetable>
     {
         if (target == null || !target.Exists) return;
         // One death subscription per listing, so coming and going does not pile them up.
-        if (targets.Remove(target)) target.onDead -= RemoveTarget;
+        if (targets.Remove(target)) target.onDead -= removeOnDeath ??= RemoveTarget;
     }
 
     public bool IsThisOneTarget(Targetable? target) => target != null && targets.Contains(target);

@@ -4,7 +4,7 @@ using Velvetine.Engine;
 namespace Velvetine.Tests.Player;
 
 /// <summary>Small scene fixtures shared by the player tests.</summary>
-internal static class Fixture
+internal static class PlayerFixture
 {
     /// <summary>A frame step that sums exactly in binary, so progress values land on exact fractions.</summary>
     public const float Step = 0.0625f;

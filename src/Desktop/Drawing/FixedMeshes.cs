@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velvetine.Desktop.Drawing;
+
+/// <summary>
+/// The draw list's fixed solids built into indexed meshes, one per patch of the floor plan, rebuilt only
+/// when the list's fixed version moves on. Each frame only the patches the camera can see are drawn.
+/// </summary>
+public sealed unsafe class FixedMeshes : IDisposable
+{
+    /// <summary>Side of a patch, metres: small enough that most of the club falls outside the view.</summary>
+    public const float PatchSize = 8f;
+
+    private const int MaxVertices = ushort.MaxValue;
+    private const int MaxIndices = 1 << 18;
+
+    private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Backdrop)> _meshes = [];
+    private readonly Dictionary<(int X, int Z), List<int>> _patches = [];
+    private readonly FixedBuilder _builder = new();
+
+    private DrawList? _built;
+    private bool _backdrop;
+    private int _builtVersion;
+
+    public int MeshCount => _meshes.Count;
+    public int Builds { get; private set; }
+
+    /// <summary>The longest build so far, milliseconds.</summary>
+    public double WorstBuildMs { get; private set; }
+
+    /// <summary>Vertices drawn by the last <see cref="Draw"/>, after patches out of view were left out.</summary>
+    public int DrawnVertices { get; private set; }
+
+    /// <summary>
+    /// Draws the opaque fixed solids of <paramref name="list"/>, building them first when they changed: the
+    /// props, or with <paramref name="backdrop"/> the solids larger than a patch (floors, walls). Those go
+    /// last, so the depth test turns away the floor under everything that stands on it before it is shaded.
+    /// </summary>
+    public void Draw(DrawList list, Material material, in Frustum frustum, bool backdrop)
+    {
+        if (!ReferenceEquals(list, _built) || list.FixedVersion != _builtVersion)
+            Build(list);
+        if (!backdrop)
+            DrawnVertices = 0;
+        foreach (var (mesh, min, max, isBackdrop) in _meshes)
+        {
+            if (isBackdrop != backdrop || !frustum.Touches(min, max))
+                continue;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            DrawnVertices += mesh.VertexCount;
+        }
+    }
+
+    private void Build(DrawList list)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        BuildMeshes(list);
+        WorstBuildMs = Math.Max(WorstBuildMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    private void BuildMeshes(DrawList list)
+    {
+        Release();
+        _built = list;
+        _builtVersion = list.FixedVersion;
+        Builds++;
+        foreach (var p in _patches.Values)
+            p.Clear();
+        var solids = list.FixedSolidCount > 0 ? list.Fixed.Solids : [];
+        for (var i = 0; i < solids.Length; i++)
+        {
+            if (solids[i].Color.A != 255)
+                continue; // see-through ones are sorted with the frame's own
+            var m = solids[i].Model;
+            var at = m.Translation;
+            var reach = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            // Backdrop solids share one key far from any patch.
+            var key = reach > PatchSize ? (int.MinValue, int.MinValue) : ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize));
+            if (!_patches.TryGetValue(key, out var members))
+                _patches[key] = members = [];
+            members.Add(i);
+        }
+
+        foreach (var (key, members) in _patches)
+        {
+            if (members.Count == 0)
+                continue;
+            _backdrop = key.X == int.MinValue;
+            _builder.Reset();
+            foreach (var i in members)
+            {
+                // Every face: the camera will move, and the rasteriser drops the ones turned away.
+                var (vertices, indices) = SolidTessellator.SharedCount(solids[i], SolidTessellator.EveryFace);
+                if (_builder.Count + vertices > MaxVertices || _builder.IndexCount + indices > MaxIndices)
+                    Flush();
+                _builder.Add(solids[i], vertices, indices);
+            }
+
+            Flush();
+        }
+    }
+
+    /// <summary>Uploads what the builder holds as one mesh.</summary>
+    private void Flush()
+    {
+        var b = _builder;
+        if (b.Count == 0)
+            return;
+        var count = b.Count;
+        var mesh = new Mesh { VertexCount = count, TriangleCount = b.IndexCount / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(b.IndexCount * sizeof(ushort)));
+        b.Positions.AsSpan(0, count * 3).CopyTo(new Span<float>(mesh.Vertices, count * 3));
+        b.Normals.AsSpan(0, count * 3).CopyTo(new Span<float>(mesh.Normals, count * 3));
+        b.TexCoords.AsSpan(0, count * 2).CopyTo(new Span<float>(mesh.TexCoords, count * 2));
+        b.Colors.AsSpan(0, count * 4).CopyTo(new Span<byte>(mesh.Colors, count * 4));
+        b.Indices.AsSpan(0, b.IndexCount).CopyTo(new Span<ushort>(mesh.Indices, b.IndexCount));
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var v = 0; v < count; v++)
+        {
+            var p = new Vector3(b.Positions[v * 3], b.Positions[(v * 3) + 1], b.Positions[(v * 3) + 2]);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        _meshes.Add((mesh, min, max, _backdrop));
+        b.Reset();
+    }
+
+    private void Release()
+    {
+        foreach (var (mesh, _, _, _) in _meshes)
+            Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+    }
+
+    public void Dispose()
+    {
+        Release();
+        _built = null;
+    }
+
+    /// <summary>Shared vertices and indices of one mesh in the making.</summary>
+    private sealed class FixedBuilder
+    {
+        public readonly float[] Positions = new float[MaxVertices * 3];
+        public readonly float[] Normals = new float[MaxVertices * 3];
+        public readonly byte[] Colors = new byte[MaxVertices * 4];
+        public readonly float[] TexCoords = new float[MaxVertices * 2];
+        public readonly ushort[] Indices = new ushort[MaxIndices];
+        public int Count;
+        public int IndexCount;
+
+        public void Reset() => Count = IndexCount = 0;
+
+        public void Add(in Solid solid, int vertices, int indices)
+        {
+            if (vertices == 0 || Count + vertices > MaxVertices || IndexCount + indices > MaxIndices)
+                return; // a lone solid past one mesh's reach is left out
+            var written = SolidTessellator.WriteShared(solid, SolidTessellator.EveryFace, Count, IndexCount, Positions, Normals, Colors, TexCoords, Indices);
+            if (written == 0)
+                return; // degenerate: nothing of it is kept
+            Count += written;
+            IndexCount += indices;
+        }
+    }
+}

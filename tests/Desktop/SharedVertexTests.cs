@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+using Velvetine.Desktop.Drawing;
+
+namespace Velvetine.Tests.Desktop;
+
+/// <summary>The indexed form of every solid draws exactly the triangles of its soup.</summary>
+public class SharedVertexTests
+{
+    public static TheoryData<string, float, float, float> Cases => new()
+    {
+        { "cube", 0f, 20f, 30f },
+        { "floor", 0f, 20f, 0f },
+        { "floor", float.NaN, float.NaN, float.NaN }, // every face, as the fixed meshes want it
+        { "cylinder", 0f, 20f, 30f },
+        { "sphere", 5f, 5f, 5f },
+        { "capsule", 0f, 20f, 30f },
+        { "short capsule", 0f, 20f, 30f },
+        { "limb", 0f, 20f, 30f },
+        { "cone", 0f, 20f, 30f },
+    };
+
+    private static DrawList One(string what)
+    {
+        var list = new DrawList();
+        var turn = Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0.1f);
+        switch (what)
+        {
+            case "cube": list.Solid(SolidShape.Cube, new Vector3(1, 2, 3), turn, new Vector3(3, 2, 1), Color.Red, 0.5f); break;
+            case "floor": list.Cube(new Vector3(0, -0.1f, 0), new Vector3(18, 0.2f, 12), Color.Blue); break;
+            case "cylinder": list.Solid(SolidShape.Cylinder, new Vector3(1, 0, 0), turn, new Vector3(2, 1, 2), Color.Green); break;
+            case "sphere": list.Solid(SolidShape.Sphere, Vector3.Zero, turn, new Vector3(1.5f), Color.White); break;
+            case "capsule": list.Solid(SolidShape.Capsule, Vector3.Zero, turn, new Vector3(0.8f, 2.5f, 0.8f), Color.White); break;
+            case "short capsule": list.Solid(SolidShape.Capsule, Vector3.Zero, turn, new Vector3(1f, 1f, 1f), Color.White); break;
+            case "limb": list.Solid(SolidShape.Capsule, Vector3.Zero, turn, new Vector3(0.15f, 0.6f, 0.15f), Color.White, lowDetail: true); break;
+            default: list.Solid(SolidShape.Cone, Vector3.Zero, turn, new Vector3(0.45f, 0.5f, 0.45f), Color.Lime, 1f); break;
+        }
+
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void SharedVerticesDrawTheSoupsTriangles(string what, float eyeX, float eyeY, float eyeZ)
+    {
+        var solid = One(what).Solids[0];
+        var eye = new Vector3(eyeX, eyeY, eyeZ);
+        var n = SolidTessellator.VertexCount(solid, eye);
+        var soup = new float[n * 3];
+        var soupNormals = new float[n * 3];
+        var soupColors = new byte[n * 4];
+        var soupGlow = new float[n * 2];
+        SolidTessellator.Write(solid, eye, 0, soup, soupNormals, soupColors, soupGlow);
+
+        var (vertices, count) = SolidTessellator.SharedCount(solid, eye);
+        Assert.Equal(n, count);
+        Assert.True(vertices < n, "sharing saves vertices");
+        const int start = 7; // written after someone else's vertices and indices
+        var positions = new float[(start + vertices) * 3];
+        var normals = new float[(start + vertices) * 3];
+        var colors = new byte[(start + vertices) * 4];
+        var glow = new float[(start + vertices) * 2];
+        var indices = new ushort[start + count];
+        Assert.Equal(vertices, SolidTessellator.WriteShared(solid, eye, start, start, positions, normals, colors, glow, indices));
+
+        for (var k = 0; k < count; k++)
+        {
+            int v = indices[start + k];
+            Assert.InRange(v, start, start + vertices - 1);
+            for (var c = 0; c < 3; c++)
+            {
+                Assert.Equal(soup[(k * 3) + c], positions[(v * 3) + c], 4);
+                Assert.Equal(soupNormals[(k * 3) + c], normals[(v * 3) + c], 4);
+            }
+
+            Assert.Equal(soupColors.AsSpan(k * 4, 4).ToArray(), colors.AsSpan(v * 4, 4).ToArray());
+            Assert.Equal(soupGlow[k * 2], glow[v * 2]);
+        }
+    }
+
+    [Fact]
+    public void ADegenerateSolidWritesNoSharedVertices()
+    {
+        var list = new DrawList();
+        list.Cube(new Vector3(float.NaN, 0, 0), Vector3.One, Color.Red);
+        var buffer = new float[4096];
+        Assert.Equal(0, SolidTessellator.WriteShared(list.Solids[0], Vector3.UnitY * 10, 0, 0, buffer, buffer, new byte[4096], buffer, new ushort[4096]));
+    }
+}
