@@ -131,7 +131,7 @@ public sealed partial class ClubSceneBuilder
                 level = level,
                 baseStats =
                 [
-                    new BaseStat<CharacterStatTypeSO> { type = lounge.tipPerDrink, value = T.VipTipPerDrink + ((level - 1) * T.LoungeLevelTipStep) },
+                    new BaseStat<CharacterStatTypeSO> { type = lounge.tipPerDrink, value = T.VipTipPerDrink + ((Math.Min(level, T.LoungeTipTopLevel) - 1) * T.LoungeLevelTipStep) },
                     new BaseStat<CharacterStatTypeSO> { type = lounge.tipBonus, value = 1f },
                     new BaseStat<CharacterStatTypeSO> { type = lounge.trayPower, value = T.PlainTrayPower },
                 ],

@@ -38,8 +38,13 @@ public sealed class BalanceSampler : Component
     [RuntimeOnly] public List<int> showsRunning = new(400);
     [RuntimeOnly] public List<int> objects = new(400);
 
+    [RuntimeOnly] public List<long> producedBeyondFloor = new(400);
+    [RuntimeOnly] private readonly List<IMoneySource> moneySources = new();
+
     [RuntimeOnly] private double nextSample;
     [RuntimeOnly] private double tutorialDoneAt = -1;
+
+    protected override void OnStart() => Scene.FindObjectsOfType(moneySources, includeInactive: true);
 
     protected override void OnUpdate()
     {
@@ -53,8 +58,10 @@ public sealed class BalanceSampler : Component
     {
         times.Add(Math.Round(Time.Time, 3));
         wallet.Add(directory?.wallet?.CurrentMoney ?? 0);
-        // As the report's moneyProduced: bills thrown onto piles plus tips grown, collected or not.
-        produced.Add((stats?.billsThrown ?? 0) * (long)ClubTuning.BillValue + (Growth.ProgressionLog.Current?.tipsGrown ?? 0));
+        // As the report's moneyProduced: bills thrown onto piles plus tips grown, collected or not, and the lounge's tips.
+        long beyond = ProducedMoney.OfSources(moneySources);
+        produced.Add(ProducedMoney.OfFloor(stats) + beyond);
+        producedBeyondFloor.Add(beyond);
         earned.Add(stats?.moneyEarned ?? 0);
         spent.Add(stats?.moneySpent ?? 0);
         int sitting = 0, running = 0;
@@ -101,6 +108,7 @@ public sealed class BalanceSampler : Component
             ["time"] = times,
             ["wallet"] = wallet,
             ["moneyProduced"] = produced,
+            ["moneyProducedBeyondFloor"] = producedBeyondFloor,
             ["moneyEarned"] = earned,
             ["moneySpent"] = spent,
             ["customersSeated"] = seated,
