@@ -23,12 +23,23 @@ public sealed partial class ClubPilot
 
     private Lounge.LoungeDirectory? loungeDirectory;
     private int loungeErrands;
-    private readonly Dictionary<string, int> loungeErrandsByPlace = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> loungeErrandsByPlace = new(8, StringComparer.Ordinal);
 
     private void CountLoungeErrand(Goal finished)
     {
         loungeErrands++;
-        string place = finished.Subject is SceneObject ? "Door" : finished.Subject.GetType().Name;
+        // Fixed names: a type's name is cached only weakly and can be made again after a collection.
+        string place = finished.Subject switch
+        {
+            SceneObject => "Door",
+            SupplyCrate => nameof(SupplyCrate),
+            LoungeBarHand => nameof(LoungeBarHand),
+            VipTable => nameof(VipTable),
+            VipTipChest => nameof(VipTipChest),
+            RowdyGuest => nameof(RowdyGuest),
+            Growth.HireZone => nameof(Growth.HireZone),
+            _ => "Other",
+        };
         loungeErrandsByPlace[place] = loungeErrandsByPlace.GetValueOrDefault(place) + 1;
     }
 

@@ -24,21 +24,22 @@ public interface IMilestoneSource
 public sealed class BalanceSampler : Component
 {
     public const double Interval = 10.0;
+    private const int SampleRoom = 1100;
 
     public ClubDirectory? directory;
     public ClubStats? stats;
 
-    // One hour of samples fits without growing.
-    [RuntimeOnly] public List<double> times = new(400);
-    [RuntimeOnly] public List<long> wallet = new(400);
-    [RuntimeOnly] public List<long> produced = new(400);
-    [RuntimeOnly] public List<long> earned = new(400);
-    [RuntimeOnly] public List<long> spent = new(400);
-    [RuntimeOnly] public List<int> seated = new(400);
-    [RuntimeOnly] public List<int> showsRunning = new(400);
-    [RuntimeOnly] public List<int> objects = new(400);
+    // Three hours of samples fit without growing.
+    [RuntimeOnly] public List<double> times = new(SampleRoom);
+    [RuntimeOnly] public List<long> wallet = new(SampleRoom);
+    [RuntimeOnly] public List<long> produced = new(SampleRoom);
+    [RuntimeOnly] public List<long> earned = new(SampleRoom);
+    [RuntimeOnly] public List<long> spent = new(SampleRoom);
+    [RuntimeOnly] public List<int> seated = new(SampleRoom);
+    [RuntimeOnly] public List<int> showsRunning = new(SampleRoom);
+    [RuntimeOnly] public List<int> objects = new(SampleRoom);
 
-    [RuntimeOnly] public List<long> producedBeyondFloor = new(400);
+    [RuntimeOnly] public List<long> producedBeyondFloor = new(SampleRoom);
     [RuntimeOnly] private readonly List<IMoneySource> moneySources = new();
 
     [RuntimeOnly] private double nextSample;
