@@ -88,6 +88,40 @@ public sealed class LoungeSecurityTests : IDisposable
         Assert.True(run.RunUntil(() => Vector3.Distance(bouncer.Transform.Position, ClubTuning.BouncerPost) < 0.6f, 60), "the bouncer did not go back");
     }
 
+    /// <summary>
+    /// A hit that leaves the guest hurt, and listing it as the player's target, run on frames that make nothing, so
+    /// they allocate nothing: the animator has its fight parameters and the target list its room from the start.
+    /// Without them the hurt guest's animator made room for a new parameter on that frame.
+    /// </summary>
+    [Fact]
+    public void HurtingARowdyGuestAndTargetingItAllocateNothing()
+    {
+        var (guest, area) = SeatedGuestAtAShow();
+        var rowdy = lounge.security!.TurnRowdy(guest, area);
+        run.RunSeconds(0.1);
+        var health = guest.GetComponent<Health>()!;
+        var injury = guest.GetComponent<Injury>()!;
+        var targets = run.Player.GetComponent<Quarnwell.Character.Action.Target.TargetController>()!;
+        Assert.False(injury.Injured);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rowdy.TakeDamage(health.CurrentValue * 0.6f, run.Player);
+        long hurt = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        targets.AddTarget(rowdy);
+        long firstListing = GC.GetAllocatedBytesForCurrentThread() - before;
+        targets.RemoveTarget(rowdy);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        targets.AddTarget(rowdy);
+        long listed = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(injury.Injured);
+        Assert.Contains(rowdy, targets.Targets);
+        Assert.Equal((0L, 0L), (hurt, listed));
+        // The first listing makes only the controller's death handler (one small object, once), not list room.
+        Assert.InRange(firstListing, 0, 64);
+    }
+
     [Fact]
     public void WithoutABouncerThePlayerStepsInWithTheTray()
     {

@@ -152,6 +152,40 @@ public sealed class LoungeServiceTests : IDisposable
         Assert.False(canvas.GetComponent<Canvas>()!.Enabled);
     }
 
+    /// <summary>
+    /// Every visit shows the panel for what the inventory holds then, yet the counter follows the inventory only
+    /// once: coming back adds no subscription and allocates nothing.
+    /// </summary>
+    [Fact]
+    public void ComingBackToTheCounterShowsWhatIsHeldNowAndAllocatesNothing()
+    {
+        var c = lounge.catalogue!;
+        var counter = run.Scene.FindObjectOfType<LoungeCraftCounter>()!;
+        var canvas = run.Scene.FindObjectOfType<Quarnwell.UI.Craft.ItemCraftCanvas>(includeInactive: true)!;
+        var mule = canvas.recipeUIs[2];
+        Give(c.berry, 1);
+        Give(c.lime, 1);
+        Give(c.ice, 1);
+        run.Visit(lounge.barZone!, 0.3);
+        Assert.True(mule.craftButtonSingle!.Interactable);
+        run.Teleport(new Vector3(-20f, 0f, -1f));
+        run.RunSeconds(0.2);
+
+        Assert.Equal(0, lounge.inventory!.RemoveFromItemStack(c.ice, 1));
+        run.Visit(lounge.barZone!, 0.3);
+        Assert.False(mule.craftButtonSingle.Interactable);
+        Assert.Equal(1, counter.Followed);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            counter.LeaveInteraction(run.Player);
+            counter.Interact(run.Player);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, counter.Followed);
+    }
+
     [Fact]
     public void ServingATableTakesItsDrinksOffTheGridAndTipsTheChest()
     {
