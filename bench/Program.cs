@@ -6,8 +6,8 @@ namespace Velvetine.Bench;
 internal static class Program
 {
     // Besides BenchmarkDotNet's own arguments: "--quick" (a rough pass over everything), "--spin <name>" (run one
-    // for a profiler to watch), "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles) and
-    // "--trigger-ratio" (the two trigger sizes taken in turns).
+    // for a profiler to watch), "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles),
+    // "--trigger-ratio" (the two trigger sizes taken in turns) and "--save-allocs" (bytes one save allocates).
     private static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--trigger-ratio")
@@ -23,6 +23,13 @@ internal static class Program
         if (args.Length > 0 && args[0] == "--club-bills")
         {
             ClubBills();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--save-allocs")
+        {
+            var b = new SaveBenchmarks();
+            b.Setup();
+            Console.WriteLine($"save: {SaveBenchmarks.AllocatedPerCall(b.Save)} bytes; encode: {SaveBenchmarks.AllocatedPerCall(() => b.Encode())} bytes");
             return;
         }
         if (args.Length > 0 && args[0] == "--stress")

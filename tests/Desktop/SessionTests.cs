@@ -333,6 +333,47 @@ public sealed class SessionTests : IDisposable
         Assert.True(Vector3.Distance(WorldFrame.ToRaylib(new Vector3(2.5f, 0, 1)), knob.Model.Translation) < 1e-5f);
     }
 
+    [Theory]
+    [InlineData("prop")]
+    [InlineData("still prop")]
+    [InlineData("figure")]
+    [InlineData("particles")]
+    public void ADrawerThatThrowsIsLoggedOnceAndItsLookShownPlain(string which)
+    {
+        ArtDrawer bad = (IArtCanvas canvas, in ArtContext c) => throw new InvalidOperationException("no paint");
+        using var session = Session(s =>
+        {
+            s.CreateObject("Crate").AddComponent<Look>(l => l.Style = "crate");
+            s.CreateObject("Someone").AddComponent<Look>(l => l.Shape = LookShape.Figure);
+            s.CreateObject("Sparks").AddComponent<ParticleEffect>(p => p.Loop = true).Play();
+        }, art: a =>
+        {
+            ClubArt.Register(a);
+            switch (which)
+            {
+                case "prop": a.Prop("crate", moving: bad); break;
+                case "still prop": a.Prop("crate", still: bad); break;
+                case "figure": a.Shape(LookShape.Figure, bad); break;
+                default: a.Particles = (IArtCanvas canvas, in EffectContext c) => throw new InvalidOperationException("no paint"); break;
+            }
+        });
+        var list = new DrawList();
+        var view = new FrameView { Width = 640, Height = 360, Hud = new Hud(new FixedMeasure()) };
+        for (var i = 0; i < SceneDrawer.CalmFrames + 5; i++)
+        {
+            list.Clear();
+            session.Record(list, view, 1 / 60f);
+        }
+
+        var errors = session.Host.Log.Lines.Where(l => l.Contains("no paint", StringComparison.Ordinal)).ToList();
+        Assert.Single(errors);
+        var plain = list.Solids.ToArray().Concat(list.Fixed.Solids.ToArray()).ToList();
+        if (which is "prop" or "still prop")
+            Assert.Contains(plain, s => s.Shape == SolidShape.Cube && s.Model.Translation == Vector3.Zero);
+        if (which == "figure")
+            Assert.Contains(plain, s => s.Shape == SolidShape.Capsule && !s.LowDetail);
+    }
+
     [Fact]
     public void AGameWithoutArtStillShowsEveryLookAsItsPlainShape()
     {

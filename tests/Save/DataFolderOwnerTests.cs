@@ -31,6 +31,27 @@ public class DataFolderOwnerTests
     }
 
     [Fact]
+    public void A_second_game_in_window_mode_exits_before_it_looks_for_a_display()
+    {
+        using var folder = new TempFolder();
+        Assert.True(DataFolderLock.TryTake(folder.Path, out DataFolderLock? owner, out _, out _));
+        using (owner)
+        {
+            // Without a display a window cannot open: exit code 3 would mean the window came first.
+            using System.Diagnostics.Process game = GameProcess.Start(folder.Path, seconds: 5, seed: 1,
+                new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, window: true);
+            _ = game.StandardOutput.ReadToEndAsync();
+            Task<string> error = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)));
+
+            Assert.Equal(Launcher.FolderInUseExitCode, game.ExitCode);
+            string line = Assert.Single(error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("Another Velvetine is already running on the data folder", line);
+            Assert.DoesNotContain(DisplayCheck.NoDisplayMessage, error.Result);
+        }
+    }
+
+    [Fact]
     public void Games_started_together_on_one_folder_leave_one_owner_and_no_damaged_save()
     {
         using var folder = new TempFolder();

@@ -8,7 +8,9 @@ internal static class GameProcess
     public static string Executable =>
         Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "velvetine.exe" : "velvetine");
 
-    public static Process Start(string dataFolder, double seconds, int seed, IDictionary<string, string>? environment = null)
+    /// <param name="environment">Variables to set; an empty value removes the variable.</param>
+    /// <param name="window">Run in window mode instead of headless.</param>
+    public static Process Start(string dataFolder, double seconds, int seed, IDictionary<string, string>? environment = null, bool window = false)
     {
         var info = new ProcessStartInfo(Executable)
         {
@@ -16,11 +18,18 @@ internal static class GameProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string argument in new[] { "--headless", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        if (!window)
+            info.ArgumentList.Add("--headless");
+        foreach (string argument in new[] { "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataFolder })
             info.ArgumentList.Add(argument);
         foreach ((string key, string value) in environment ?? new Dictionary<string, string>())
-            info.Environment[key] = value;
+        {
+            if (value.Length == 0)
+                info.Environment.Remove(key);
+            else
+                info.Environment[key] = value;
+        }
         return Process.Start(info)!;
     }
 

@@ -57,53 +57,22 @@ public static class BalanceOptionsParser
         if (args.Any(a => a is "--help" or "-h"))
             return new BalanceOptions { ShowHelp = true };
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         var options = new BalanceOptions();
         string? label = null;
-        for (var i = 0; i < args.Count; i++)
+        var reader = new ArgumentReader(args, "balance: ", name => name == "--compare" || Valued.Contains(name));
+        while (reader.TryNext(out string name))
         {
-            var arg = args[i];
-            var name = arg;
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                name = arg[..eq];
-                inlineValue = arg[(eq + 1)..];
-            }
-
-            if (!name.StartsWith('-'))
-                throw new UsageException($"balance: unexpected argument '{arg}'");
-            if (name != "--compare" && !Valued.Contains(name))
-                throw new UsageException($"balance: unknown option '{name}'");
-            if (!seen.Add(name))
-                throw new UsageException($"balance: {name} given more than once");
-
             if (name == "--compare")
             {
-                if (inlineValue is not null || i + 2 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)
-                    || args[i + 2].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException("balance: --compare needs two balance.json files");
+                string[] files = reader.Values(2) ?? throw new UsageException("balance: --compare needs two balance.json files");
                 options = options with
                 {
-                    Compare = (LaunchOptionsParser.ParseInputFile(name, args[i + 1]), LaunchOptionsParser.ParseInputFile(name, args[i + 2])),
+                    Compare = (LaunchOptionsParser.ParseInputFile(name, files[0]), LaunchOptionsParser.ParseInputFile(name, files[1])),
                 };
-                i += 2;
                 continue;
             }
 
-            string value;
-            if (inlineValue is not null)
-            {
-                value = inlineValue;
-            }
-            else
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"balance: {name} needs a value");
-                value = args[++i];
-            }
-
+            string value = reader.Value(name);
             switch (name)
             {
                 case "--seeds":
@@ -130,7 +99,7 @@ public static class BalanceOptionsParser
             }
         }
 
-        if (options.Compare is not null && seen.Overlaps(["--seeds", "--seconds", "--idle-after", "--tuning", "--jobs", "--label"]))
+        if (options.Compare is not null && reader.Seen.Overlaps(["--seeds", "--seconds", "--idle-after", "--tuning", "--jobs", "--label"]))
             throw new UsageException("balance: --compare reads finished sweeps; it takes only --out besides");
         if (options.IdleAfterMinutes is { } idle && idle * 60 >= options.Seconds)
             throw new UsageException($"balance: --idle-after {idle.ToString(CultureInfo.InvariantCulture)} is not before the end of the run ({options.Seconds.ToString(CultureInfo.InvariantCulture)} s)");

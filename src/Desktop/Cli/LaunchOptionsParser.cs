@@ -44,30 +44,13 @@ public static class LaunchOptionsParser
         if (args.Any(a => a is "--help" or "-h"))
             return new LaunchOptions { ShowHelp = true };
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         var options = new LaunchOptions();
-        for (var i = 0; i < args.Count; i++)
+        var reader = new ArgumentReader(args, "", name => Flags.Contains(name) || Valued.Contains(name));
+        while (reader.TryNext(out string name))
         {
-            var arg = args[i];
-            string name = arg;
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                name = arg[..eq];
-                inlineValue = arg[(eq + 1)..];
-            }
-
-            if (!name.StartsWith('-'))
-                throw new UsageException($"unexpected argument '{arg}'");
-            if (!Flags.Contains(name) && !Valued.Contains(name))
-                throw new UsageException($"unknown option '{name}'");
-            if (!seen.Add(name))
-                throw new UsageException($"{name} given more than once");
-
             if (Flags.Contains(name))
             {
-                if (inlineValue is not null)
+                if (reader.HasInlineValue)
                     throw new UsageException($"{name} takes no value");
                 options = name switch
                 {
@@ -80,18 +63,7 @@ public static class LaunchOptionsParser
                 continue;
             }
 
-            string value;
-            if (inlineValue is not null)
-            {
-                value = inlineValue;
-            }
-            else
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"{name} needs a value");
-                value = args[++i];
-            }
-
+            string value = reader.Value(name);
             options = name switch
             {
                 "--seconds" => options with { Seconds = ParseSeconds(value) },

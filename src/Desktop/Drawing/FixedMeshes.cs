@@ -13,13 +13,12 @@ public sealed unsafe class FixedMeshes : IDisposable
     public const float PatchSize = 8f;
 
     private const int MaxVertices = ushort.MaxValue;
+    private const int MaxIndices = 1 << 18;
 
     private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Backdrop)> _meshes = [];
     private readonly Dictionary<(int X, int Z), List<int>> _patches = [];
-    private readonly Dictionary<FixedVertex, ushort> _unique = [];
     private readonly FixedBuilder _builder = new();
-    private readonly ushort[] _indexScratch = new ushort[MaxVertices];
-    private readonly List<int> _order = new(MaxVertices);
+
     private DrawList? _built;
     private bool _backdrop;
     private int _builtVersion;
@@ -27,10 +26,11 @@ public sealed unsafe class FixedMeshes : IDisposable
     public int MeshCount => _meshes.Count;
     public int Builds { get; private set; }
 
+    /// <summary>The longest build so far, milliseconds.</summary>
+    public double WorstBuildMs { get; private set; }
+
     /// <summary>Vertices drawn by the last <see cref="Draw"/>, after patches out of view were left out.</summary>
     public int DrawnVertices { get; private set; }
-
-    private readonly record struct FixedVertex(Vector3 Position, Vector3 Normal, uint Color, float Glow);
 
     /// <summary>
     /// Draws the opaque fixed solids of <paramref name="list"/>, building them first when they changed: the
@@ -53,6 +53,13 @@ public sealed unsafe class FixedMeshes : IDisposable
     }
 
     private void Build(DrawList list)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        BuildMeshes(list);
+        WorstBuildMs = Math.Max(WorstBuildMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    private void BuildMeshes(DrawList list)
     {
         Release();
         _built = list;
@@ -84,72 +91,43 @@ public sealed unsafe class FixedMeshes : IDisposable
             foreach (var i in members)
             {
                 // Every face: the camera will move, and the rasteriser drops the ones turned away.
-                var n = SolidTessellator.VertexCount(solids[i], SolidTessellator.EveryFace);
-                if (_builder.Count + n > MaxVertices)
+                var (vertices, indices) = SolidTessellator.SharedCount(solids[i], SolidTessellator.EveryFace);
+                if (_builder.Count + vertices > MaxVertices || _builder.IndexCount + indices > MaxIndices)
                     Flush();
-                _builder.Add(solids[i], n);
+                _builder.Add(solids[i], vertices, indices);
             }
 
             Flush();
         }
     }
 
-    /// <summary>Shares the equal vertices of what the builder holds and uploads them as one mesh.</summary>
+    /// <summary>Uploads what the builder holds as one mesh.</summary>
     private void Flush()
     {
         var b = _builder;
         if (b.Count == 0)
             return;
-        _unique.Clear();
-        // Kept from build to build: a club that changes now and then makes no garbage for it.
-        var indices = _indexScratch;
-        var order = _order;
-        order.Clear();
-        for (var v = 0; v < b.Count; v++)
-        {
-            var key = new FixedVertex(
-                new Vector3(b.Positions[v * 3], b.Positions[(v * 3) + 1], b.Positions[(v * 3) + 2]),
-                new Vector3(b.Normals[v * 3], b.Normals[(v * 3) + 1], b.Normals[(v * 3) + 2]),
-                BitConverter.ToUInt32(b.Colors, v * 4), b.TexCoords[v * 2]);
-            if (!_unique.TryGetValue(key, out var index))
-            {
-                index = (ushort)order.Count;
-                _unique[key] = index;
-                order.Add(v);
-            }
-
-            indices[v] = index;
-        }
-
-        var count = order.Count;
-        var mesh = new Mesh { VertexCount = count, TriangleCount = b.Count / 3 };
+        var count = b.Count;
+        var mesh = new Mesh { VertexCount = count, TriangleCount = b.IndexCount / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(b.Count * sizeof(ushort)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(b.IndexCount * sizeof(ushort)));
+        b.Positions.AsSpan(0, count * 3).CopyTo(new Span<float>(mesh.Vertices, count * 3));
+        b.Normals.AsSpan(0, count * 3).CopyTo(new Span<float>(mesh.Normals, count * 3));
+        b.TexCoords.AsSpan(0, count * 2).CopyTo(new Span<float>(mesh.TexCoords, count * 2));
+        b.Colors.AsSpan(0, count * 4).CopyTo(new Span<byte>(mesh.Colors, count * 4));
+        b.Indices.AsSpan(0, b.IndexCount).CopyTo(new Span<ushort>(mesh.Indices, b.IndexCount));
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (var u = 0; u < count; u++)
+        for (var v = 0; v < count; v++)
         {
-            var v = order[u];
-            for (var c = 0; c < 3; c++)
-            {
-                mesh.Vertices[(u * 3) + c] = b.Positions[(v * 3) + c];
-                mesh.Normals[(u * 3) + c] = b.Normals[(v * 3) + c];
-            }
-
-            mesh.TexCoords[u * 2] = b.TexCoords[v * 2];
-            mesh.TexCoords[(u * 2) + 1] = 0f;
-            for (var c = 0; c < 4; c++)
-                mesh.Colors[(u * 4) + c] = b.Colors[(v * 4) + c];
             var p = new Vector3(b.Positions[v * 3], b.Positions[(v * 3) + 1], b.Positions[(v * 3) + 2]);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
 
-        for (var i = 0; i < b.Count; i++)
-            mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         _meshes.Add((mesh, min, max, _backdrop));
         b.Reset();
@@ -168,22 +146,28 @@ public sealed unsafe class FixedMeshes : IDisposable
         _built = null;
     }
 
-    /// <summary>Triangle soup of one mesh in the making.</summary>
+    /// <summary>Shared vertices and indices of one mesh in the making.</summary>
     private sealed class FixedBuilder
     {
-        public float[] Positions = new float[MaxVertices * 3];
-        public float[] Normals = new float[MaxVertices * 3];
-        public byte[] Colors = new byte[MaxVertices * 4];
-        public float[] TexCoords = new float[MaxVertices * 2];
+        public readonly float[] Positions = new float[MaxVertices * 3];
+        public readonly float[] Normals = new float[MaxVertices * 3];
+        public readonly byte[] Colors = new byte[MaxVertices * 4];
+        public readonly float[] TexCoords = new float[MaxVertices * 2];
+        public readonly ushort[] Indices = new ushort[MaxIndices];
         public int Count;
+        public int IndexCount;
 
-        public void Reset() => Count = 0;
+        public void Reset() => Count = IndexCount = 0;
 
-        public void Add(in Solid solid, int vertices)
+        public void Add(in Solid solid, int vertices, int indices)
         {
-            if (vertices == 0 || Count + vertices > MaxVertices)
+            if (vertices == 0 || Count + vertices > MaxVertices || IndexCount + indices > MaxIndices)
                 return; // a lone solid past one mesh's reach is left out
-            Count += SolidTessellator.Write(solid, SolidTessellator.EveryFace, Count, Positions, Normals, Colors, TexCoords);
+            var written = SolidTessellator.WriteShared(solid, SolidTessellator.EveryFace, Count, IndexCount, Positions, Normals, Colors, TexCoords, Indices);
+            if (written == 0)
+                return; // degenerate: nothing of it is kept
+            Count += written;
+            IndexCount += indices;
         }
     }
 }

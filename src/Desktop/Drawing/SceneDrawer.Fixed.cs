@@ -98,7 +98,7 @@ public sealed partial class SceneDrawer
             if (!s.Fixed)
                 continue;
             if (s.Drawer is { } drawer)
-                drawer(target, new ArtContext(s.Object, look, s.Position, s.Rotation, s.Size, s.Color, 0f));
+                TryDraw(drawer, target, new ArtContext(s.Object, look, s.Position, s.Rotation, s.Size, s.Color, 0f), s.Style);
             else
                 DrawPlain(target, s.Shape, s.Position, s.Rotation, s.Size, s.Color, s.Glow);
         }

@@ -112,7 +112,18 @@ public sealed partial class SceneDrawer
                     var duration = MathF.Max(0.05f, effect.Duration);
                     var phase = effect.Loop ? age % duration / duration : age / duration;
                     var seed = (obj.Id * 31) + effect.PlayCount + (effect.Loop ? (int)(age / duration) : 0);
-                    particles(list, new EffectContext(effect, obj.Transform.Position, Math.Clamp(effect.Count, 0, 64), phase, seed));
+                    if (!IsBroken(ParticlesKey))
+                    {
+                        try
+                        {
+                            particles(list, new EffectContext(effect, obj.Transform.Position, Math.Clamp(effect.Count, 0, 64), phase, seed));
+                        }
+                        catch (Exception e) when (e is not OutOfMemoryException)
+                        {
+                            Broke(ParticlesKey, e, obj);
+                        }
+                    }
+
                     break;
                 case Canvas canvas:
                     DrawCanvas(obj, canvas, list, view);
@@ -139,29 +150,30 @@ public sealed partial class SceneDrawer
             color = Mix(color, look.Accent, blend.GetBlendShapeWeight(0) / 100f);
 
         // A figure's style picks its skin, not a prop.
-        if (look.Shape != LookShape.Figure && look.Style.Length > 0 && _art.TryGetProp(look.Style, out var prop))
+        if (look.Shape != LookShape.Figure && look.Style.Length > 0 && _art.TryGetProp(look.Style, out var prop) && !IsBroken(look.Style))
         {
             var context = new ArtContext(obj, look, position, rotation, size, color, view.VisualTime);
             if (prop.Still is { } still && !IsFixed(look, still, position, rotation, size, color))
-                still(list, context);
-            prop.Moving?.Invoke(list, context);
+                TryDraw(still, list, context, look.Style);
+            if (prop.Moving is { } moving)
+                TryDraw(moving, list, context, look.Style);
             return;
         }
 
-        // Labels keep off the player (the one figure styled as such).
-        if (look.Shape == LookShape.Figure && look.Style == "player")
+        // Labels keep off the figure the game names (the player).
+        if (look.Shape == LookShape.Figure && _art.KeepClearStyle is { } clear && look.Style == clear)
             NotePlayer(list, view, position, size.Y);
 
-        if (_art.TryGetShape(look.Shape, out var drawer))
+        if (_art.TryGetShape(look.Shape, out var drawer) && !IsBroken(ShapeKey(look.Shape)))
         {
             if (look.Shape == LookShape.Figure)
             {
                 var motion = Track(obj, position, deltaSeconds);
-                drawer(list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime, motion.Phase, motion.Displaced));
+                TryDraw(drawer, list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime, motion.Phase, motion.Displaced), ShapeKey(look.Shape));
             }
             else
             {
-                drawer(list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime));
+                TryDraw(drawer, list, new ArtContext(obj, look, position, rotation, size, color, view.VisualTime), ShapeKey(look.Shape));
             }
 
             return;

@@ -61,8 +61,11 @@ public static class Launcher
         return exitCode;
     }
 
-    /// <summary>The running game, or null when there is no game entry to run (said in one line).</summary>
-    private static IGameSession? CreateSession(LaunchOptions options, int seed, out int failureCode)
+    /// <summary>
+    /// The game's log and data folder, with the folder's lock taken; null (said in one line, exit code in
+    /// <paramref name="failureCode"/>) when another running game owns the folder.
+    /// </summary>
+    private static (GameLog Log, string Folder)? ClaimFolder(LaunchOptions options, out int failureCode)
     {
         failureCode = 1;
         // With --verbose the debug lines are printed as they come, besides going to the file.
@@ -92,6 +95,13 @@ public static class Launcher
                 return null;
             }
         }
+        return (log, folder);
+    }
+
+    /// <summary>The running game on a claimed folder, or null when there is no game entry to run (said in one line).</summary>
+    private static IGameSession? CreateSession(LaunchOptions options, (GameLog Log, string Folder) claim, int seed)
+    {
+        var (log, folder) = claim;
         log.AttachFile(folder);
         // The folder is resolved (and a bad one logged) once, here; a flag given to the host would be resolved again.
         var host = new GameHost(seed, log) { DataFolder = folder };
@@ -120,9 +130,11 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
     {
         using var signals = new QuitSignals();
-        using var session = CreateSession(options, seed, out var failureCode);
-        if (session is null)
+        if (ClaimFolder(options, out var failureCode) is not { } claim)
             return failureCode;
+        using var session = CreateSession(options, claim, seed);
+        if (session is null)
+            return 1;
         var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token,
             options.Progress ? Console.Out : null);
         session.FillReport(report);
@@ -133,12 +145,18 @@ public static class Launcher
     private static int RunWindow(LaunchOptions options, int seed, IDictionary<string, object?> report, Func<string, string?> environment)
     {
         using var signals = new QuitSignals();
+        // Before the window: a second game on the folder says so and exits without ever showing one.
+        if (ClaimFolder(options, out var failureCode) is not { } claim)
+            return failureCode;
         using var host = WindowHost.Open(vsync: !options.BenchDraw, environment, options.WindowSize);
         if (host is null)
+        {
+            claim.Log.Dispose();
             return 3;
-        using var session = CreateSession(options, seed, out var failureCode);
+        }
+        using var session = CreateSession(options, claim, seed);
         if (session is null)
-            return failureCode;
+            return 1;
         host.Show(session);
         var code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)

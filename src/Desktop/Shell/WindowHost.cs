@@ -178,6 +178,7 @@ public sealed class WindowHost : IDisposable
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);
         _startup.FillReport(report);
         report["drawFixedBuilds"] = _renderer.Fixed.Builds;
+        report["drawFixedWorstBuildMs"] = Math.Round(_renderer.Fixed.WorstBuildMs, 2);
         if (run.ScreenshotPath is not null)
             report["screenshot"] = screenshotSaved ? run.ScreenshotPath : null;
         return run.ScreenshotPath is not null && !screenshotSaved ? 1 : 0;

@@ -72,6 +72,9 @@ public sealed class ArtRegistry
     /// <summary>Draws every playing particle effect, or null to show none.</summary>
     public EffectDrawer? Particles { get; set; }
 
+    /// <summary>The style of the figure that on-screen labels keep clear of (the one the player steers), or null.</summary>
+    public string? KeepClearStyle { get; set; }
+
     public int PropCount => props.Count;
 
     /// <summary>Registers (or replaces) the prop drawn for looks of <paramref name="style"/>.</summary>

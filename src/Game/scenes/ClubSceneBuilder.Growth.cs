@@ -103,7 +103,7 @@ public sealed partial class ClubSceneBuilder
         var canvas = WorldCanvas("Hire " + label + " price", zoneObj.Transform, new Vector3(0f, 1.6f, 0f));
         Label("Hire " + label + " title", canvas.Transform, "HIRE " + title, 30f, color, new Vector2(0f, 52f), new Vector2(260f, 40f), new Color(16, 8, 28, 200));
         var (text, look) = BuildPriceLabel(canvas, zone);
-        var bar = GrowthPaidBar(color, canvas);
+        var bar = BuildPaidBar(color, canvas);
         var transferer = zoneObj.AddComponent<MoneyTransferer>(m =>
         {
             m.interactionPoint = zone;
@@ -260,22 +260,6 @@ public sealed partial class ClubSceneBuilder
             c.billSpawn = spawn;
             c.flights = T.CashCounterFlights;
             c.amountLabel = amount;
-        });
-    }
-
-    private UIImage GrowthPaidBar(Color color, Canvas canvas)
-    {
-        var barObj = Obj("Paid bar", canvas.Transform);
-        barObj.AddComponent<UIRect>(r =>
-        {
-            r.Offset = new Vector2(0f, -42f);
-            r.Size = new Vector2(200f, 14f);
-        });
-        return barObj.AddComponent<UIImage>(i =>
-        {
-            i.FillMethod = ImageFill.Horizontal;
-            i.FillAmount = 0f;
-            i.Color = color;
         });
     }
 

@@ -22,9 +22,18 @@ internal static class NrbfSaveReader
     public static Dictionary<string, object> Read(byte[] payload, int maxEntriesPerDictionary, List<string>? leftOut = null)
     {
         ArgumentNullException.ThrowIfNull(payload);
+        return Read(payload, payload.Length, maxEntriesPerDictionary, leftOut);
+    }
+
+    /// <summary>Reads the first <paramref name="length"/> bytes of <paramref name="payload"/>.</summary>
+    /// <exception cref="SaveFileFormatException">The payload is not a save dictionary.</exception>
+    public static Dictionary<string, object> Read(byte[] payload, int length, int maxEntriesPerDictionary, List<string>? leftOut)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)payload.Length, nameof(length));
         try
         {
-            return ReadRecords(payload, maxEntriesPerDictionary, leftOut);
+            return ReadRecords(payload, length, maxEntriesPerDictionary, leftOut);
         }
         catch (Exception e) when (IsDecoderFault(e))
         {
@@ -46,12 +55,12 @@ internal static class NrbfSaveReader
         or ObjectDisposedException
         or InvalidOperationException;
 
-    private static Dictionary<string, object> ReadRecords(byte[] payload, int maxEntries, List<string>? leftOut)
+    private static Dictionary<string, object> ReadRecords(byte[] payload, int length, int maxEntries, List<string>? leftOut)
     {
-        if (!NrbfDecoder.StartsWithPayloadHeader(payload))
+        if (!NrbfDecoder.StartsWithPayloadHeader(payload.AsSpan(0, length)))
             throw new SaveFileFormatException("it does not start like a serialised object stream");
 
-        using var stream = new MemoryStream(payload, writable: false);
+        using var stream = new MemoryStream(payload, 0, length, writable: false);
         // Undoing truncated type names stays off: it only serves payloads that hide a type behind a library name.
         var options = new PayloadOptions { UndoTruncatedTypeNames = false };
         SerializationRecord root = NrbfDecoder.Decode(stream, options, leaveOpen: true);

@@ -30,12 +30,20 @@ public static class SaveFileCodec
     /// </exception>
     public static byte[] Encode(Dictionary<string, object> state)
     {
-        ArgumentNullException.ThrowIfNull(state);
         using var buffer = new MemoryStream();
+        EncodeInto(state, buffer);
+        return buffer.ToArray();
+    }
+
+    /// <summary>Encodes a save dictionary into <paramref name="buffer"/>, which is emptied first and keeps its capacity.</summary>
+    /// <exception cref="ArgumentException">As <see cref="Encode"/>.</exception>
+    internal static void EncodeInto(Dictionary<string, object> state, MemoryStream buffer)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        buffer.SetLength(0);
         NrbfSaveWriter.Write(state, buffer, MaxFileBytes);
         if (buffer.Length > MaxFileBytes)
             throw new ArgumentException($"The save state needs {buffer.Length} bytes, more than the {MaxFileBytes} a save file may have.", nameof(state));
-        return buffer.ToArray();
     }
 
     /// <summary>Decodes a save file's bytes; values of types a save cannot hold are left out.</summary>
@@ -47,9 +55,16 @@ public static class SaveFileCodec
     public static Dictionary<string, object> Decode(byte[] payload, List<string>? leftOut)
     {
         ArgumentNullException.ThrowIfNull(payload);
-        if (payload.Length > MaxFileBytes)
-            throw new SaveFileFormatException($"it is {payload.Length} bytes, more than the {MaxFileBytes} a save file may have");
-        return NrbfSaveReader.Read(payload, MaxEntriesPerDictionary, leftOut);
+        return Decode(payload, payload.Length, leftOut);
+    }
+
+    /// <summary>Decodes the first <paramref name="length"/> bytes of <paramref name="payload"/>.</summary>
+    /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary.</exception>
+    internal static Dictionary<string, object> Decode(byte[] payload, int length, List<string>? leftOut)
+    {
+        if (length > MaxFileBytes)
+            throw new SaveFileFormatException($"it is {length} bytes, more than the {MaxFileBytes} a save file may have");
+        return NrbfSaveReader.Read(payload, length, MaxEntriesPerDictionary, leftOut);
     }
 
     /// <summary>Reads a save file's bytes from a stream (at most <see cref="MaxFileBytes"/>) and decodes them.</summary>
@@ -58,23 +73,45 @@ public static class SaveFileCodec
     public static Dictionary<string, object> Decode(Stream source, List<string>? leftOut = null)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return Decode(ReadCapped(source), leftOut);
+        byte[] buffer = [];
+        int length = ReadCapped(source, ref buffer);
+        return Decode(buffer, length, leftOut);
     }
 
-    internal static byte[] ReadCapped(Stream source)
+    /// <summary>
+    /// Reads the rest of <paramref name="source"/> into <paramref name="buffer"/>, grown when it is too small and
+    /// otherwise reused, so that saving again and again reads into the same array. Returns the byte count.
+    /// </summary>
+    /// <exception cref="SaveFileFormatException">The stream holds more than <see cref="MaxFileBytes"/>.</exception>
+    internal static int ReadCapped(Stream source, ref byte[] buffer)
     {
-        if (source.CanSeek && source.Length - source.Position > MaxFileBytes)
-            throw new SaveFileFormatException($"it is {source.Length - source.Position} bytes, more than the {MaxFileBytes} a save file may have");
+        if (source.CanSeek)
+        {
+            long remaining = source.Length - source.Position;
+            if (remaining > MaxFileBytes)
+                throw new SaveFileFormatException($"it is {remaining} bytes, more than the {MaxFileBytes} a save file may have");
+            // One byte more than the file, so the read that meets its end needs no larger array.
+            if (buffer.Length <= remaining)
+                buffer = new byte[remaining + 1];
+        }
 
-        // Read one byte past the cap, to tell a file that is too large from one that is exactly full.
-        using var copy = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while (copy.Length <= MaxFileBytes
-               && (read = source.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxFileBytes + 1 - copy.Length))) > 0)
-            copy.Write(chunk, 0, read);
-        if (copy.Length > MaxFileBytes)
+        // Reads up to one byte past the cap, to tell a file that is too large from one that is exactly full.
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > MaxFileBytes)
+                    break;
+                Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, 4096), MaxFileBytes + 1L));
+            }
+            int read = source.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+                break;
+            length += read;
+        }
+        if (length > MaxFileBytes)
             throw new SaveFileFormatException($"it is more than the {MaxFileBytes} bytes a save file may have");
-        return copy.ToArray();
+        return length;
     }
 }

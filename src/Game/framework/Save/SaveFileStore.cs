@@ -50,6 +50,10 @@ public sealed class SaveFileStore
     // Why the last load could not read a file that exists and is not damaged; saving would replace it unseen.
     private string? _heldBack;
     private bool _heldForRun;
+    // Reused by every save: the file's bytes as read, the new bytes, and the content last written or decoded.
+    private byte[] _readBuffer = [];
+    private readonly MemoryStream _encoded = new();
+    private readonly KnownSaveContent _known = new();
 
     /// <param name="dataFolder">The application's persistent data folder; created on the first save if missing.</param>
     /// <param name="fileName">A plain file name such as "Xsave": no folders.</param>
@@ -117,11 +121,11 @@ public sealed class SaveFileStore
 
     private SaveLoadResult LoadFiles(SavePaths paths)
     {
-        FileRead main = Read(paths.Main);
+        FileRead main = Read(paths.Main, wantState: true);
         switch (main.Outcome)
         {
             case ReadOutcome.Decoded:
-                if (!HoldsProgress(main.State) && Read(paths.Backup) is { Outcome: ReadOutcome.Decoded } backup && HoldsProgress(backup.State))
+                if (!main.HoldsProgress && Read(paths.Backup, wantState: true) is { Outcome: ReadOutcome.Decoded, HoldsProgress: true } backup)
                 {
                     _log($"Save file '{paths.Main}' holds no progress while its backup '{paths.Backup}' does; loading the backup, and the empty file is set aside at the next save.");
                     ReportLeftOut(paths.Backup, backup);
@@ -140,7 +144,7 @@ public sealed class SaveFileStore
                 break;
         }
 
-        FileRead fallback = Read(paths.Backup);
+        FileRead fallback = Read(paths.Backup, wantState: true);
         switch (fallback.Outcome)
         {
             case ReadOutcome.Decoded:
@@ -210,14 +214,21 @@ public sealed class SaveFileStore
         Unavailable,
     }
 
-    private readonly record struct FileRead(ReadOutcome Outcome, Dictionary<string, object>? State, string? Fault, List<string> LeftOut);
+    private readonly record struct FileRead(
+        ReadOutcome Outcome, Dictionary<string, object>? State, string? Fault, List<string> LeftOut, bool HoldsProgress = false);
 
-    private FileRead Read(string path)
+    private static readonly List<string> NoneLeftOut = [];
+
+    /// <param name="wantState">
+    /// The caller uses the decoded state (and may change it); otherwise only the outcome and whether it holds
+    /// progress are needed, and <see cref="FileRead.State"/> may be null.
+    /// </param>
+    private FileRead Read(string path, bool wantState)
     {
         if (!SafeFile.IsRegularOrMissing(path, out string? special))
-            return new FileRead(ReadOutcome.Unavailable, null, $"is refused without being opened: {special}", []);
+            return new FileRead(ReadOutcome.Unavailable, null, $"is refused without being opened: {special}", NoneLeftOut);
         if (!File.Exists(path))
-            return new FileRead(ReadOutcome.Missing, null, null, []);
+            return new FileRead(ReadOutcome.Missing, null, null, NoneLeftOut);
 
         Exception? last = null;
         for (int attempt = 1; attempt <= ReadAttempts; attempt++)
@@ -231,18 +242,18 @@ public sealed class SaveFileStore
             try
             {
                 // Never waits, even for a FIFO put there after the check above.
-                using FileStream stream = SafeFile.OpenRead(path);
-                var leftOut = new List<string>();
-                Dictionary<string, object> state = SaveFileCodec.Decode(stream, leftOut);
-                return new FileRead(ReadOutcome.Decoded, state, null, leftOut);
+                int length;
+                using (FileStream stream = SafeFile.OpenRead(path))
+                    length = SaveFileCodec.ReadCapped(stream, ref _readBuffer);
+                return DecodeRead(length, wantState);
             }
             catch (SaveFileFormatException e)
             {
-                return new FileRead(ReadOutcome.Damaged, null, e.Message, []);
+                return new FileRead(ReadOutcome.Damaged, null, e.Message, NoneLeftOut);
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
-                return new FileRead(ReadOutcome.Missing, null, null, []);
+                return new FileRead(ReadOutcome.Missing, null, null, NoneLeftOut);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -250,7 +261,24 @@ public sealed class SaveFileStore
             }
         }
         return new FileRead(ReadOutcome.Unavailable, null,
-            $"could not be opened in {ReadAttempts} tries ({last!.Message.TrimEnd('.')})", []);
+            $"could not be opened in {ReadAttempts} tries ({last!.Message.TrimEnd('.')})", NoneLeftOut);
+    }
+
+    /// <summary>Decodes the first <paramref name="length"/> bytes of the read buffer, unless they are known.</summary>
+    /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary.</exception>
+    private FileRead DecodeRead(int length, bool wantState)
+    {
+        ReadOnlySpan<byte> bytes = _readBuffer.AsSpan(0, length);
+        if (_known.Matches(bytes))
+            return new FileRead(ReadOutcome.Decoded, wantState ? _known.CopyState() : null, null, NoneLeftOut, _known.HoldsProgress);
+
+        var leftOut = new List<string>();
+        Dictionary<string, object> state = SaveFileCodec.Decode(_readBuffer, length, leftOut);
+        bool progress = HoldsProgress(state);
+        // A file with values left out decodes to less than it holds; it is never taken for known content.
+        if (leftOut.Count == 0)
+            _known.Remember(bytes, state, owned: !wantState, progress);
+        return new FileRead(ReadOutcome.Decoded, state, null, leftOut, progress);
     }
 
     /// <summary>Moves an unreadable file aside under a dated name; says what happened, for the log line.</summary>
@@ -350,10 +378,9 @@ public sealed class SaveFileStore
             return false;
         }
 
-        byte[] bytes;
         try
         {
-            bytes = SaveFileCodec.Encode(state);
+            SaveFileCodec.EncodeInto(state, _encoded);
         }
         catch (ArgumentException e)
         {
@@ -390,11 +417,14 @@ public sealed class SaveFileStore
             // so a link planted there between the two steps fails the save instead of being followed.
             if (temp != FileKind.Missing)
                 File.Delete(paths.Temp);
-            using (var stream = new FileStream(paths.Temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go to the file in one write, with no copy on the way.
+            using (var stream = new FileStream(paths.Temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(bytes);
+                stream.Write(_encoded.GetBuffer(), 0, (int)_encoded.Length);
                 stream.Flush(flushToDisk: true);
             }
+            // The next save reads these bytes back twice; what they decode to is known already.
+            _known.Remember(_encoded.GetBuffer().AsSpan(0, (int)_encoded.Length), state, owned: false, HoldsProgress(state));
 
             if (mainExists)
                 File.Replace(paths.Temp, paths.Main, paths.Backup, ignoreMetadataErrors: true);
@@ -421,12 +451,12 @@ public sealed class SaveFileStore
         if (!mainExists)
             return true;
 
-        FileRead main = Read(paths.Main);
+        FileRead main = Read(paths.Main, wantState: false);
         string? why = main.Outcome switch
         {
             ReadOutcome.Damaged => $"could not be read, {main.Fault}",
-            ReadOutcome.Decoded when !HoldsProgress(main.State)
-                && Read(paths.Backup) is { Outcome: ReadOutcome.Decoded } backup && HoldsProgress(backup.State)
+            ReadOutcome.Decoded when !main.HoldsProgress
+                && Read(paths.Backup, wantState: false) is { Outcome: ReadOutcome.Decoded, HoldsProgress: true }
                 => "holds no progress while its backup does",
             _ => null,
         };

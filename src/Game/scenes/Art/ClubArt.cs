@@ -31,6 +31,7 @@ public static class ClubArt
         art.Prop("seat", new ArtPart(ArtShape.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.5f), default, Tint: ArtTint.LookColor));
         art.Shape(LookShape.Figure, (IArtCanvas c, in ArtContext x) => Figure(art, c, x));
         art.Particles = Sparks;
+        art.KeepClearStyle = "player";
     }
 
     private static readonly ArtPart[] BenchParts =
