@@ -248,15 +248,15 @@ public static class FightParameters
     public static void Prime(Animator? animator)
     {
         if (animator == null) return;
-        foreach (var name in Bools)
+        foreach (string name in Bools)
         {
             if (!animator.Bools.ContainsKey(name)) animator.SetBool(name, false);
         }
-        foreach (var name in Integers)
+        foreach (string name in Integers)
         {
             if (!animator.Integers.ContainsKey(name)) animator.SetInteger(name, 0);
         }
-        foreach (var name in Floats)
+        foreach (string name in Floats)
         {
             if (!animator.Floats.ContainsKey(name)) animator.SetFloat(name, 0f);
         }
