@@ -136,6 +136,17 @@ public sealed class LoungeSecurityTests : IDisposable
         Assert.True(lounge.stats!.rowdyHandled >= 1);
     }
 
+    /// <summary>The bot now and then takes a round from the main bar to a show's guests, and leaves no drink on the stack for long.</summary>
+    [Fact]
+    public void TheBotServesMainBarDrinksNowAndThen()
+    {
+        using var bot = new ClubRun(seed: 1, autoplay: true);
+        var stats = bot.Lounge().stats!;
+        Assert.True(bot.RunUntil(() => stats.barDrinksServed > 0, 1200), "the bot served no main-bar drink in 20 minutes");
+        // The round ends: served or binned, the stack is free for dancers again.
+        Assert.True(bot.RunUntil(() => !bot.Directory.carry!.ItemList.Exists(i => i.GetComponent<Drink>() != null), 60), "a drink stayed on the stack");
+    }
+
     [Fact]
     public void ADrinkFromTheMainBarTipsWhenOfferedToACheeringGuestAndFreesTheStack()
     {
