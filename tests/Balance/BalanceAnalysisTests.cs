@@ -122,6 +122,26 @@ public sealed class BalanceAnalysisTests
         Assert.Equal(["seed 4 exited with 1"], s.Failures);
     }
 
+    [Fact]
+    public void IdleIsSetAgainstPlayedOnTheFloorAloneWhenTheReportSplitsIt()
+    {
+        // The floor makes 200 a minute throughout, as staff keep it going; the lounge adds 300 a minute while played.
+        SeedSeries Run(int seed)
+        {
+            var times = Enumerable.Range(0, 121).Select(i => i / 6.0).ToArray();
+            var floor = times.Select(t => t * 200).ToArray();
+            var total = times.Select((t, i) => floor[i] + Math.Min(t, 10) * 300).ToArray();
+            return new SeedSeries(seed, times, total, total, total, [], 20000, 700, 0) { FloorProduced = floor };
+        }
+
+        var options = new BalanceOptions { Seeds = [1, 2], Seconds = 1200, IdleAfterMinutes = 10 };
+        var targets = new List<TargetResult> { new("income", "idle-share", 0.7, "idle close to played", null, null) };
+        var s = BalanceAnalysis.Summarize(options, [Run(1), Run(2)], targets, [], [], 1);
+        Assert.Equal((200, 200), (s.PlayedIncome, s.IdleIncome));
+        Assert.Equal((1.0, true), (s.Targets[0].Measured!.Value, s.Targets[0].Met!.Value));
+        Assert.Equal(500, s.ProducedPerMinute[4], 6);
+    }
+
     [Theory]
     [InlineData(0.0, 0.0)]
     [InlineData(0.5, 5.0)]

@@ -24,9 +24,11 @@ public static class BalanceAnalysis
         double? played = null, idle = null;
         if (options.IdleAfterMinutes is { } stop)
         {
+            // Idle against played on the floor alone: staff stand in for the player there, and only there.
+            var floor = PerMinuteMedian(runs, r => r.FloorProduced ?? r.Produced, wholeMinutes);
             var stopMinute = (int)Math.Floor(stop);
-            played = Mean(produced, Math.Max(0, stopMinute - PlayedWindowMinutes), stopMinute);
-            idle = Mean(produced, (int)Math.Ceiling(stop), produced.Length);
+            played = Mean(floor, Math.Max(0, stopMinute - PlayedWindowMinutes), stopMinute);
+            idle = Mean(floor, (int)Math.Ceiling(stop), floor.Length);
         }
 
         var spreads = Spreads(runs);

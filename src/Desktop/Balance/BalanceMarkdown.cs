@@ -34,7 +34,7 @@ public static class BalanceMarkdown
         }
 
         if (s.PlayedIncome is { } played && s.IdleIncome is { } idled)
-            md.AppendLine().AppendLine(Inv($"Money produced per minute: {played:0} played (the last {BalanceAnalysis.PlayedWindowMinutes} minutes before the bot stops), {idled:0} idle."));
+            md.AppendLine().AppendLine(Inv($"Money produced per minute on the club floor: {played:0} played (the last {BalanceAnalysis.PlayedWindowMinutes} minutes before the bot stops), {idled:0} idle."));
         md.AppendLine();
         md.AppendLine("| Milestone | Reached | Median min | 10th–90th percentile |");
         md.AppendLine("|---|---|---|---|");

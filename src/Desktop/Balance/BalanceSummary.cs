@@ -21,6 +21,12 @@ public sealed record SeedSeries(
     double AllocatedBytesPerFrame,
     int Exceptions)
 {
+    /// <summary>
+    /// Money produced by the club floor alone (bills and tips), which staff keep going without the player; the
+    /// lounge's part needs someone at its bar. Null when the report does not split it: then all of it counts.
+    /// </summary>
+    public double[]? FloorProduced { get; init; }
+
     /// <summary>Reads a run report written by the game with its timeline; null (with the reason) when it has none.</summary>
     public static SeedSeries? Read(int seed, string reportPath, out string? why)
     {
@@ -51,8 +57,13 @@ public sealed record SeedSeries(
         }
 
         why = null;
-        return new SeedSeries(seed, times, Numbers(timeline["wallet"]), Numbers(timeline["moneyProduced"]), Numbers(timeline["moneyEarned"]), milestones,
-            Number(root["framesPerSecond"]), Number(root["allocatedBytesPerFrame"]), (int)Number(root["exceptions"]?["count"]));
+        var produced = Numbers(timeline["moneyProduced"]);
+        var beyondFloor = Numbers(timeline["moneyProducedBeyondFloor"]);
+        return new SeedSeries(seed, times, Numbers(timeline["wallet"]), produced, Numbers(timeline["moneyEarned"]), milestones,
+            Number(root["framesPerSecond"]), Number(root["allocatedBytesPerFrame"]), (int)Number(root["exceptions"]?["count"]))
+        {
+            FloorProduced = beyondFloor.Length == produced.Length ? produced.Select((p, i) => p - beyondFloor[i]).ToArray() : null,
+        };
     }
 
     /// <summary>The targets the game ships with its reports.</summary>

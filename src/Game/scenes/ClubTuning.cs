@@ -238,7 +238,7 @@ public static partial class ClubTuning
     [
         new("area:Streamer", BalanceTarget.By, 20, "the five areas open within about 20 minutes"),
         new("upgrade:last", BalanceTarget.After, 40, "the last upgrade bought after minute 40"),
-        new("income", BalanceTarget.IdleShare, 0.7, "idle income at least 70 % of played income"),
+        new("income", BalanceTarget.IdleShare, 0.7, "idle floor income at least 70 % of played floor income"),
     ];
 }
 
