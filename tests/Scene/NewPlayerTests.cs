@@ -215,6 +215,26 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Equal(volume, channel switch { AudioLevel.Channel.Master => audio.MasterVolume, AudioLevel.Channel.Effects => audio.EffectsVolume, _ => audio.MusicVolume }, 3);
     }
 
+    [Theory]
+    [InlineData(0.33f, 3)]
+    [InlineData(0.96f, 10)]
+    [InlineData(0.04f, 0)]
+    public void DraggingAVolumeBarSetsTheNearestStepAndItIsSaved(float along, int expected)
+    {
+        run.Frame();
+        run.Entry.ToggleSettings(run.Host);
+        var bar = D.settingsPanel!.SceneObject.Transform.Children.First(c => c.Name == "EFFECTS bar").SceneObject;
+        Assert.NotNull(bar.GetComponent<Velvetine.Engine.UIButton>());
+        bar.GetComponent<Velvetine.Engine.UIDrag>()!.DragTo(along);
+        Assert.Equal(expected / 10f, run.Host.Audio.EffectsVolume, 3);
+        Assert.Equal(expected / 10f, bar.GetComponent<Velvetine.Engine.UIImage>()!.FillAmount, 3);
+        run.Host.SetFocus(false);
+
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        Assert.Equal(expected, again.Scene.FindObjectsOfType<AudioLevel>().Single(l => l.channel == AudioLevel.Channel.Effects).level);
+    }
+
     [Fact]
     public void TheMusicLoopsWhileSoundIsOnAndStopsWhenItIsSwitchedOff()
     {
