@@ -91,6 +91,80 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Null(reloaded.Showing);
     }
 
+    private const int FirstFiveCardsSeen = 0b11111;
+
+    /// <summary>The cards as a save holding <paramref name="bits"/> has them (the move card already up goes).</summary>
+    private void SeenAsSaved(int bits)
+    {
+        D.hints!.RestoreState(bits);
+        D.hints.Dismiss();
+    }
+
+    private Velvetine.Game.Growth.HireZone PoleHostZone() =>
+        run.Scene.FindObjectOfType<GrowthDirectory>()!.roles!.zones.Single(z => ReferenceEquals(z.serves, D.Area(AreaKind.Pole).stageRoot));
+
+    [Fact]
+    public void TheHireCardComesWhenTheFirstHireIsAffordableGoesWithTheHireAndStaysSeenAfterALoad()
+    {
+        run.Frame();
+        var hints = D.hints!;
+        // A save from before the staff cards: the first five are done.
+        SeenAsSaved(FirstFiveCardsSeen);
+        var zone = PoleHostZone();
+        D.wallet!.CurrentMoney = zone.transferer!.price - 1;
+        run.RunSeconds(1);
+        Assert.Null(hints.Showing);
+        D.wallet.CurrentMoney = zone.transferer.price;
+        run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Hire, hints.Showing);
+
+        run.StandIn(zone.transferer, 4);
+        Assert.Equal(1, zone.hired);
+        run.RunSeconds(1);
+        Assert.Null(hints.Showing);
+        Assert.True(hints.Seen(HintCards.Hint.Hire));
+        run.Host.SetFocus(false);
+
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        again.Directory.wallet!.CurrentMoney = 1_000_000;
+        again.RunSeconds(1);
+        Assert.True(again.Directory.hints!.Seen(HintCards.Hint.Hire));
+        Assert.Null(again.Directory.hints.Showing);
+    }
+
+    [Fact]
+    public void AClubThatHasHiredAlreadyIsNotToldToHire()
+    {
+        run.Frame();
+        SeenAsSaved(FirstFiveCardsSeen);
+        PoleHostZone().hired = 1;
+        D.wallet!.CurrentMoney = 1_000_000;
+        run.RunSeconds(2);
+        Assert.Null(D.hints!.Showing);
+    }
+
+    [Fact]
+    public void TheLoungeCardShowsOnceTheDoorIsForSaleAndGoesWhenThePlayerReachesIt()
+    {
+        run.Frame();
+        var hints = D.hints!;
+        SeenAsSaved(FirstFiveCardsSeen | (1 << (int)HintCards.Hint.Hire));
+        var lounge = run.Scene.FindObjectOfType<Velvetine.Game.Lounge.LoungeDirectory>()!;
+        run.RunSeconds(1);
+        Assert.Null(hints.Showing);
+        lounge.door!.SetStatusType(lounge.buyable);
+        run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Lounge, hints.Showing);
+        // Read but not acted on: it stays.
+        run.RunSeconds(hints.minimumSeconds + 1);
+        Assert.Equal(HintCards.Hint.Lounge, hints.Showing);
+        run.Teleport(lounge.doorZone!.Transform.Position);
+        run.RunSeconds(0.5);
+        Assert.Null(hints.Showing);
+        Assert.True(hints.Seen(HintCards.Hint.Lounge));
+    }
+
     [Fact]
     public void ASaveFromBeforeTheCardsWithTheTutorialDoneShowsNone()
     {

@@ -18,6 +18,8 @@ public sealed partial class ClubSceneBuilder
         "Carry her to her stage and stand in its ring",
         "Walk over the bills to collect them",
         "You can pay for a new area: stand on its price ring",
+        "Staff work for you: stand on a HIRE ring to hire",
+        "The VIP lounge can open: bring its door the supplies",
     ];
 
     private const string DrinkRefusedText = "Hands full: hand the drink to a customer first";
@@ -95,6 +97,14 @@ public sealed partial class ClubSceneBuilder
         directory.hints = hints;
         var figures = hints.SceneObject.AddComponent<GuidanceFigures>(f => f.hints = hints);
         foreach (var dancer in directory.dancers) dancer.pickUpZone!.onInteractionCompleteExtraEvent.AddListener(figures, nameof(GuidanceFigures.DancerPickedUp));
+    }
+
+    /// <summary>The hire zones and the lounge's door come after the cards are built; the cards watch them from here.</summary>
+    private void WireHintsToStaffAndLounge()
+    {
+        var hints = directory.hints!;
+        if (growth.roles != null) hints.hires.AddRange(growth.roles.zones);
+        hints.lounge = loungeDirectory;
     }
 
     private ScreenNotice Notice(string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, float seconds)
