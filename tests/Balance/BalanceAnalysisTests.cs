@@ -56,6 +56,10 @@ public sealed class BalanceAnalysisTests
         { "upgrade:last", "after", 30, 35, true },
         { "upgrade:last", "after", 40, 35, false },
         { "hire:Host 1", "by", 10, null, false },
+        // The runs end at minute 60: an unreached "by 90" and any "after 90" cannot be told yet.
+        { "area:Streamer", "by", 90, null, null },
+        { "upgrade:last", "after", 90, 35, null },
+        { "area:Private", "by", 90, 3.5, true },
     };
 
     [Theory]

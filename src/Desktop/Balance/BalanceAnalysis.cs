@@ -85,10 +85,15 @@ public static class BalanceAnalysis
         var times = MilestoneTimes(target.Milestone, runs);
         if (runs.Count == 0)
             return target with { Measured = null, Met = null };
+        // A sweep shorter than the target's minute cannot tell: "by 20" unreached in 10 minutes, or "after 40" at all.
+        var longest = runs.Max(r => r.Minutes.Length == 0 ? 0 : r.Minutes[^1]);
+        bool tooShort = longest < target.Value && target.Rule is "by" or "after";
         var withNever = times.Concat(Enumerable.Repeat(double.PositiveInfinity, runs.Count - times.Count));
         var median = Percentile(withNever, 0.5);
+        if (target.Rule == "after" && tooShort)
+            return target with { Measured = median is { } seen && !double.IsInfinity(seen) ? Math.Round(seen, 2) : null, Met = null };
         if (median is not { } m || double.IsInfinity(m))
-            return target with { Measured = null, Met = false };
+            return target with { Measured = null, Met = tooShort ? null : false };
         var met = target.Rule switch
         {
             "by" => m <= target.Value,
