@@ -18,8 +18,8 @@ public sealed partial class ClubSceneBuilder
         "Carry her to her stage and stand in its ring",
         "Walk over the bills to collect them",
         "You can pay for a new area: stand on its price ring",
-        "Staff work for you: stand on a HIRE ring to hire",
-        "The VIP lounge can open: bring its door the supplies",
+        "Staff work for you: stand on a HIRE ring",
+        "The VIP lounge can open: bring its supplies",
     ];
 
     private const string DrinkRefusedText = "Hands full: hand the drink to a customer first";
@@ -130,8 +130,9 @@ public sealed partial class ClubSceneBuilder
         var labels = new List<TextLabel>();
         for (int i = 0; i < 4; i++)
         {
-            var canvas = WorldCanvas("Income " + i, player.Transform, new Vector3(0f, 2.3f, 0f));
-            var label = Label("Income text " + i, canvas.Transform, "", 44f, T.BillColor, Vector2.Zero, new Vector2(200f, 54f));
+            // Above a carried stack, on a dark plate: the bill green alone is lost on the lit stages.
+            var canvas = WorldCanvas("Income " + i, player.Transform, new Vector3(0f, 3.1f, 0f));
+            var label = Label("Income text " + i, canvas.Transform, "", 44f, T.BillColor, Vector2.Zero, new Vector2(190f, 56f), new Color(16, 8, 28, 190));
             label.NumberFormat = "+${0:N0}";
             labels.Add(label);
         }
