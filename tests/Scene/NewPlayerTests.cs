@@ -239,6 +239,44 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Equal("PRIVATE IS OPEN!", banner.label!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APulsedRingSwellsAndFlashesThenRestsExactlyAsBeforeEvenWhenHiddenMidway(bool hiddenMidway)
+    {
+        using var fx = new Velvetine.Tests.Feedback.FeedbackFixture();
+        ZonePulse pulse = null!;
+        fx.Load(s =>
+        {
+            var o = s.CreateObject("Zone");
+            var ring = o.AddComponent<Velvetine.Engine.Look>(l => { l.Size = new Vector3(2f, 0.03f, 2f); l.Color = new Velvetine.Engine.Color(200, 40, 120); l.Glow = 0.3f; });
+            pulse = o.AddComponent<ZonePulse>(z => z.look = ring);
+        });
+        fx.Host.Run(1);
+        var ring = pulse.look!;
+        var (size, color, glow) = (ring.Size, ring.Color, ring.Glow);
+        pulse.Pulse();
+        float widest = 0f, whitest = 0f;
+        for (int i = 0; i < 120 && pulse.Pulsing; i++)
+        {
+            fx.Host.Run(1);
+            widest = MathF.Max(widest, ring.Size.X / size.X);
+            whitest = MathF.Max(whitest, (ring.Color.G + ring.Color.B) - (color.G + color.B));
+            if (hiddenMidway && i == 5) pulse.SceneObject.SetActive(false);
+        }
+        Assert.False(pulse.Pulsing);
+        if (!hiddenMidway)
+        {
+            Assert.True(widest > 1.3f, $"the ring grew only to {widest:0.00} of its size");
+            Assert.True(whitest > 100f, $"the ring brightened by only {whitest}");
+        }
+        pulse.SceneObject.SetActive(true);
+        fx.Host.Run(1);
+        Assert.Equal(size, ring.Size);
+        Assert.Equal(color, ring.Color);
+        Assert.Equal(glow, ring.Glow);
+    }
+
     private Velvetine.Engine.UIButton PanelButton(string name) =>
         D.settingsPanel!.SceneObject.Transform.Children.First(c => c.Name == name).SceneObject.GetComponent<Velvetine.Engine.UIButton>()!;
 
