@@ -34,7 +34,7 @@ internal static class Program
         }
         if (args.Length > 0 && args[0] == "--stress")
         {
-            Stress();
+            Stress(shared: args.Length > 1 && args[1] == "shared");
             return;
         }
         if (args.Length > 0 && args[0] == "--copy-turns")
@@ -69,6 +69,7 @@ internal static class Program
             case "sequences": { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }
             case "paths": { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }
             case "stress10": { var b = new StressClubBenchmarks { Clubs = 10 }; b.Setup(); return b.Frame; }
+            case "stress10shared": { var b = new StressClubBenchmarks { Clubs = 10, Shared = true }; b.Setup(); return b.Frame; }
             case "club100": { var b = new ClubBenchmarks { Bills = 100 }; b.Setup(); return b.Frame; }
             case "club1000": { var b = new ClubBenchmarks { Bills = 1000 }; b.Setup(); return b.Frame; }
             case "triggers1000": { var b = new TriggerBenchmarks { Bodies = 1000 }; b.Setup(); return b.Frame; }
@@ -151,7 +152,7 @@ internal static class Program
         var make = program.GetMethod("Make", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         var before = (Action)make.Invoke(null, [which])!;
         var after = Make(which);
-        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" => 60, _ => 1 };
+        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" or "stress10" or "stress10shared" => 60, _ => 1 };
         Turns("before", before, "after", after, frames, "µs per frame");
     }
 
@@ -195,10 +196,10 @@ internal static class Program
     }
 
     /// <summary>The stress club at 1, 2, 5 and 10 clubs, taken in turns: time per frame, frames per second, cost per club.</summary>
-    private static void Stress()
+    private static void Stress(bool shared)
     {
         int[] sizes = [1, 2, 5, 10];
-        var runs = sizes.Select(n => { var b = new StressClubBenchmarks { Clubs = n }; b.Setup(); return b; }).ToArray();
+        var runs = sizes.Select(n => { var b = new StressClubBenchmarks { Clubs = n, Shared = shared }; b.Setup(); return b; }).ToArray();
         var physics = runs.Select(_ => new List<double>()).ToArray();
         double Window(StressClubBenchmarks b, List<double>? physicsTimes)
         {

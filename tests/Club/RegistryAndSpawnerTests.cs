@@ -44,6 +44,30 @@ public class RegistryAndSpawnerTests
     }
 
     [Fact]
+    public void ARegistryGivenItsOwnAreasOffersOnlyTheShownOnes()
+    {
+        var t = new ClubAssets();
+        AreaParts a = null!, b = null!, c = null!;
+        VelvetineAreaManager registry = null!;
+        var host = ClubBuild.Load(scene =>
+        {
+            a = ClubBuild.Area(scene, t, AreaKind.Pole, new Vector3(-10, 0, 0), seats: 1, name: "A");
+            b = ClubBuild.Area(scene, t, AreaKind.Private, new Vector3(10, 0, 0), seats: 1, name: "B");
+            c = ClubBuild.Area(scene, t, AreaKind.Pole, new Vector3(30, 0, 0), seats: 1, name: "C");
+            registry = ClubBuild.Registry(scene, null);
+        });
+        host.RunFor(ClubBuild.Step);
+        registry.ownAreas = [b.Manager, a.Manager];
+        Assert.NotNull(registry.RandomAvailableArea());
+        Assert.Equal(new[] { b.Manager, a.Manager }, registry.danceAreas);
+
+        b.Root.SetActive(false);
+        Assert.Same(a.Root, registry.RandomAvailableArea());
+        Assert.Equal(new[] { a.Manager }, registry.danceAreas);
+        Assert.DoesNotContain(c.Manager, registry.danceAreas);
+    }
+
+    [Fact]
     public void RegistryChoosesUniformly()
     {
         var t = new ClubAssets();

@@ -26,10 +26,15 @@ public sealed class LoungeKeysTests : IDisposable
         int club = lounge.clubLevel!.Level;
         int own = lounge.loungeLevel!.Level;
         int drops = host.ActiveScene.FindObjectsOfType<Quarnwell.Util.Interact.Collectible.ItemCollectible>().Count;
+        var growth = host.ActiveScene.FindObjectOfType<GrowthDirectory>()!;
+        var upgrades = growth.upgrades.Select(u => u.Level).ToList();
+        Assert.NotEmpty(upgrades);
 
         session.Step(1 / 60f, Keys("X", "T", "Space"));
         Assert.Equal(club + 1, lounge.clubLevel.Level);
         Assert.Equal(own + 1, lounge.loungeLevel.Level);
+        // The upgrade tracks count with level controllers too, but the key sells no upgrade.
+        Assert.Equal(upgrades, growth.upgrades.Select(u => u.Level));
         Assert.Equal(drops + 1, host.ActiveScene.FindObjectsOfType<Quarnwell.Util.Interact.Collectible.ItemCollectible>().Count);
         Assert.Contains(host.Log.Lines, l => l.StartsWith("STAT TYPE : Tip per drink", StringComparison.Ordinal));
 

@@ -88,6 +88,40 @@ public sealed class LoungeSecurityTests : IDisposable
         Assert.True(run.RunUntil(() => Vector3.Distance(bouncer.Transform.Position, ClubTuning.BouncerPost) < 0.6f, 60), "the bouncer did not go back");
     }
 
+    /// <summary>
+    /// A hit that leaves the guest hurt, and listing it as the player's target, run on frames that make nothing, so
+    /// they allocate nothing: the animator has its fight parameters and the target list its room from the start.
+    /// Without them the hurt guest's animator made room for a new parameter on that frame.
+    /// </summary>
+    [Fact]
+    public void HurtingARowdyGuestAndTargetingItAllocateNothing()
+    {
+        var (guest, area) = SeatedGuestAtAShow();
+        var rowdy = lounge.security!.TurnRowdy(guest, area);
+        run.RunSeconds(0.1);
+        var health = guest.GetComponent<Health>()!;
+        var injury = guest.GetComponent<Injury>()!;
+        var targets = run.Player.GetComponent<Quarnwell.Character.Action.Target.TargetController>()!;
+        Assert.False(injury.Injured);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rowdy.TakeDamage(health.CurrentValue * 0.6f, run.Player);
+        long hurt = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        targets.AddTarget(rowdy);
+        long firstListing = GC.GetAllocatedBytesForCurrentThread() - before;
+        targets.RemoveTarget(rowdy);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        targets.AddTarget(rowdy);
+        long listed = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(injury.Injured);
+        Assert.Contains(rowdy, targets.Targets);
+        Assert.Equal((0L, 0L), (hurt, listed));
+        // The first listing makes only the controller's death handler (one small object, once), not list room.
+        Assert.InRange(firstListing, 0, 64);
+    }
+
     [Fact]
     public void WithoutABouncerThePlayerStepsInWithTheTray()
     {
@@ -100,6 +134,17 @@ public sealed class LoungeSecurityTests : IDisposable
             return health.AmIDead;
         }, 30), $"the guest still has {health.CurrentValue} health");
         Assert.True(lounge.stats!.rowdyHandled >= 1);
+    }
+
+    /// <summary>The bot now and then takes a round from the main bar to a show's guests, and leaves no drink on the stack for long.</summary>
+    [Fact]
+    public void TheBotServesMainBarDrinksNowAndThen()
+    {
+        using var bot = new ClubRun(seed: 1, autoplay: true);
+        var stats = bot.Lounge().stats!;
+        Assert.True(bot.RunUntil(() => stats.barDrinksServed > 0, 1200), "the bot served no main-bar drink in 20 minutes");
+        // The round ends: served or binned, the stack is free for dancers again.
+        Assert.True(bot.RunUntil(() => !bot.Directory.carry!.ItemList.Exists(i => i.GetComponent<Drink>() != null), 60), "a drink stayed on the stack");
     }
 
     [Fact]

@@ -152,6 +152,40 @@ public sealed class LoungeServiceTests : IDisposable
         Assert.False(canvas.GetComponent<Canvas>()!.Enabled);
     }
 
+    /// <summary>
+    /// Every visit shows the panel for what the inventory holds then, yet the counter follows the inventory only
+    /// once: coming back adds no subscription and allocates nothing.
+    /// </summary>
+    [Fact]
+    public void ComingBackToTheCounterShowsWhatIsHeldNowAndAllocatesNothing()
+    {
+        var c = lounge.catalogue!;
+        var counter = run.Scene.FindObjectOfType<LoungeCraftCounter>()!;
+        var canvas = run.Scene.FindObjectOfType<Quarnwell.UI.Craft.ItemCraftCanvas>(includeInactive: true)!;
+        var mule = canvas.recipeUIs[2];
+        Give(c.berry, 1);
+        Give(c.lime, 1);
+        Give(c.ice, 1);
+        run.Visit(lounge.barZone!, 0.3);
+        Assert.True(mule.craftButtonSingle!.Interactable);
+        run.Teleport(new Vector3(-20f, 0f, -1f));
+        run.RunSeconds(0.2);
+
+        Assert.Equal(0, lounge.inventory!.RemoveFromItemStack(c.ice, 1));
+        run.Visit(lounge.barZone!, 0.3);
+        Assert.False(mule.craftButtonSingle.Interactable);
+        Assert.Equal(1, counter.Followed);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            counter.LeaveInteraction(run.Player);
+            counter.Interact(run.Player);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, counter.Followed);
+    }
+
     [Fact]
     public void ServingATableTakesItsDrinksOffTheGridAndTipsTheChest()
     {
@@ -203,6 +237,27 @@ public sealed class LoungeServiceTests : IDisposable
         Assert.Equal(before + ClubTuning.TipChestOpenAt, wallet.CurrentMoney);
         Assert.Equal(0, chest.Bank);
         Assert.Equal(1, lounge.stats!.chestsOpened);
+    }
+
+    /// <summary>The lounge's tips are money the club made: the report and the balance lab count them beside the floor's.</summary>
+    [Fact]
+    public void TipsThatFitTheChestCountAsMoneyProducedBeyondTheFloor()
+    {
+        var chest = lounge.chest!;
+        var before = run.Report();
+        int room = ClubTuning.TipChestCapacity - chest.Bank;
+        chest.Deposit(room + 500);
+        lounge.stats!.barDrinkTips += ClubTuning.MainBarDrinkTip;
+        var after = run.Report();
+
+        long Figure(IDictionary<string, object?> report, string name) => (long)report[name]!;
+        Assert.Equal(room + ClubTuning.MainBarDrinkTip, Figure(after, "moneyProducedBeyondFloor") - Figure(before, "moneyProducedBeyondFloor"));
+        Assert.Equal(room + ClubTuning.MainBarDrinkTip, Figure(after, "moneyProduced") - Figure(before, "moneyProduced"));
+
+        run.RunSeconds(10.5);
+        var timeline = (Dictionary<string, object?>)run.Report()["timeline"]!;
+        Assert.Equal(lounge.stats.MoneyProduced, ((List<long>)timeline["moneyProducedBeyondFloor"]!)[^1]);
+        Assert.True(((List<long>)timeline["moneyProduced"]!)[^1] >= lounge.stats.MoneyProduced);
     }
 
     [Fact]
@@ -262,6 +317,32 @@ public sealed class LoungeServiceTests : IDisposable
         Assert.True(lounge.inventory.RemoveItem(c.sequinJacket));
         run.RunSeconds(0.1);
         Assert.Equal(1f, stats.GetStat(c.tipBonus)!.TotalValue);
+    }
+
+    /// <summary>Past the tip's top level more served drinks still raise the lounge's level, but not the tip.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    public void TheTipPerDrinkStopsRisingAtItsTopLevel(int levelsPastTop, int startLevelsBelowTop)
+    {
+        var c = lounge.catalogue!;
+        var stats = run.Player.GetComponent<Quarnwell.Stats.Character.CharacterStatContainer>()!;
+        float top = ClubTuning.VipTipPerDrink + ((ClubTuning.LoungeTipTopLevel - 1) * ClubTuning.LoungeLevelTipStep);
+
+        lounge.stats!.ordersServed += ClubTuning.LoungeLevelDrinks * (ClubTuning.LoungeTipTopLevel - 1 - startLevelsBelowTop);
+        run.RunSeconds(1.5);
+        Assert.Equal(top - (startLevelsBelowTop * ClubTuning.LoungeLevelTipStep), stats.GetStat(c.tipPerDrink)!.TotalValue);
+
+        lounge.stats.ordersServed += ClubTuning.LoungeLevelDrinks * (startLevelsBelowTop + levelsPastTop);
+        run.RunSeconds(1.5);
+        Assert.Equal(ClubTuning.LoungeTipTopLevel + levelsPastTop, lounge.loungeLevel!.Level);
+        Assert.Equal(top, stats.GetStat(c.tipPerDrink)!.TotalValue);
+
+        // Beyond the stat table's rows (one level a frame) the last row's tip holds too.
+        lounge.stats.ordersServed += ClubTuning.LoungeLevelDrinks * 60;
+        run.RunSeconds(1.5);
+        Assert.True(lounge.loungeLevel.Level > 40);
+        Assert.Equal(top, stats.GetStat(c.tipPerDrink)!.TotalValue);
     }
 
     [Fact]

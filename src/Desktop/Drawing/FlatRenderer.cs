@@ -29,14 +29,68 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
         if (!_ownsFont)
             Font = Raylib.GetFontDefault();
         else
+        {
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+            _white = WhiteCorner(Font.Texture);
+        }
+    }
+
+    // Shapes drawn from a white patch of the font's own atlas share one texture with the text, so the
+    // whole HUD goes out in one batch instead of a draw call at every switch between a panel and a label.
+    private readonly Rectangle? _white;
+
+    /// <summary>The 3x3 white patch Raylib leaves at the bottom-right of a font atlas it builds, when it is there.</summary>
+    private static Rectangle? WhiteCorner(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            if (image.Width < 3 || image.Height < 3)
+                return null;
+            for (var y = image.Height - 3; y < image.Height; y++)
+            {
+                for (var x = image.Width - 3; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                        return null;
+                }
+            }
+
+            // The middle texel, so bilinear filtering never reaches past the patch.
+            return new Rectangle(image.Width - 2, image.Height - 2, 1, 1);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public Font Font { get; }
 
+    /// <summary>True when shapes and text share the font's texture (see <see cref="Draw"/>).</summary>
+    public bool SharesAtlas => _white is not null;
+
     public Vector2 Measure(string text, float fontSize) => Raylib.MeasureTextEx(Font, text, fontSize, fontSize / 16f);
 
+    /// <summary>Draws the list's flats, shapes and text from one texture when the font allows it.</summary>
     public void Draw(DrawList list)
+    {
+        if (_white is not { } white)
+        {
+            DrawEach(list);
+            return;
+        }
+
+        var texture = Raylib.GetShapesTexture();
+        var source = Raylib.GetShapesTextureRectangle();
+        Raylib.SetShapesTexture(Font.Texture, white);
+        DrawEach(list);
+        Raylib.SetShapesTexture(texture, source);
+    }
+
+    /// <summary>Draws the flats with Raylib's own shapes texture: a texture switch at every change between shape and text.</summary>
+    public void DrawEach(DrawList list)
     {
         foreach (ref readonly var flat in list.Flats)
         {

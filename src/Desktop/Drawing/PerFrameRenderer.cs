@@ -84,7 +84,7 @@ public sealed unsafe class PerFrameRenderer : IDrawListRenderer
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        _flats.Draw(list);
+        _flats.DrawEach(list);
     }
 
     private void SetFrameUniforms(DrawList list)

@@ -51,7 +51,7 @@ public sealed unsafe class RawRenderer(FlatRenderer flats) : IDrawListRenderer
         }
 
         Raylib.EndMode3D();
-        flats.Draw(list);
+        flats.DrawEach(list);
     }
 
     private static void DrawSolid(in Solid solid)

@@ -84,6 +84,9 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     /// <summary>The fixed solids' meshes: how often they were built and what the last frame drew of them.</summary>
     public FixedMeshes Fixed => _fixed;
 
+    /// <summary>Shared vertices of the frame's own solids the last <see cref="Draw"/> tessellated and sent.</summary>
+    public int FrameVertices { get; private set; }
+
     /// <summary>False when the lit shader failed to compile and Raylib fell back to its default one.</summary>
     public bool Lit => _shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -94,6 +97,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         SetFrameUniforms(list);
         _frustum = new Frustum(camera, width, height);
 
+        FrameVertices = 0;
         Rlgl.EnableDepthMask();
         _fixed.Draw(list, _material, _frustum, backdrop: false);
         DrawSolids(list, camera.Position, opaque: true);
@@ -278,6 +282,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         fixed (ushort* i = _indices)
             Rlgl.UpdateVertexBufferElements(_mesh.VboId[Mesh.VboIdIndexIndices], i, _usedIndices * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
+        FrameVertices += _used;
         var mesh = _mesh;
         mesh.VertexCount = _used;
         mesh.TriangleCount = _usedIndices / 3;

@@ -70,6 +70,8 @@ public static class DrawBenchmark
         report["benchFixedMeshes"] = pipeline.Fixed.MeshCount;
         report["benchFixedBuilds"] = pipeline.Fixed.Builds;
         report["benchFixedVerticesDrawn"] = pipeline.Fixed.DrawnVertices;
+        report["benchFrameVerticesDrawn"] = pipeline.FrameVertices;
+        report["benchHudOneTexture"] = host.Flats.SharesAtlas;
         report["benchVertices"] = frozen.VertexCount();
         report["benchPipelineMs"] = Math.Round(oursMs, 3);
         report["benchRawMs"] = Math.Round(rawMs, 3);

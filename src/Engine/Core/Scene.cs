@@ -24,6 +24,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationSystem(this);
         Animators = new AnimatorSystem(this);
+        Searches = new TypeSearchIndex(this);
     }
 
     public GameHost Host { get; }
@@ -39,6 +40,7 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
     internal AnimatorSystem Animators { get; }
+    internal TypeSearchIndex Searches { get; }
 
     /// <summary>Number of live objects in the scene (a walk of the tree; meant for reports, not per-frame code).</summary>
     public int CountObjects()
@@ -224,6 +226,7 @@ public sealed class Scene
         }
         RemoveRoot(root);
         SetSceneRecursive(root, to);
+        Searches.MarkAllStale();
         pendingDestroy.RemoveAll(o => o.Scene == to);
         pendingComponentDestroy.RemoveAll(c => c.SceneObject.Scene == to);
     }
@@ -236,6 +239,7 @@ public sealed class Scene
             roots.Add(root);
             RequeueDestroys(root);
         }
+        Searches.MarkAllStale();
         Lifecycle.Attach(moved);
         foreach (var c in moved)
         {
@@ -270,7 +274,7 @@ public sealed class Scene
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in roots) r.GetComponentsInChildrenInto(list, includeInactive);
+        Searches.Find(list, includeInactive);
         return list;
     }
 
@@ -279,18 +283,10 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (var r in roots) r.GetComponentsInChildrenInto(results, includeInactive);
+        Searches.Find(results, includeInactive);
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var r in roots)
-        {
-            var c = r.GetComponentInChildren<T>(includeInactive);
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Searches.FindFirst<T>(includeInactive);
 
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)

@@ -131,6 +131,7 @@ public sealed class SceneObject
         c.SceneObject = this;
         components.Add(c);
         if (components.Count > messageRoom) MakeMessageRoom(components.Count);
+        Scene?.Searches.Added(c);
     }
 
     public T? GetComponent<T>() where T : class

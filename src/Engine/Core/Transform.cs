@@ -246,6 +246,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Touch();
+        SceneObject.Scene?.Searches.Moved(SceneObject);
         SceneObject.Scene?.Physics.HierarchyChanged(SceneObject);
         SceneObject.Scene?.Lifecycle.HierarchyChanged(SceneObject, wasActive);
     }

@@ -162,5 +162,5 @@ internal sealed class LogFile : IDisposable
         System.IO.Path.Combine(folder, n == 0 ? "velvetine.log" : $"velvetine_{n:D3}.log");
 
     // Without waiting on a pipe swapped in after the check, and unbuffered, so a full disk shows at the write.
-    private static Stream OpenAppend(string path) => SafeFile.OpenAppend(path);
+    private static FileStream OpenAppend(string path) => SafeFile.OpenAppend(path);
 }

@@ -59,7 +59,9 @@ public sealed class DrinkServing : Component
         drink.Transform.LocalScale = Vector3.One;
         guest.AddComponent<ServedDrink>(s => s.drink = drink);
         wallet?.AddToMoney(tip);
-        if (stats != null) stats.barDrinksServed++;
+        if (stats == null) return;
+        stats.barDrinksServed++;
+        stats.barDrinkTips += tip;
     }
 }
 

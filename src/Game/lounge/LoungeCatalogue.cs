@@ -68,11 +68,16 @@ public sealed class LoungeCatalogue
 
     public IEnumerable<ItemSO> Items => byId.Values.Select(v => v.Item);
 
-    public PassiveResourceSO[] Ingredients => [lime, berry, ice];
+    // Made once: the bot and the lounge ask for these lists on frames that must not allocate.
+    public PassiveResourceSO[] Ingredients => ingredients ??= [lime, berry, ice];
 
-    public PassiveResourceSO[] Cocktails => [velvetSour, neonFizz, midnightMule];
+    public PassiveResourceSO[] Cocktails => cocktails ??= [velvetSour, neonFizz, midnightMule];
 
-    public ItemSO[] Keepsakes => [sequinJacket, silverTray];
+    public ItemSO[] Keepsakes => keepsakes ??= [sequinJacket, silverTray];
+
+    private PassiveResourceSO[]? ingredients;
+    private PassiveResourceSO[]? cocktails;
+    private ItemSO[]? keepsakes;
 
     /// <returns>the lounge's item with that identifier, or null</returns>
     public ItemSO? Find(string? id) => id != null && byId.TryGetValue(id, out var entry) ? entry.Item : null;

@@ -73,6 +73,7 @@ public sealed class RowdyWatch : Component
         area.registeredCustomers.Remove(customer);
         var customerComponent = customer.GetComponent<NormalCustomer>();
         var animator = customerComponent?.myAnim ?? customer.GetComponent<Animator>();
+        FightParameters.Prime(animator);
         customer.AddComponent<CharacterAnimationScheduler>(s => s.animator = animator);
         customer.AddComponent<CharacterAnimationComponentHolder>();
         customer.AddComponent<Health>(h => h.maxValue = health);
@@ -230,5 +231,34 @@ public sealed class BouncerBrain : Component
         walking = false;
         agent!.IsStopped = true;
         animator?.SetBool("Moving", false);
+    }
+}
+
+/// <summary>
+/// The fight's animation layers set these parameters on a character's animator. Giving the missing ones their
+/// default when the character is armed or turns rowdy (frames that make things anyway) makes the animator's room
+/// for them then, not on the quiet frame of a hit.
+/// </summary>
+public static class FightParameters
+{
+    private static readonly string[] Bools = ["isInjured", "isDead", "isOffensive", "isChill"];
+    private static readonly string[] Integers = ["injuredIdleAlternative", "deathTypeIndex", "idleTraining"];
+    private static readonly string[] Floats = ["speed"];
+
+    public static void Prime(Animator? animator)
+    {
+        if (animator == null) return;
+        foreach (string name in Bools)
+        {
+            if (!animator.Bools.ContainsKey(name)) animator.SetBool(name, false);
+        }
+        foreach (string name in Integers)
+        {
+            if (!animator.Integers.ContainsKey(name)) animator.SetInteger(name, 0);
+        }
+        foreach (string name in Floats)
+        {
+            if (!animator.Floats.ContainsKey(name)) animator.SetFloat(name, 0f);
+        }
     }
 }

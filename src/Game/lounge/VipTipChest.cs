@@ -52,7 +52,9 @@ public sealed class VipTipChest : Component
     /// <summary>Adds tips; what goes past the capacity is lost.</summary>
     public void Deposit(int amount)
     {
+        int before = Bank;
         bank?.AddToValue(amount);
+        if (stats != null) stats.tipsDeposited += Bank - before;
         Refresh();
     }
 
@@ -148,8 +150,12 @@ public sealed class LootBundle : Component, ICarriable
 }
 
 /// <summary>The lounge's figures for the run report; it only counts.</summary>
-public sealed class LoungeStats : Component
+public sealed class LoungeStats : Component, Scenes.IMoneySource
 {
+    /// <summary>Tips put in the chest (what its capacity let in) and paid for main-bar drinks, this run only (not saved).</summary>
+    public long tipsDeposited;
+    public long barDrinkTips;
+
     public int drinksCrafted;
     public int ordersServed;
     public int chestsOpened;
@@ -159,4 +165,6 @@ public sealed class LoungeStats : Component
     public int rowdyStarted;
     public int barDrinksServed;
     public int bouncersHired;
+
+    public long MoneyProduced => tipsDeposited + barDrinkTips;
 }

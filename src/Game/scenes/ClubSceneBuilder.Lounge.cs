@@ -131,7 +131,7 @@ public sealed partial class ClubSceneBuilder
                 level = level,
                 baseStats =
                 [
-                    new BaseStat<CharacterStatTypeSO> { type = lounge.tipPerDrink, value = T.VipTipPerDrink + ((level - 1) * T.LoungeLevelTipStep) },
+                    new BaseStat<CharacterStatTypeSO> { type = lounge.tipPerDrink, value = T.VipTipPerDrink + ((Math.Min(level, T.LoungeTipTopLevel) - 1) * T.LoungeLevelTipStep) },
                     new BaseStat<CharacterStatTypeSO> { type = lounge.tipBonus, value = 1f },
                     new BaseStat<CharacterStatTypeSO> { type = lounge.trayPower, value = T.PlainTrayPower },
                 ],
@@ -157,7 +157,8 @@ public sealed partial class ClubSceneBuilder
         player.AddComponent<CharacterItemPickTest>(t => t.addingItem = lounge.Ingredients.Concat(lounge.Cocktails).Cast<ItemSO?>().ToList());
         playerTray = Tray("Player tray", T.PlainTrayPower);
         ArmFighter(player, player.GetComponent<Animator>()!, playerTray, 0.8f);
-        player.AddComponent<TargetableDetector>();
+        // Room for a scuffle's few guests now, not when the player first steps in.
+        player.AddComponent<TargetableDetector>().currentInteractibles.Capacity = 4;
         player.AddComponent<DrinkServing>(d =>
         {
             d.carry = directory.carry;
@@ -224,10 +225,12 @@ public sealed partial class ClubSceneBuilder
             Length = 0.5f,
             Events = { new AnimationClipEvent(0.15f, "StartHit"), new AnimationClipEvent(0.4f, "EndHit") },
         });
+        FightParameters.Prime(animator);
         character.AddComponent<CharacterAnimationScheduler>(s => s.animator = animator);
         character.AddComponent<CharacterAnimationComponentHolder>();
         var hand = Obj("Right hand", character.Transform, new Vector3(-0.35f, 1.15f, 0.25f));
         var targets = character.AddComponent<TargetController>();
+        targets.Targets.Capacity = 4;
         character.AddComponent<WeaponController>(w =>
         {
             w.weapons = [weapon];
@@ -680,7 +683,7 @@ public sealed partial class ClubSceneBuilder
         o.AddComponent<ItemCrafterApply>();
         o.AddComponent<ItemCrafterCalculator>();
         var crafter = o.AddComponent<ItemCrafter>(c => c.itemCrafterSystems = [new ItemCrafterLevelSystem { requireLevel = 1, recipeDatas = lounge.recipes }]);
-        o.AddComponent<ItemCrafterInteractor>();
+        o.AddComponent<LoungeCraftCounter>(c => c.regular = directory.player);
         BuildCraftPanel(o.Transform);
 
         var zone = Zone<InteractionPoint>("Lounge bar zone", o.Transform, T.LoungeBarZoneOffset, new Vector2(1.6f, 1.4f), T.ServiceFillTime, T.LoungeNeon);

@@ -66,8 +66,8 @@ public static partial class ClubTuning
     public static float VipOrderPause = 6f;
     public static int VipMaxOrder = 2;
 
-    /// <summary>What a served drink puts in the tip chest (before the player's tip bonus).</summary>
-    public static int VipTipPerDrink = 90;
+    /// <summary>What a served drink puts in the tip chest (before the player's tip bonus): a little more than a show's bills.</summary>
+    public static int VipTipPerDrink = 160;
 
     public static Vector3 TipChestCenter = new(-18.6f, 0f, 4.9f);
     public static int TipChestCapacity = 2000;
@@ -84,9 +84,13 @@ public static partial class ClubTuning
     public static float PlainTrayPower = 12f;
     public static float SilverTrayPower = 30f;
 
-    /// <summary>The lounge's level rises every this many served drinks; each level adds to the tip per drink.</summary>
+    /// <summary>
+    /// The lounge's level rises every this many served drinks; each level up to LoungeTipTopLevel adds to the tip
+    /// per drink. Past it the tip stays put, so hours in the lounge do not outgrow the club's own income.
+    /// </summary>
     public static int LoungeLevelDrinks = 10;
-    public static float LoungeLevelTipStep = 15f;
+    public static float LoungeLevelTipStep = 10f;
+    public static int LoungeTipTopLevel = 8;
 
     // ------------------------------------------------------------------ security
 

@@ -14,6 +14,8 @@ namespace Velvetine.Game.Scenes;
 /// </summary>
 public static class TuningOverrides
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private static readonly string[] AreaValues = [nameof(AreaTuning.Price), nameof(AreaTuning.MoneyMultiplier), nameof(AreaTuning.WorkingTime), nameof(AreaTuning.PayRate)];
 
     /// <summary>Every name a tuning file may set, in a stable order.</summary>
@@ -42,7 +44,7 @@ public static class TuningOverrides
             values[area.Kind + ".WorkingTime"] = area.WorkingTime;
             values[area.Kind + ".PayRate"] = area.PayRate;
         }
-        return JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.Serialize(values, Indented);
     }
 
     /// <summary>Reads the file and applies it; the returned handle puts the previous values back.</summary>

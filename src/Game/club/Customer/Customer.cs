@@ -22,6 +22,9 @@ public abstract class Customer<T> : Component, ICarriableCustomer where T : Cust
 
     public DancerAreaManager? customerDesireArea;
 
+    /// <summary>The registry it asks for an area; the scene's when unset.</summary>
+    public VelvetineAreaManager? registry;
+
     internal CarriableTypeSO? carriableType;
 
     /// <summary>Where the customer appeared: the way out.</summary>
@@ -69,7 +72,7 @@ public abstract class Customer<T> : Component, ICarriableCustomer where T : Cust
 
     private bool ChooseArea()
     {
-        var registry = Scene.FindObjectOfType<VelvetineAreaManager>();
+        var registry = this.registry ?? Scene.FindObjectOfType<VelvetineAreaManager>();
         if (registry == null)
         {
             Log.Info("BOŞ AreaManager ");

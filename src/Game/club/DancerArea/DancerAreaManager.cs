@@ -17,6 +17,9 @@ public class DancerAreaManager : Component
     /// <summary>Customers that chose this area for its next show, in the order they took their seats.</summary>
     public List<SceneObject> registeredCustomers = new();
 
+    /// <summary>The spawner woken when the area empties; the scene's when unset.</summary>
+    public CustomerSpawner? customerSpawner;
+
     /// <summary>The dancer performing now; the stage sets it, the show's end clears it.</summary>
     public SceneObject? currentDancer;
 
@@ -81,7 +84,7 @@ public class DancerAreaManager : Component
             if (i < seatsAvaliableSituations.Count) seatsAvaliableSituations[i] = false;
         }
         registeredCustomers.Clear();
-        var spawner = Scene.FindObjectOfType<CustomerSpawner>();
+        var spawner = customerSpawner ?? Scene.FindObjectOfType<CustomerSpawner>();
         if (spawner != null) spawner.isAvaliableToSpawn = true;
     }
 }

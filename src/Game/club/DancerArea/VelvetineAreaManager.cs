@@ -8,6 +8,9 @@ public class VelvetineAreaManager : Component
 
     public CustomerSpawner? customerSpawner;
 
+    /// <summary>The areas it chooses among, when not all of the scene's (shown ones only, as the search does).</summary>
+    public List<DancerAreaManager>? ownAreas;
+
     // Asked once per new customer: the areas with a free seat are gathered here rather than in a new list.
     [RuntimeOnly] private readonly List<DancerAreaManager> open = new();
 
@@ -38,6 +41,15 @@ public class VelvetineAreaManager : Component
     // Hidden areas (not bought yet) are left out by the scene search.
     private void CollectAreas()
     {
-        Scene.FindObjectsOfType(danceAreas);
+        if (ownAreas == null)
+        {
+            Scene.FindObjectsOfType(danceAreas);
+            return;
+        }
+        danceAreas.Clear();
+        foreach (var area in ownAreas)
+        {
+            if (area.Exists && area.SceneObject.ActiveInHierarchy) danceAreas.Add(area);
+        }
     }
 }

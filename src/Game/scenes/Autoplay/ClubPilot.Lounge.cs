@@ -23,12 +23,26 @@ public sealed partial class ClubPilot
 
     private Lounge.LoungeDirectory? loungeDirectory;
     private int loungeErrands;
-    private readonly Dictionary<string, int> loungeErrandsByPlace = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> loungeErrandsByPlace = new(12, StringComparer.Ordinal);
 
     private void CountLoungeErrand(Goal finished)
     {
         loungeErrands++;
-        string place = finished.Subject is SceneObject ? "Door" : finished.Subject.GetType().Name;
+        // Fixed names: a type's name is cached only weakly and can be made again after a collection.
+        string place = finished.Subject switch
+        {
+            SceneObject => "Door",
+            SupplyCrate => nameof(SupplyCrate),
+            LoungeBarHand => nameof(LoungeBarHand),
+            VipTable => nameof(VipTable),
+            VipTipChest => nameof(VipTipChest),
+            RowdyGuest => nameof(RowdyGuest),
+            Growth.HireZone => nameof(Growth.HireZone),
+            BarDrinkArea => "MainBar",
+            DrinkServing => "MainBarGuest",
+            GarbageBox => "Bin",
+            _ => "Other",
+        };
         loungeErrandsByPlace[place] = loungeErrandsByPlace.GetValueOrDefault(place) + 1;
     }
 
@@ -38,6 +52,7 @@ public sealed partial class ClubPilot
         var rowdy = loungeDirectory?.security?.Current;
         if (rowdy != null && loungeDirectory!.bouncer is { hired: 0 } && !Blocked(rowdy, now))
             return Errand(rowdy, rowdy.Transform.Position, 0.5f);
+        if (BarRound(position, now) is { } round) return round;
         bool inSession = now < loungeSessionUntil;
         if (!inSession && now < loungeSessionUntil + LoungeRest) return null;
         var errand = Lounge(position, now);
@@ -124,6 +139,8 @@ public sealed partial class ClubPilot
                     if (l.inventory!.GetItemsTotalCount(drink) > 0) return false;
                 }
                 return true;
+            case BarDrinkArea or DrinkServing or GarbageBox:
+                return BarRoundDone(g, now);
             case LoungeBarHand:
                 return stood && now - standingSince > ClubTuning.ServiceFillTime + 0.4;
             case SupplyCrate:
@@ -146,6 +163,8 @@ public sealed partial class ClubPilot
         LoungeBarHand => loungeDirectory?.barZone,
         SupplyCrate => loungeDirectory?.crateZone,
         Growth.HireZone => loungeDirectory?.bouncerZone,
+        BarDrinkArea b => b.interactionPoint,
+        GarbageBox g => g.interactionPoint,
         _ => null,
     };
 

@@ -24,22 +24,28 @@ public interface IMilestoneSource
 public sealed class BalanceSampler : Component
 {
     public const double Interval = 10.0;
+    private const int SampleRoom = 1100;
 
     public ClubDirectory? directory;
     public ClubStats? stats;
 
-    // One hour of samples fits without growing.
-    [RuntimeOnly] public List<double> times = new(400);
-    [RuntimeOnly] public List<long> wallet = new(400);
-    [RuntimeOnly] public List<long> produced = new(400);
-    [RuntimeOnly] public List<long> earned = new(400);
-    [RuntimeOnly] public List<long> spent = new(400);
-    [RuntimeOnly] public List<int> seated = new(400);
-    [RuntimeOnly] public List<int> showsRunning = new(400);
-    [RuntimeOnly] public List<int> objects = new(400);
+    // Three hours of samples fit without growing.
+    [RuntimeOnly] public List<double> times = new(SampleRoom);
+    [RuntimeOnly] public List<long> wallet = new(SampleRoom);
+    [RuntimeOnly] public List<long> produced = new(SampleRoom);
+    [RuntimeOnly] public List<long> earned = new(SampleRoom);
+    [RuntimeOnly] public List<long> spent = new(SampleRoom);
+    [RuntimeOnly] public List<int> seated = new(SampleRoom);
+    [RuntimeOnly] public List<int> showsRunning = new(SampleRoom);
+    [RuntimeOnly] public List<int> objects = new(SampleRoom);
+
+    [RuntimeOnly] public List<long> producedBeyondFloor = new(SampleRoom);
+    [RuntimeOnly] private readonly List<IMoneySource> moneySources = new();
 
     [RuntimeOnly] private double nextSample;
     [RuntimeOnly] private double tutorialDoneAt = -1;
+
+    protected override void OnStart() => Scene.FindObjectsOfType(moneySources, includeInactive: true);
 
     protected override void OnUpdate()
     {
@@ -53,8 +59,10 @@ public sealed class BalanceSampler : Component
     {
         times.Add(Math.Round(Time.Time, 3));
         wallet.Add(directory?.wallet?.CurrentMoney ?? 0);
-        // As the report's moneyProduced: bills thrown onto piles plus tips grown, collected or not.
-        produced.Add((stats?.billsThrown ?? 0) * (long)ClubTuning.BillValue + (Growth.ProgressionLog.Current?.tipsGrown ?? 0));
+        // As the report's moneyProduced: bills thrown onto piles plus tips grown, collected or not, and the lounge's tips.
+        long beyond = ProducedMoney.OfSources(moneySources);
+        produced.Add(ProducedMoney.OfFloor(stats) + beyond);
+        producedBeyondFloor.Add(beyond);
         earned.Add(stats?.moneyEarned ?? 0);
         spent.Add(stats?.moneySpent ?? 0);
         int sitting = 0, running = 0;
@@ -101,6 +109,7 @@ public sealed class BalanceSampler : Component
             ["time"] = times,
             ["wallet"] = wallet,
             ["moneyProduced"] = produced,
+            ["moneyProducedBeyondFloor"] = producedBeyondFloor,
             ["moneyEarned"] = earned,
             ["moneySpent"] = spent,
             ["customersSeated"] = seated,

@@ -20,7 +20,8 @@ public sealed class GrowthDirectory : Component
 
     /// <summary>
     /// staffHired (role to count), upgradeLevels (upgrade to level), offlineEarnings and awaySeconds (this start),
-    /// moneyProduced (bills thrown onto piles plus tips grown, collected or not), cashCounter (waiting there now),
+    /// moneyProduced (bills thrown onto piles plus tips grown, collected or not, and what the lounge made, which
+    /// moneyProducedBeyondFloor gives alone), cashCounter (waiting there now),
     /// and progression (every hire and upgrade with its game time).
     /// </summary>
     public void FillReport(IDictionary<string, object?> report, ClubStats? stats)
@@ -37,7 +38,9 @@ public sealed class GrowthDirectory : Component
         report["offlineEarnings"] = offline?.earnedThisStart ?? 0;
         report["awaySeconds"] = offline?.awaySeconds ?? 0;
         report["offlineCollected"] = offline?.collected ?? 0;
-        report["moneyProduced"] = ((stats?.billsThrown ?? 0) * (long)ClubTuning.BillValue) + (log?.tipsGrown ?? 0);
+        long beyond = ProducedMoney.OfSources(Scene);
+        report["moneyProduced"] = ((stats?.billsThrown ?? 0) * (long)ClubTuning.BillValue) + (log?.tipsGrown ?? 0) + beyond;
+        report["moneyProducedBeyondFloor"] = beyond;
         report["cashCounter"] = counter?.Amount ?? 0;
         long fetched = 0;
         foreach (var runner in runners) fetched += runner.fetched;
