@@ -63,7 +63,8 @@ public sealed partial class ClubSceneBuilder
 
     private void BuildHintCards(SceneObject player)
     {
-        var card = ScreenRect("Hint card", guidanceCanvas, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(760f, 76f));
+        // Above the inventory row, which the lounge's card in particular shows up with.
+        var card = ScreenRect("Hint card", guidanceCanvas, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(760f, 76f));
         card.AddComponent<UIPanel>(p => p.Color = new Color(16, 8, 28, 225));
         var text = ScreenRect("Hint text", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(580f, 60f)).AddComponent<TextLabel>(t =>
         {
