@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velvetine.Desktop.Drawing;
 using Velvetine.Desktop.Shell;
+using Velvetine.Game.Scenes;
 using Velvetine.Tests.ClubScene;
+using Velvetine.Tests.Lounge;
 
 namespace Velvetine.Tests.Desktop;
 
@@ -30,6 +32,62 @@ public class LabelLayoutTests
             texts.Add((f.Text, f.Center - half, f.Center + half, f.FontSize));
         }
         return texts;
+    }
+
+    private static void AssertReadableAndApart(List<(string Text, Vector2 Min, Vector2 Max, float Size)> texts, FrameView view, string where)
+    {
+        float smallest = LabelLayout.MinFontDesign * MathF.Max(0.75f, view.UiScale);
+        foreach (var t in texts) Assert.True(t.Size >= smallest - 0.01f, $"'{t.Text}' is {t.Size:0.0} px at {view.Width} × {view.Height} {where}");
+        for (int a = 0; a < texts.Count; a++)
+        {
+            for (int b = a + 1; b < texts.Count; b++)
+            {
+                var (ta, tb) = (texts[a], texts[b]);
+                bool overlap = ta.Min.X < tb.Max.X && tb.Min.X < ta.Max.X && ta.Min.Y < tb.Max.Y && tb.Min.Y < ta.Max.Y;
+                Assert.False(overlap, $"'{ta.Text}' and '{tb.Text}' overlap at {view.Width} × {view.Height} {where}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The club as it is an hour or two in: every area open, the lounge bought, a host hired, the hire zones,
+    /// upgrade signs, cash counter and inventory row all up; seen from the club's middle, the lounge's door and
+    /// its bar.
+    /// </summary>
+    [Theory(Skip = "Open faults in the busy club: the streamer screen's LIVE sign overlaps the STREAMER sign, and an upgrade sign's lines overlap its own price at the lounge bar (labels within one canvas are not laid apart).")]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void TheBusyClubsLabelsAreReadableAndNoneCoversAnother(int width, int height)
+    {
+        using var run = new ClubRun(seed: 1);
+        run.Unlock();
+        var host = run.Scene.FindObjectOfType<GrowthDirectory>()!.roles!.zones.First(z => z.IsOffered);
+        run.Directory.wallet!.CurrentMoney = 100_000;
+        run.StandIn(host.transferer!, 4);
+        Assert.Equal(1, host.hired);
+        var lounge = run.Lounge();
+        var drawer = new SceneDrawer();
+        var view = new FrameView { Width = width, Height = height, UiScale = UiScale.For(width, height), Hud = new Hud(new WideMeasure()) };
+        var list = new DrawList();
+        foreach (var (where, at) in new[]
+        {
+            ("in the club", ClubTuning.PlayerStart),
+            ("at the lounge door", lounge.doorZone!.Transform.Position),
+            ("at the lounge bar", lounge.barZone!.Transform.Position),
+        })
+        {
+            run.Teleport(at);
+            run.RunSeconds(2); // the camera catches up
+            list.Clear();
+            drawer.Record(run.Scene, list, view, 1 / 60f);
+            list.Clear();
+            drawer.Record(run.Scene, list, view, 1 / 60f);
+            var texts = Texts(list);
+            Assert.True(texts.Count > 8, $"only {texts.Count} texts {where}");
+            AssertReadableAndApart(texts, view, where);
+        }
     }
 
     [Theory]

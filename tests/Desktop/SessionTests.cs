@@ -251,6 +251,42 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void APressOnADragBarFollowsThePointerUntilReleasedAndPlainButtonsDoNotDrag()
+    {
+        var seen = new List<float>();
+        var plainClicks = 0;
+        using var session = Session(s =>
+        {
+            var canvas = s.CreateObject("HUD");
+            canvas.AddComponent<Canvas>(c => c.Space = CanvasSpace.Screen);
+            // A bar 200 wide from x = 100 to 300, and a plain button below it.
+            var bar = s.CreateObject("Bar", canvas.Transform);
+            bar.AddComponent<UIRect>(r => { r.Anchor = new Vector2(0, 1); r.Offset = new Vector2(200, -50); r.Size = new Vector2(200, 40); });
+            bar.AddComponent<UIButton>();
+            bar.AddComponent<UIDrag>().OnDrag.AddListener(seen.Add);
+            var plain = s.CreateObject("Plain", canvas.Transform);
+            plain.AddComponent<UIRect>(r => { r.Anchor = new Vector2(0, 1); r.Offset = new Vector2(200, -150); r.Size = new Vector2(200, 40); });
+            plain.AddComponent<UIButton>().OnClick.AddListener(() => plainClicks++);
+        });
+        var view = new FrameView { Width = 1280, Height = 720, UiScale = 1, Hud = new Hud(new FixedMeasure()) };
+        session.Record(new DrawList(), view, 0f);
+
+        Assert.True(session.TryClick(new Vector2(150, 50)));
+        session.PressMoved(new Vector2(250, 80)); // off the bar vertically still drags
+        session.PressMoved(new Vector2(900, 50)); // past the end holds at full
+        session.PressMoved(new Vector2(-40, 50));
+        session.PressReleased();
+        session.PressMoved(new Vector2(200, 50));
+        Assert.Equal([0.25f, 0.75f, 1f, 0f], seen);
+
+        Assert.True(session.TryClick(new Vector2(200, 150)));
+        session.PressMoved(new Vector2(120, 50));
+        session.PressReleased();
+        Assert.Equal(1, plainClicks);
+        Assert.Equal(4, seen.Count);
+    }
+
+    [Fact]
     public void DrawingReadsTheSceneWithoutChangingIt()
     {
         using var session = Session(s =>

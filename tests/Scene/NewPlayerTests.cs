@@ -91,6 +91,80 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Null(reloaded.Showing);
     }
 
+    private const int FirstFiveCardsSeen = 0b11111;
+
+    /// <summary>The cards as a save holding <paramref name="bits"/> has them (the move card already up goes).</summary>
+    private void SeenAsSaved(int bits)
+    {
+        D.hints!.RestoreState(bits);
+        D.hints.Dismiss();
+    }
+
+    private Velvetine.Game.Growth.HireZone PoleHostZone() =>
+        run.Scene.FindObjectOfType<GrowthDirectory>()!.roles!.zones.Single(z => ReferenceEquals(z.serves, D.Area(AreaKind.Pole).stageRoot));
+
+    [Fact]
+    public void TheHireCardComesWhenTheFirstHireIsAffordableGoesWithTheHireAndStaysSeenAfterALoad()
+    {
+        run.Frame();
+        var hints = D.hints!;
+        // A save from before the staff cards: the first five are done.
+        SeenAsSaved(FirstFiveCardsSeen);
+        var zone = PoleHostZone();
+        D.wallet!.CurrentMoney = zone.transferer!.price - 1;
+        run.RunSeconds(1);
+        Assert.Null(hints.Showing);
+        D.wallet.CurrentMoney = zone.transferer.price;
+        run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Hire, hints.Showing);
+
+        run.StandIn(zone.transferer, 4);
+        Assert.Equal(1, zone.hired);
+        run.RunSeconds(1);
+        Assert.Null(hints.Showing);
+        Assert.True(hints.Seen(HintCards.Hint.Hire));
+        run.Host.SetFocus(false);
+
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        again.Directory.wallet!.CurrentMoney = 1_000_000;
+        again.RunSeconds(1);
+        Assert.True(again.Directory.hints!.Seen(HintCards.Hint.Hire));
+        Assert.Null(again.Directory.hints.Showing);
+    }
+
+    [Fact]
+    public void AClubThatHasHiredAlreadyIsNotToldToHire()
+    {
+        run.Frame();
+        SeenAsSaved(FirstFiveCardsSeen);
+        PoleHostZone().hired = 1;
+        D.wallet!.CurrentMoney = 1_000_000;
+        run.RunSeconds(2);
+        Assert.Null(D.hints!.Showing);
+    }
+
+    [Fact]
+    public void TheLoungeCardShowsOnceTheDoorIsForSaleAndGoesWhenThePlayerReachesIt()
+    {
+        run.Frame();
+        var hints = D.hints!;
+        SeenAsSaved(FirstFiveCardsSeen | (1 << (int)HintCards.Hint.Hire));
+        var lounge = run.Scene.FindObjectOfType<Velvetine.Game.Lounge.LoungeDirectory>()!;
+        run.RunSeconds(1);
+        Assert.Null(hints.Showing);
+        lounge.door!.SetStatusType(lounge.buyable);
+        run.RunSeconds(0.5);
+        Assert.Equal(HintCards.Hint.Lounge, hints.Showing);
+        // Read but not acted on: it stays.
+        run.RunSeconds(hints.minimumSeconds + 1);
+        Assert.Equal(HintCards.Hint.Lounge, hints.Showing);
+        run.Teleport(lounge.doorZone!.Transform.Position);
+        run.RunSeconds(0.5);
+        Assert.Null(hints.Showing);
+        Assert.True(hints.Seen(HintCards.Hint.Lounge));
+    }
+
     [Fact]
     public void ASaveFromBeforeTheCardsWithTheTutorialDoneShowsNone()
     {
@@ -165,6 +239,44 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Equal("PRIVATE IS OPEN!", banner.label!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APulsedRingSwellsAndFlashesThenRestsExactlyAsBeforeEvenWhenHiddenMidway(bool hiddenMidway)
+    {
+        using var fx = new Velvetine.Tests.Feedback.FeedbackFixture();
+        ZonePulse pulse = null!;
+        fx.Load(s =>
+        {
+            var o = s.CreateObject("Zone");
+            var ring = o.AddComponent<Velvetine.Engine.Look>(l => { l.Size = new Vector3(2f, 0.03f, 2f); l.Color = new Velvetine.Engine.Color(200, 40, 120); l.Glow = 0.3f; });
+            pulse = o.AddComponent<ZonePulse>(z => z.look = ring);
+        });
+        fx.Host.Run(1);
+        var ring = pulse.look!;
+        var (size, color, glow) = (ring.Size, ring.Color, ring.Glow);
+        pulse.Pulse();
+        float widest = 0f, whitest = 0f;
+        for (int i = 0; i < 120 && pulse.Pulsing; i++)
+        {
+            fx.Host.Run(1);
+            widest = MathF.Max(widest, ring.Size.X / size.X);
+            whitest = MathF.Max(whitest, (ring.Color.G + ring.Color.B) - (color.G + color.B));
+            if (hiddenMidway && i == 5) pulse.SceneObject.SetActive(false);
+        }
+        Assert.False(pulse.Pulsing);
+        if (!hiddenMidway)
+        {
+            Assert.True(widest > 1.3f, $"the ring grew only to {widest:0.00} of its size");
+            Assert.True(whitest > 100f, $"the ring brightened by only {whitest}");
+        }
+        pulse.SceneObject.SetActive(true);
+        fx.Host.Run(1);
+        Assert.Equal(size, ring.Size);
+        Assert.Equal(color, ring.Color);
+        Assert.Equal(glow, ring.Glow);
+    }
+
     private Velvetine.Engine.UIButton PanelButton(string name) =>
         D.settingsPanel!.SceneObject.Transform.Children.First(c => c.Name == name).SceneObject.GetComponent<Velvetine.Engine.UIButton>()!;
 
@@ -213,6 +325,26 @@ public sealed class NewPlayerTests : IDisposable
         float volume = expected / 10f;
         var audio = again.Host.Audio;
         Assert.Equal(volume, channel switch { AudioLevel.Channel.Master => audio.MasterVolume, AudioLevel.Channel.Effects => audio.EffectsVolume, _ => audio.MusicVolume }, 3);
+    }
+
+    [Theory]
+    [InlineData(0.33f, 3)]
+    [InlineData(0.96f, 10)]
+    [InlineData(0.04f, 0)]
+    public void DraggingAVolumeBarSetsTheNearestStepAndItIsSaved(float along, int expected)
+    {
+        run.Frame();
+        run.Entry.ToggleSettings(run.Host);
+        var bar = D.settingsPanel!.SceneObject.Transform.Children.First(c => c.Name == "EFFECTS bar").SceneObject;
+        Assert.NotNull(bar.GetComponent<Velvetine.Engine.UIButton>());
+        bar.GetComponent<Velvetine.Engine.UIDrag>()!.DragTo(along);
+        Assert.Equal(expected / 10f, run.Host.Audio.EffectsVolume, 3);
+        Assert.Equal(expected / 10f, bar.GetComponent<Velvetine.Engine.UIImage>()!.FillAmount, 3);
+        run.Host.SetFocus(false);
+
+        using var again = new ClubRun(dataFolder: run.DataFolder);
+        again.Frame();
+        Assert.Equal(expected, again.Scene.FindObjectsOfType<AudioLevel>().Single(l => l.channel == AudioLevel.Channel.Effects).level);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velvetine.Desktop.Drawing;
 using Velvetine.Desktop.Input;
 using Velvetine.Engine;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Velvetine.Desktop.Shell;
 
@@ -17,6 +18,7 @@ public sealed class EngineSession : IGameSession
     private Joystick? _joystick;
     private Scene? _joystickScene;
     private bool _quit;
+    private (Rectangle Rect, UIDrag Drag)? _drag;
     private int _peakObjects;
     private int _framesToCount;
 
@@ -124,12 +126,29 @@ public sealed class EngineSession : IGameSession
                 && screenPoint.Y >= rect.Y && screenPoint.Y <= rect.Y + rect.Height)
             {
                 button.Click();
+                _drag = button.Exists && button.SceneObject.GetComponent<UIDrag>() is { } drag ? (rect, drag) : null;
+                PressMoved(screenPoint);
                 return true;
             }
         }
 
         return false;
     }
+
+    public void PressMoved(Vector2 screenPoint)
+    {
+        if (_drag is not var (rect, drag))
+            return;
+        if (!drag.Exists)
+        {
+            _drag = null;
+            return;
+        }
+
+        drag.DragTo(rect.Width > 0 ? (screenPoint.X - rect.X) / rect.Width : 0f);
+    }
+
+    public void PressReleased() => _drag = null;
 
     public void FocusLost()
     {

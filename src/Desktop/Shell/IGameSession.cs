@@ -59,6 +59,12 @@ public interface IGameSession : IDisposable
     /// <summary>A press at a screen point; true when it landed on a button (the press then starts no stick).</summary>
     bool TryClick(Vector2 screenPoint);
 
+    /// <summary>The press that <see cref="TryClick"/> took is held at a new point (a slider's bar follows it).</summary>
+    void PressMoved(Vector2 screenPoint);
+
+    /// <summary>The press that <see cref="TryClick"/> took ended.</summary>
+    void PressReleased();
+
     /// <summary>Esc: open or close the settings panel.</summary>
     void ToggleSettings();
 

@@ -217,10 +217,15 @@ public sealed class WindowHost : IDisposable
         var pressed = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         // A press that lands on a button is the button's until it is released; it starts no stick.
+        if (pressed && _pressConsumed)
+            session.PressMoved(pointer);
         if (pressed && !_stick.Held && !_pressConsumed && session.TryClick(pointer))
             _pressConsumed = true;
-        if (!pressed)
+        if (!pressed && _pressConsumed)
+        {
             _pressConsumed = false;
+            session.PressReleased();
+        }
         // While the game is paused its panel takes every press: none starts a stick.
         _stick.Update(pressed && !_pressConsumed && !session.Paused, pointer);
 

@@ -18,6 +18,8 @@ public sealed partial class ClubSceneBuilder
         "Carry her to her stage and stand in its ring",
         "Walk over the bills to collect them",
         "You can pay for a new area: stand on its price ring",
+        "Staff work for you: stand on a HIRE ring",
+        "The VIP lounge can open: bring its supplies",
     ];
 
     private const string DrinkRefusedText = "Hands full: hand the drink to a customer first";
@@ -61,7 +63,8 @@ public sealed partial class ClubSceneBuilder
 
     private void BuildHintCards(SceneObject player)
     {
-        var card = ScreenRect("Hint card", guidanceCanvas, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(760f, 76f));
+        // Above the inventory row, which the lounge's card in particular shows up with.
+        var card = ScreenRect("Hint card", guidanceCanvas, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(760f, 76f));
         card.AddComponent<UIPanel>(p => p.Color = new Color(16, 8, 28, 225));
         var text = ScreenRect("Hint text", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(580f, 60f)).AddComponent<TextLabel>(t =>
         {
@@ -97,6 +100,14 @@ public sealed partial class ClubSceneBuilder
         foreach (var dancer in directory.dancers) dancer.pickUpZone!.onInteractionCompleteExtraEvent.AddListener(figures, nameof(GuidanceFigures.DancerPickedUp));
     }
 
+    /// <summary>The hire zones and the lounge's door come after the cards are built; the cards watch them from here.</summary>
+    private void WireHintsToStaffAndLounge()
+    {
+        var hints = directory.hints!;
+        if (growth.roles != null) hints.hires.AddRange(growth.roles.zones);
+        hints.lounge = loungeDirectory;
+    }
+
     private ScreenNotice Notice(string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, float seconds)
     {
         var o = ScreenRect(name, guidanceCanvas, anchor, offset, size);
@@ -120,8 +131,9 @@ public sealed partial class ClubSceneBuilder
         var labels = new List<TextLabel>();
         for (int i = 0; i < 4; i++)
         {
-            var canvas = WorldCanvas("Income " + i, player.Transform, new Vector3(0f, 2.3f, 0f));
-            var label = Label("Income text " + i, canvas.Transform, "", 44f, T.BillColor, Vector2.Zero, new Vector2(200f, 54f));
+            // Above a carried stack, on a dark plate: the bill green alone is lost on the lit stages.
+            var canvas = WorldCanvas("Income " + i, player.Transform, new Vector3(0f, 3.1f, 0f));
+            var label = Label("Income text " + i, canvas.Transform, "", 44f, T.BillColor, Vector2.Zero, new Vector2(190f, 56f), new Color(16, 8, 28, 190));
             label.NumberFormat = "+${0:N0}";
             labels.Add(label);
         }

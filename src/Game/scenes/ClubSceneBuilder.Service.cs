@@ -28,7 +28,8 @@ public sealed partial class ClubSceneBuilder
         }
         var dressing = room.AddComponent<DressingRoom>(r => r.availableSeats = seats);
         var sign = WorldCanvas("Dressing sign", room.Transform, new Vector3(0f, 3f, -1.3f));
-        Label("Dressing sign text", sign.Transform, "DRESSING ROOM", 30f, new Color(255, 220, 240), Vector2.Zero, new Vector2(300f, 44f));
+        // On a plate: the mirror behind it is the brightest thing in the room.
+        Label("Dressing sign text", sign.Transform, "DRESSING ROOM", 30f, new Color(255, 220, 240), Vector2.Zero, new Vector2(300f, 44f), new Color(16, 8, 28, 200));
         return dressing;
     }
 

@@ -42,7 +42,7 @@ public sealed partial class ClubSceneBuilder
         quit.AddComponent<UIButton>().OnClick.AddListener(quitter, nameof(QuitButton.Quit));
     }
 
-    /// <summary>A label, a minus button, the level's bar, a plus button and the level in per cent.</summary>
+    /// <summary>A label, a minus button, the level's bar (pressed or dragged to set it), a plus button and the level in per cent.</summary>
     private void VolumeRow(Transform panel, SceneObject levels, string name, AudioLevel.Channel channel, float y, int start)
     {
         var label = ScreenRect(name + " label", panel, new Vector2(0.5f, 0.5f), new Vector2(-175f, y), new Vector2(200f, 50f));
@@ -52,7 +52,7 @@ public sealed partial class ClubSceneBuilder
             t.FontSize = 28f;
             t.Color = Color.White;
         });
-        var barObj = ScreenRect(name + " bar", panel, new Vector2(0.5f, 0.5f), new Vector2(80f, y), new Vector2(150f, 22f));
+        var barObj = ScreenRect(name + " bar", panel, new Vector2(0.5f, 0.5f), new Vector2(80f, y), new Vector2(150f, 28f));
         var bar = barObj.AddComponent<UIImage>(i =>
         {
             i.FillMethod = ImageFill.Horizontal;
@@ -73,6 +73,9 @@ public sealed partial class ClubSceneBuilder
             l.bar = bar;
             l.valueText = value;
         });
+        // The bar is a slider too: a press on it, held and moved, sets the level.
+        barObj.AddComponent<UIButton>();
+        barObj.AddComponent<UIDrag>().OnDrag.AddListener(level.SetFraction);
         StepButton(panel, name + " down", "-", new Vector2(-35f, y), level, nameof(AudioLevel.Down));
         StepButton(panel, name + " up", "+", new Vector2(195f, y), level, nameof(AudioLevel.Up));
     }

@@ -52,6 +52,7 @@ public sealed partial class ClubSceneBuilder
         BuildTutorial();
         BuildGuidance();
         BuildLounge();
+        WireHintsToStaffAndLounge();
     }
 
     private void BuildSaveSystem()

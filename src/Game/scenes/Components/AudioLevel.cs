@@ -33,6 +33,9 @@ public sealed class AudioLevel : Component, ISaveable
 
     public void Down() => Set(level - 1);
 
+    /// <summary>A point along the bar, 0 to 1: the nearest step.</summary>
+    public void SetFraction(float fraction) => Set((int)MathF.Round(Math.Clamp(fraction, 0f, 1f) * Steps));
+
     public void Set(int value)
     {
         level = Math.Clamp(value, 0, Steps);

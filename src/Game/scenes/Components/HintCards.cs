@@ -5,12 +5,14 @@ using Quarnwell.Transferer.Money;
 using Quarnwell.Util.Interact.Point;
 using Quarnwell.Util.Money;
 using Velvetine.Engine;
+using Velvetine.Game.Growth;
+using Velvetine.Game.Lounge;
 
 namespace Velvetine.Game.Scenes;
 
 /// <summary>
 /// Short cards for a first-time player, each at the moment it matters: how to walk, to stand in a ring, to carry a
-/// dancer to her stage, to collect the bills, to buy. A card goes once its step is done or it is dismissed, and
+/// dancer to her stage, to collect the bills, to buy, to hire the first staff, to open the lounge. A card goes once its step is done or it is dismissed, and
 /// is never shown again (saved under its own entry). A save from before the cards with the tutorial done counts
 /// them all as seen.
 /// </summary>
@@ -23,6 +25,8 @@ public sealed class HintCards : Component, ISaveable
         Stage = 2,
         Bills = 3,
         Buy = 4,
+        Hire = 5,
+        Lounge = 6,
     }
 
     public SceneObject? card;
@@ -37,18 +41,26 @@ public sealed class HintCards : Component, ISaveable
     public Tutorial? tutorial;
     public List<MoneyPile> piles = new();
     public List<MoneyTransferer> prices = new();
+    public List<HireZone> hires = new();
+
+    /// <summary>The lounge: its card shows while the door can be bought.</summary>
+    public LoungeDirectory? lounge;
+
+    /// <summary>Coming this close to the lounge's door zone (metres) does the lounge card's step.</summary>
+    public float loungeReach = 3f;
     public float moveDistance = 2f;
     public float checkInterval = 0.2f;
 
     /// <summary>A card whose step is done at once still stays this long, so it can be read.</summary>
     public float minimumSeconds = 2.5f;
 
-    [RuntimeOnly] private readonly bool[] seen = new bool[5];
+    [RuntimeOnly] private readonly bool[] seen = new bool[Enum.GetValues<Hint>().Length];
     [RuntimeOnly] private bool restored;
     [RuntimeOnly] private int showing = -1;
     [RuntimeOnly] private Vector3 startPosition;
     [RuntimeOnly] private int walletAtShow;
     [RuntimeOnly] private int paidAtShow;
+    [RuntimeOnly] private int hiredAtShow;
     [RuntimeOnly] private float timer;
     [RuntimeOnly] private float shownFor;
     [RuntimeOnly] private bool stepDone;
@@ -102,6 +114,9 @@ public sealed class HintCards : Component, ISaveable
         Hint.Stage => CarriesADancer(),
         Hint.Bills => AnyBillsLying(),
         Hint.Buy => CanPayAnArea(),
+        // Only for a club with no staff yet: one that has hired needs no telling, whatever the save says.
+        Hint.Hire => TotalHired() == 0 && CanPayAHire(),
+        Hint.Lounge => lounge != null && lounge.Buyable,
         _ => false,
     };
 
@@ -112,6 +127,8 @@ public sealed class HintCards : Component, ISaveable
         Hint.Stage => carry == null || !carry.isCarrying,
         Hint.Bills => wallet == null || wallet.CurrentMoney > walletAtShow,
         Hint.Buy => TotalPaid() > paidAtShow,
+        Hint.Hire => TotalHired() > hiredAtShow,
+        Hint.Lounge => !ShouldShow(Hint.Lounge) || NearLoungeDoor(),
         _ => true,
     };
 
@@ -145,6 +162,27 @@ public sealed class HintCards : Component, ISaveable
         return false;
     }
 
+    private bool CanPayAHire()
+    {
+        if (wallet == null) return false;
+        foreach (var hire in hires)
+        {
+            if (hire.IsOffered && hire.transferer is { } t && wallet.CurrentMoney >= t.price - t.totalPaid) return true;
+        }
+        return false;
+    }
+
+    private int TotalHired()
+    {
+        int count = 0;
+        foreach (var hire in hires) count += hire.hired;
+        return count;
+    }
+
+    private bool NearLoungeDoor() =>
+        player == null || lounge?.doorZone is not { } zone
+        || Vector3.Distance(player.Position with { Y = 0f }, zone.Transform.Position with { Y = 0f }) <= loungeReach;
+
     private int TotalPaid()
     {
         int paid = 0;
@@ -159,6 +197,7 @@ public sealed class HintCards : Component, ISaveable
         stepDone = false;
         walletAtShow = wallet?.CurrentMoney ?? 0;
         paidAtShow = TotalPaid();
+        hiredAtShow = TotalHired();
         if (cardText != null) cardText.Text = hint < texts.Length ? texts[hint] : "";
         card?.SetActive(true);
     }

@@ -17,7 +17,7 @@ public sealed class IncomePopup : Component
     public float riseSeconds = 1.1f;
     public float riseHeight = 1.2f;
     public float gatherSeconds = 0.35f;
-    public Vector3 start = new(0f, 2.3f, 0f);
+    public Vector3 start = new(0f, 3.1f, 0f);
 
     [RuntimeOnly] private int last;
     [RuntimeOnly] private int current = -1;
@@ -25,15 +25,21 @@ public sealed class IncomePopup : Component
     [RuntimeOnly] private double lastGain = double.NegativeInfinity;
     [RuntimeOnly] private float[] ages = [];
     [RuntimeOnly] private byte[] alphas = [];
+    [RuntimeOnly] private UIPanel?[] plates = [];
+    [RuntimeOnly] private byte[] plateAlphas = [];
 
     protected override void OnStart()
     {
         ages = new float[labels.Count];
         alphas = new byte[labels.Count];
+        plates = new UIPanel?[labels.Count];
+        plateAlphas = new byte[labels.Count];
         for (int i = 0; i < labels.Count; i++)
         {
             ages[i] = float.PositiveInfinity;
             alphas[i] = labels[i].Color.A;
+            plates[i] = labels[i].GetComponent<UIPanel>();
+            plateAlphas[i] = plates[i]?.Color.A ?? 0;
             labels[i].SceneObject.Transform.Parent!.SceneObject.SetActive(false);
         }
         if (wallet == null) return;
@@ -81,7 +87,14 @@ public sealed class IncomePopup : Component
             float k = ages[i] / riseSeconds;
             canvas.LocalPosition = start + new Vector3(0f, riseHeight * k, 0f);
             var c = labels[i].Color;
-            labels[i].Color = new Color(c.R, c.G, c.B, (byte)(alphas[i] * (1f - (k * k))));
+            float fade = 1f - (k * k);
+            labels[i].Color = new Color(c.R, c.G, c.B, (byte)(alphas[i] * fade));
+            // The plate behind the number fades with it, or it would linger as an empty box.
+            if (plates[i] is { } plate)
+            {
+                var pc = plate.Color;
+                plate.Color = new Color(pc.R, pc.G, pc.B, (byte)(plateAlphas[i] * fade));
+            }
         }
     }
 }
