@@ -8,7 +8,7 @@ public class AreaMoneyBoxTests
     private static (GameHost host, AreaMoneyBox box) Fixture()
     {
         AreaMoneyBox box = null!;
-        var host = ClubBuild.Load(scene => box = ClubBuild.MoneyBox(scene, null, new Vector3(10, 0, 0)));
+        var host = ClubBuild.Load(scene => box = ClubBuild.MoneyBox<AreaMoneyBox>(scene, null, new Vector3(10, 0, 0)));
         host.RunFor(ClubBuild.Step);
         return (host, box);
     }

@@ -8,21 +8,20 @@ using Velvetine.Game.Scenes;
 namespace Velvetine.Tests.ClubFloor;
 
 /// <summary>
-/// Builders for the pieces of a club scene, each small and named, to be called inside a scene's build step (or on
-/// a live scene). Every value that a designer would tune is a parameter with a plain default. Zones, customers and
-/// drinks are the production builder's own (<see cref="ClubSceneBuilder.Pieces"/>); the rest places the game's
-/// components in small layouts whose distances the tests read.
+/// The pieces of a club scene, to be called inside a scene's build step (or on a live scene). Each is the club
+/// builder's own (<see cref="ClubSceneBuilder.Pieces"/>), placed where a test says; what a test needs other than
+/// the club (a round fill time, fewer stools) is a named value here.
 /// </summary>
 internal static class ClubBuild
 {
     /// <summary>A frame step that sums exactly in binary, so waits end on the frame they name.</summary>
     public const float Step = 1f / 32f;
 
-    public const string PlayerTag = "Player";
-    public const string CustomerTag = "Customer";
+    public const string PlayerTag = ClubSceneBuilder.PlayerTag;
+    public const string CustomerTag = ClubSceneBuilder.CustomerTag;
 
     /// <summary>The tag of carriable zones (dancers' benches, the bar), which the player's controller reacts to.</summary>
-    public const string CarriableTag = "Carriable";
+    public const string CarriableTag = ClubSceneBuilder.CarriableTag;
 
     /// <summary>
     /// Loads a scene built by <paramref name="build"/>. Analytics go to <paramref name="analytics"/> (a fresh
@@ -48,7 +47,8 @@ internal static class ClubBuild
     /// <summary>A walkable floor at height 0 over the whole fixture, without obstacles.</summary>
     public static void Floor(Scene scene) => scene.Navigation.CreateFloor(new Vector2(-40f, -40f), new Vector2(40f, 40f), 0.5f);
 
-    // A zone uses no tokens and throws no bills; making the club's assets (their sounds) once is enough.
+    // Zones, doors, rooms, spawners and the player use no tokens and throw no bills; making the club's assets (their
+    // sounds) once is enough for them.
     private static readonly ClubAssets ZoneAssets = new();
     private static readonly SceneObject ZoneBill = BillTemplate();
 
@@ -62,221 +62,130 @@ internal static class ClubBuild
     }
 
     /// <summary>
-    /// A dance area at <paramref name="at"/>: the stage of type <typeparamref name="TStage"/> and its manager on one
-    /// object; a work position 0.5 to the side; <paramref name="seats"/> seats 4 units in front (+z); the stage zone
-    /// 2 units in front; a money box with twelve places 3 units behind; a finish effect; and the stage's moving part.
+    /// The fill time of every zone these pieces make, a round second the tests' waits are written in (the club's
+    /// own zones fill faster).
     /// </summary>
-    public static AreaParts Area<TStage>(Scene scene, EmployeeTypeSO kind, Vector3 at, int seats = 3, int moneyMultiplier = 1,
-        float fillTime = 1f, string? name = null) where TStage : DancerArea, new()
+    public const float FillTime = 1f;
+
+    /// <summary>The stools of a test's dressing room, fewer than the club's so that the last, shared stool is reached soon.</summary>
+    public const int DressingSeats = 3;
+
+    private static ClubSceneBuilder Pieces(Scene scene, ClubAssets? t = null) => ClubSceneBuilder.Pieces(scene, t ?? ZoneAssets, ZoneBill);
+
+    /// <summary>The club's tuning of the area where dancers of <paramref name="kind"/> work.</summary>
+    public static AreaTuning Tuning(AreaKind kind) => ClubTuning.Areas.First(a => a.Kind == kind);
+
+    public static AreaKind AreaKindOf(DancerKind kind) => kind switch
     {
-        var parts = new AreaParts();
-        var root = scene.CreateObject(name ?? typeof(TStage).Name);
-        root.Transform.Position = at;
-        parts.Root = root;
+        DancerKind.Pole => AreaKind.Pole,
+        DancerKind.Private => AreaKind.Private,
+        DancerKind.Acrobat => AreaKind.Acrobatic,
+        DancerKind.Extreme => AreaKind.Extreme,
+        _ => AreaKind.Streamer,
+    };
 
-        parts.WorkPos = scene.CreateObject("WorkPos", root.Transform).Transform;
-        parts.WorkPos.LocalPosition = new Vector3(0.5f, 0f, 0f);
-        for (int i = 0; i < seats; i++)
+    /// <summary>
+    /// The club's stage of <paramref name="kind"/> centred on <paramref name="at"/>, with <paramref name="seats"/>
+    /// seats; its manager, money pile, stage zone and finish effect are the club's own.
+    /// </summary>
+    public static AreaParts Area(Scene scene, ClubAssets t, AreaKind kind, Vector3 at, int seats = 3, int moneyMultiplier = 1,
+        float fillTime = FillTime, string? name = null)
+    {
+        var tuning = Tuning(kind) with { Center = at, Seats = seats, MoneyMultiplier = moneyMultiplier, Name = name ?? Tuning(kind).Name };
+        var built = Pieces(scene, t).StageAt(tuning, fillTime);
+        var area = built.Area;
+        var stage = area.stage!;
+        var parts = new AreaParts
         {
-            var seat = scene.CreateObject("Seat" + i, root.Transform);
-            seat.Transform.LocalPosition = new Vector3(-2f + 2f * i, 0f, 4f);
-            parts.Seats.Add(seat);
-        }
-        parts.Zone = Zone<DancerInteractionPoint>(scene, "StageZone", root.Transform, new Vector3(0f, 0f, 2f), fillTime);
-        parts.MoneyBox = MoneyBox(scene, root.Transform, new Vector3(0f, 0f, -3f));
-        parts.Finish = scene.CreateObject("Finish", root.Transform).AddComponent<ParticleEffect>();
-
-        parts.Stage = root.AddComponent<TStage>(stage =>
-        {
-            stage.acceptibleEmployeeType = kind;
-            stage.interactionPoint = parts.Zone;
-            stage.workPos = parts.WorkPos;
-            stage.finishParticle = parts.Finish;
-        });
-        switch (parts.Stage)
+            Built = built,
+            Root = area.stageRoot!,
+            Manager = area.manager!,
+            Stage = stage,
+            Zone = area.stageZone!,
+            WorkPos = built.WorkPos,
+            MoneyBox = area.moneyBox!,
+            Finish = stage.finishParticle!,
+            Seats = area.manager!.customerSeats,
+        };
+        switch (stage)
         {
             case PoleDancerArea pole:
-                // The pole rests at local (0, 0, 0) and spins about its local z axis; its base turns that axis up.
-                var poleBase = scene.CreateObject("PoleBase", root.Transform);
-                poleBase.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-                var strip = scene.CreateObject("Pole", poleBase.Transform);
-                pole.strip = strip;
-                parts.MovingPart = strip;
+                parts.MovingPart = pole.strip;
                 break;
             case AcrobatDancerArea acrobat:
-                acrobat.platform = scene.CreateObject("Platform", root.Transform);
                 parts.MovingPart = acrobat.platform;
                 break;
             case ExtremeDancerArea extreme:
-                extreme.cageGround = scene.CreateObject("Cage", root.Transform);
                 parts.MovingPart = extreme.cageGround;
                 break;
             case PrivateDancerArea privateStage:
-                parts.Mesh = scene.CreateObject("Mesh", root.Transform).AddComponent<BlendShapeMesh>();
-                privateStage.blendShape = parts.Mesh;
+                parts.Mesh = privateStage.blendShape;
                 break;
         }
-        parts.Manager = root.AddComponent<DancerAreaManager>(m =>
-        {
-            m.customerSeats = new List<SceneObject>(parts.Seats);
-            m.moneyBox = parts.MoneyBox;
-            m.moneyMultiplier = moneyMultiplier;
-        });
-        parts.Stage.areaManager = parts.Manager;
         return parts;
     }
 
-    /// <summary>A money box with twelve places in a 4 × 3 grid, 0.3 apart.</summary>
-    public static AreaMoneyBox MoneyBox(Scene scene, Transform? parent, Vector3 localPosition)
-    {
-        var box = scene.CreateObject("MoneyBox", parent);
-        box.Transform.LocalPosition = localPosition;
-        box.AddComponent<BoxVolume>(v =>
-        {
-            v.IsTrigger = true;
-            v.Size = new Vector3(1.5f, 1f, 1.5f);
-        });
-        var places = new List<SceneObject>();
-        for (int i = 0; i < 12; i++)
-        {
-            var place = scene.CreateObject("Place" + i, box.Transform);
-            place.Transform.LocalPosition = new Vector3(0.3f * (i % 4), 0f, 0.3f * (i / 4));
-            places.Add(place);
-        }
-        return box.AddComponent<AreaMoneyBox>(m => m.transformList = places);
-    }
+    /// <summary>The club's money tray holding a plain box of type <typeparamref name="TBox"/>: twelve places in a 4 × 3 grid.</summary>
+    public static TBox MoneyBox<TBox>(Scene scene, Transform? parent, Vector3 localPosition) where TBox : AreaMoneyBox, new() =>
+        Pieces(scene).MoneyTrayAt<TBox>(parent, localPosition);
 
-    public static DressingRoom DressingRoom(Scene scene, Vector3 at, int seats = 3)
-    {
-        var room = scene.CreateObject("DressingRoom");
-        room.Transform.Position = at;
-        var list = new List<DressingRoomSeat>();
-        for (int i = 0; i < seats; i++)
-        {
-            var seat = scene.CreateObject("DressingSeat" + i, room.Transform);
-            seat.Transform.LocalPosition = new Vector3(1.5f * i, 0f, 0f);
-            list.Add(seat.AddComponent<DressingRoomSeat>(s => s.pos = seat.Transform));
-        }
-        return room.AddComponent<DressingRoom>(r => r.availableSeats = list);
-    }
+    /// <summary>The club's money pile of the pole area on its own, at <paramref name="at"/>, holding at most <paramref name="capacity"/> loose bills.</summary>
+    public static MoneyPile MoneyPile(Scene scene, Vector3 at, int capacity = ClubTuning.PileBillCapacity) =>
+        Pieces(scene).MoneyPileAt(AreaKind.Pole, null, at, capacity);
+
+    public static DressingRoom DressingRoom(Scene scene, Vector3 at, int seats = DressingSeats) => Pieces(scene).DressingRoomAt(at, seats);
 
     /// <summary>
-    /// A dancer on her bench at <paramref name="bench"/> (or at <paramref name="start"/>), facing the floor. Her first
-    /// child is the body that slides on pick-up; the second holds her pick-up zone.
+    /// A dancer of <paramref name="kind"/> on her bench at <paramref name="bench"/> (standing at <paramref name="start"/>
+    /// when given), facing the floor. Her first child is the body that slides on pick-up. An acrobat takes her hoop
+    /// and flame from <paramref name="area"/>.
     /// </summary>
-    public static DancerParts Dancer<TDancer, TToken, TTransport, TShowering, TWaiting, TWorking>(Scene scene,
-        DancerTokens<TToken> tokens, EmployeeTypeSO kind, CarriableTypeSO carry, Vector3 bench, DressingRoom room,
-        Action<TWorking> configureWork, Vector3? start = null, float speed = 4f, float fillTime = 1f, string name = "Dancer")
-        where TDancer : Employee<TToken>, new()
-        where TToken : EmployeeStateTypeSO, new()
-        where TTransport : EmployeeStateABS<TToken>, new()
-        where TShowering : EmployeeStateABS<TToken>, new()
-        where TWaiting : EmployeeStateABS<TToken>, new()
-        where TWorking : EmployeeStateABS<TToken>, new()
+    public static DancerParts DancerOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime,
+        Vector3? start = null, string? name = null, AreaParts? area = null)
     {
-        var parts = new DancerParts();
-        var benchObj = scene.CreateObject(name + "Bench");
-        benchObj.Transform.Position = bench;
-        parts.Bench = benchObj.Transform;
-
-        var root = scene.CreateObject(name);
-        root.Transform.Position = start ?? bench;
-        root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
-        parts.Root = root;
-        parts.Body = scene.CreateObject("Body", root.Transform).Transform;
-        parts.Zone = Zone<CarriableInteractionPoint>(scene, "PickUpZone", root.Transform, Vector3.Zero, fillTime, new Vector3(1.5f, 2f, 1.5f));
-        parts.Zone.SceneObject.Tag = CarriableTag;
-
-        parts.Agent = root.AddComponent<NavAgent>(a => a.Speed = speed);
-        parts.Anim = root.AddComponent<Animator>();
-        parts.Mover = root.AddComponent<AIMover>(m => m.rangeToReact = 0.1f);
-        parts.Scheduler = root.AddComponent<StateScheduler>();
-        var dancer = root.AddComponent<TDancer>(d =>
+        var areaKind = AreaKindOf(kind);
+        var tuning = Tuning(areaKind) with { WorkingTime = workingTime };
+        var built = Pieces(scene, t).DancerAt(tuning, bench, room, name ?? kind + "Dancer", FillTime, area?.Built);
+        var root = built.root!;
+        if (start is { } at) root.Transform.Position = at;
+        var scheduler = root.GetComponent<StateScheduler>()!;
+        var states = StatesOf(root);
+        return new DancerParts
         {
-            d.interactionPoint = parts.Zone;
-            d.employeeType = kind;
-            d.employeStateType = tokens.Waiting;
-            d.carriableType = carry;
-            d.startTransform = parts.Bench;
-            d.dressingRoom = room;
-            d.myAnim = parts.Anim;
-            d.transportStateType = tokens.Transport;
-            d.showeringStateType = tokens.Showering;
-            d.waitingStateType = tokens.Waiting;
-            d.workingStateType = tokens.Working;
-        });
-        parts.Dancer = dancer;
-        parts.Carriable = dancer;
-        parts.Transport = State<TTransport, TToken>(root, tokens.Transport, parts.Scheduler, null);
-        parts.Showering = State<TShowering, TToken>(root, tokens.Showering, parts.Scheduler, null);
-        parts.Waiting = State<TWaiting, TToken>(root, tokens.Waiting, parts.Scheduler, null);
-        parts.Working = State<TWorking, TToken>(root, tokens.Working, parts.Scheduler, configureWork);
-        return parts;
+            Root = root,
+            Body = root.Transform.GetChild(0),
+            Bench = built.bench!,
+            Anim = root.GetComponent<Animator>()!,
+            Mover = root.GetComponent<AIMover>()!,
+            Agent = root.GetComponent<NavAgent>()!,
+            Scheduler = scheduler,
+            Zone = built.pickUpZone!,
+            Carriable = built.carriable!,
+            Dancer = (Component)built.carriable!,
+            Transport = states[0],
+            Showering = states[1],
+            Waiting = states[2],
+            Working = states[3],
+        };
     }
 
-    private static TState State<TState, TToken>(SceneObject root, TToken token, StateScheduler scheduler, Action<TState>? configure)
-        where TState : StateABS<TToken>, new()
-        where TToken : StateTypeSO
+    /// <summary>Her four states in the order the club adds them: transport, showering, waiting, working.</summary>
+    private static List<IState> StatesOf(SceneObject root)
     {
-        return root.AddComponent<TState>(s =>
-        {
-            s.stateTypeSO = token;
-            s.stateScheduler = scheduler;
-            configure?.Invoke(s);
-        });
+        var states = root.GetComponents<Component>().OfType<IState>().ToList();
+        Assert.Equal(4, states.Count);
+        return states;
     }
 
     public static DancerParts PoleDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PoleDancer") =>
-        Dancer<PoleDancer, PoleDancerStateTypeSO, PoleDancerTransportState, PoleDancerShoweringState, PoleDancerWaitingState, PoleDancerWorkingState>(
-            scene, t.Pole, t.Kind(AreaKind.Pole), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
+        DancerOf(DancerKind.Pole, scene, t, bench, room, workingTime, start, name);
 
     public static DancerParts PrivateDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "PrivateDancer") =>
-        Dancer<PrivateDancer, PrivateDancerStateTypeSO, PrivateDancerTransportState, PrivateDancerShoweringState, PrivateDancerWaitingState, PrivateDancerWorkingState>(
-            scene, t.Private, t.Kind(AreaKind.Private), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
-
-    /// <summary>An acrobat; her hula starts hidden at scale 0 unless <paramref name="hula"/> is given.</summary>
-    public static DancerParts AcrobaticDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "AcrobaticDancer")
-    {
-        var hula = scene.CreateObject(name + "Hula");
-        hula.Transform.LocalScale = Vector3.Zero;
-        hula.SetActive(false);
-        var flame = scene.CreateObject(name + "Flame").AddComponent<ParticleEffect>();
-        return Dancer<AcrobaticDancer, AcrobaticDancerStateTypeSO, AcrobaticDancerTransportState, AcrobaticDancerShoweringState, AcrobaticDancerWaitingState, AcrobaticDancerWorkingState>(
-            scene, t.Acrobat, t.Kind(AreaKind.Acrobatic), t.DancerCarry, bench, room, w =>
-            {
-                w.workingTime = workingTime;
-                w.hula = hula;
-                w.flame = flame;
-            }, start, name: name);
-    }
-
-    public static DancerParts ExtremeDancer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "ExtremeDancer") =>
-        Dancer<ExtremeDancer, ExtremeDancersStateTypeSO, ExtremeDancerTransportState, ExtremeDancerShoweringState, ExtremeDancerWaitingState, ExtremeDancerWorkingState>(
-            scene, t.Extreme, t.Kind(AreaKind.Extreme), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
-
-    public static DancerParts Streamer(Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string name = "Streamer") =>
-        Dancer<Streamer, StreamerStateTypeSO, StreamerTransportState, StreamerShoweringState, StreamerWaitingState, StreamerWorkingState>(
-            scene, t.Streamer, t.Kind(AreaKind.Streamer), t.DancerCarry, bench, room, w => w.workingTime = workingTime, start, name: name);
-
-    /// <summary>A dancer of <paramref name="kind"/>.</summary>
-    public static DancerParts DancerOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 bench, DressingRoom room, float workingTime, Vector3? start = null, string? name = null) => kind switch
-    {
-        DancerKind.Pole => PoleDancer(scene, t, bench, room, workingTime, start, name ?? "PoleDancer"),
-        DancerKind.Private => PrivateDancer(scene, t, bench, room, workingTime, start, name ?? "PrivateDancer"),
-        DancerKind.Acrobat => AcrobaticDancer(scene, t, bench, room, workingTime, start, name ?? "AcrobaticDancer"),
-        DancerKind.Extreme => ExtremeDancer(scene, t, bench, room, workingTime, start, name ?? "ExtremeDancer"),
-        _ => Streamer(scene, t, bench, room, workingTime, start, name ?? "Streamer"),
-    };
+        DancerOf(DancerKind.Private, scene, t, bench, room, workingTime, start, name);
 
     /// <summary>The stage for dancers of <paramref name="kind"/>.</summary>
-    public static AreaParts AreaOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 at, int seats = 3, int moneyMultiplier = 1, string? name = null) => kind switch
-    {
-        DancerKind.Pole => Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), at, seats, moneyMultiplier, name: name),
-        DancerKind.Private => Area<PrivateDancerArea>(scene, t.Kind(AreaKind.Private), at, seats, moneyMultiplier, name: name),
-        DancerKind.Acrobat => Area<AcrobatDancerArea>(scene, t.Kind(AreaKind.Acrobatic), at, seats, moneyMultiplier, name: name),
-        DancerKind.Extreme => Area<ExtremeDancerArea>(scene, t.Kind(AreaKind.Extreme), at, seats, moneyMultiplier, name: name),
-        _ => Area<StreamerArea>(scene, t.Kind(AreaKind.Streamer), at, seats, moneyMultiplier, name: name),
-    };
+    public static AreaParts AreaOf(DancerKind kind, Scene scene, ClubAssets t, Vector3 at, int seats = 3, int moneyMultiplier = 1, string? name = null) =>
+        Area(scene, t, AreaKindOf(kind), at, seats, moneyMultiplier, name: name);
 
     /// <summary>
     /// Walks (teleports) the player into the dancer's bench zone and stands there until the fill of
@@ -319,47 +228,14 @@ internal static class ClubBuild
         host.RunFor(Step);
     }
 
-    /// <summary>The bar: a drink template of the drink kind and a carriable zone tagged for the player's controller.</summary>
-    public static BarDrinkArea Bar(Scene scene, ClubAssets t, Vector3 at, float fillTime = 1f)
-    {
-        var drink = ClubSceneBuilder.Templates(t, ZoneBill).Drink();
-        var bar = scene.CreateObject("Bar");
-        bar.Transform.Position = at;
-        var zone = Zone<CarriableInteractionPoint>(scene, "BarZone", bar.Transform, Vector3.Zero, fillTime);
-        zone.SceneObject.Tag = CarriableTag;
-        return bar.AddComponent<BarDrinkArea>(b =>
-        {
-            b.interactionPoint = zone;
-            b.Drink = drink;
-        });
-    }
+    /// <summary>The club's bar, its counter at <paramref name="at"/> and its zone beside it, handing out the caller's drinks.</summary>
+    public static BarDrinkArea Bar(Scene scene, ClubAssets t, Vector3 at, float fillTime = FillTime) => Pieces(scene, t).BarAt(at, fillTime);
 
-    public static GarbageBox GarbageBox(Scene scene, Vector3 at, float fillTime = 1f)
-    {
-        var box = scene.CreateObject("GarbageBox");
-        box.Transform.Position = at;
-        var zone = Zone<InteractionPoint>(scene, "GarbageZone", box.Transform, Vector3.Zero, fillTime);
-        return box.AddComponent<GarbageBox>(g => g.interactionPoint = zone);
-    }
+    /// <summary>The club's garbage box, its bin at <paramref name="at"/> and its zone beside it.</summary>
+    public static GarbageBox GarbageBox(Scene scene, Vector3 at, float fillTime = FillTime) => Pieces(scene).GarbageBoxAt(at, fillTime);
 
-    /// <summary>The entrance door: a trigger box and two leaves that slide along their local z.</summary>
-    public static Door Door(Scene scene, Vector3 at)
-    {
-        var door = scene.CreateObject("Door");
-        door.Transform.Position = at;
-        door.AddComponent<BoxVolume>(v =>
-        {
-            v.IsTrigger = true;
-            v.Size = new Vector3(3f, 2f, 2f);
-        });
-        var left = scene.CreateObject("LeftDoor", door.Transform);
-        var right = scene.CreateObject("RightDoor", door.Transform);
-        return door.AddComponent<Door>(d =>
-        {
-            d.leftDoor = left;
-            d.rightDoor = right;
-        });
-    }
+    /// <summary>The club's entrance door: a trigger box and two leaves that slide along their local z.</summary>
+    public static Door Door(Scene scene, Vector3 at) => Pieces(scene).DoorAt(at);
 
     /// <summary>A plain bill: what customers throw onto money piles.</summary>
     public static SceneObject BillTemplate(string name = "Bill") => SceneObject.CreateTemplate(name);
@@ -368,69 +244,32 @@ internal static class ClubBuild
     public static SceneObject CustomerTemplate(ClubAssets t, SceneObject bill, float speed = 8f, string name = "Customer") =>
         ClubSceneBuilder.Templates(t, bill).Customer(name, speed);
 
-    public static CustomerSpawner Spawner(Scene scene, Vector3 at, float spawnFrequent, params SceneObject[] templates)
-    {
-        var o = scene.CreateObject("CustomerSpawner");
-        o.Transform.Position = at;
-        var spawnPos = scene.CreateObject("SpawnPos", o.Transform).Transform;
-        return o.AddComponent<CustomerSpawner>(s =>
-        {
-            s.customerSpawnPos = spawnPos;
-            s.customerList = templates.ToList();
-            s.spawnFrequent = spawnFrequent;
-        });
-    }
+    public static CustomerSpawner Spawner(Scene scene, Vector3 at, float spawnFrequent, params SceneObject[] templates) =>
+        Pieces(scene).SpawnerAt(at, spawnFrequent, templates.ToList());
 
     public static VelvetineAreaManager Registry(Scene scene, CustomerSpawner? spawner) =>
         scene.CreateObject("Club").AddComponent<VelvetineAreaManager>(r => r.customerSpawner = spawner);
 
     /// <summary>
-    /// A player tagged "Player" that stands still (its mover says so) unless a test says otherwise: kinematic body,
-    /// capsule, carry stack with its anchor, and the carriable-zone controller.
+    /// The club's player rig (without the screen) at <paramref name="at"/>: it stands still, as nobody touches its
+    /// stick, and goes where a test puts it.
     /// </summary>
     public static PlayerParts Player(Scene scene, Vector3 at, int capacity = 5)
     {
-        var parts = new PlayerParts();
-        var root = scene.CreateObject("Player");
-        root.Tag = PlayerTag;
-        root.Transform.Position = at;
-        parts.Root = root;
-        var spot = scene.CreateObject("ItemSpot", root.Transform);
-        spot.Transform.LocalPosition = new Vector3(0f, 1f, -0.4f);
-        scene.CreateObject("ItemAnchor", spot.Transform);
-        root.AddComponent<Body>(b => b.IsKinematic = true);
-        parts.Volume = root.AddComponent<CapsuleVolume>(v =>
+        var root = Pieces(scene).PlayerAt(at, capacity);
+        return new PlayerParts
         {
-            v.Radius = 0.4f;
-            v.Height = 1.8f;
-        });
-        parts.Mover = root.AddComponent<FakeMover>();
-        parts.Carry = root.AddComponent<CharacterCarryController>(c =>
-        {
-            c._itemSpot = spot;
-            c._limitMaxCarry = capacity;
-        });
-        parts.Interaction = root.AddComponent<CharacterCarriableInteractionController>(c =>
-        {
-            c.interactibleTags = [CarriableTag];
-            c.body = parts.Volume;
-            c.characterCarryController = parts.Carry;
-        });
-        return parts;
+            Root = root,
+            Volume = root.GetComponent<CapsuleVolume>()!,
+            Mover = root.GetComponent<Quarnwell.Character.Action.Mover>()!,
+            Carry = root.GetComponent<CharacterCarryController>()!,
+            Interaction = root.GetComponent<CharacterCarriableInteractionController>()!,
+        };
     }
 
-    /// <summary>The streamer area's online audience, registered with <paramref name="area"/>'s manager for every show.</summary>
-    public static OnlineCustomer OnlineAudience(Scene scene, AreaParts area, SceneObject bill, bool registerEveryShow = true)
-    {
-        var o = scene.CreateObject("OnlineAudience", area.Root.Transform);
-        o.Transform.LocalPosition = new Vector3(0f, 3f, -3f);
-        return o.AddComponent<OnlineCustomer>(c =>
-        {
-            c.money = bill;
-            c.moneyBox = area.MoneyBox;
-            c.areaManager = registerEveryShow ? area.Manager : null;
-        });
-    }
+    /// <summary>The streamer stage's online audience, which joins every show of <paramref name="area"/> unless told not to.</summary>
+    public static OnlineCustomer OnlineAudience(Scene scene, AreaParts area, SceneObject bill, bool registerEveryShow = true) =>
+        ClubSceneBuilder.Pieces(scene, ZoneAssets, bill).OnlineAudienceAt(area.Built, registerEveryShow);
 
     /// <summary>Every live customer of the scene.</summary>
     public static List<NormalCustomer> Customers(this GameHost host) => host.ActiveScene!.FindObjectsOfType<NormalCustomer>();

@@ -17,7 +17,7 @@ public class ClubCycleTests
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
         {
-            area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, seats: 3, moneyMultiplier: 2);
+            area = ClubBuild.Area(scene, t, AreaKind.Pole, Vector3.Zero, seats: 3, moneyMultiplier: 2);
             var room = ClubBuild.DressingRoom(scene, new Vector3(10, 0, -5));
             dancer = ClubBuild.PoleDancer(scene, t, new Vector3(-8, 0, 5), room, workingTime: 5f);
             player = ClubBuild.Player(scene, new Vector3(-20, 0, 20));

@@ -1,5 +1,6 @@
 using Quarnwell.Util.Interact.Point;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubFloor;
 
@@ -12,9 +13,10 @@ public enum DancerKind
     Streamer,
 }
 
-/// <summary>What <see cref="ClubBuild.Area{TStage}"/> made: one dance area with its stage, seats and money pile.</summary>
+/// <summary>What <see cref="ClubBuild.Area"/> made: one dance area with its stage, seats and money pile.</summary>
 internal sealed class AreaParts
 {
+    public ClubSceneBuilder.ClubStage Built = null!;
     public SceneObject Root = null!;
     public DancerAreaManager Manager = null!;
     public DancerArea Stage = null!;
@@ -60,20 +62,12 @@ internal sealed class PlayerParts
 {
     public SceneObject Root = null!;
     public Volume Volume = null!;
-    public FakeMover Mover = null!;
+    public Quarnwell.Character.Action.Mover Mover = null!;
     public Quarnwell.Character.CharacterCarryController Carry = null!;
     public CharacterCarriableInteractionController Interaction = null!;
 
     /// <summary>Teleports the player; trigger enters and exits are reported in the next frame's physics step.</summary>
     public void MoveTo(System.Numerics.Vector3 position) => Root.Transform.Position = position;
-}
-
-/// <summary>A stand-in for the player's movement, switched by the test.</summary>
-internal sealed class FakeMover : Component, IMover
-{
-    public bool moving = false;
-
-    public bool AmIMoving => moving;
 }
 
 /// <summary>A customer that only records what the area manager tells it.</summary>

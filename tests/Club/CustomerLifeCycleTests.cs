@@ -46,7 +46,7 @@ public class CustomerLifeCycleTests
         var f = new Fixture { Template = ClubBuild.CustomerTemplate(t, bill) };
         f.Host = ClubBuild.Load(scene =>
         {
-            f.Area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, moneyMultiplier: moneyMultiplier);
+            f.Area = ClubBuild.Area(scene, t, AreaKind.Pole, Vector3.Zero, moneyMultiplier: moneyMultiplier);
             var spawner = ClubBuild.Spawner(scene, Entrance, 1000f);
             ClubBuild.Registry(scene, spawner);
             f.Dancer = scene.CreateObject("Dancer");
@@ -211,6 +211,8 @@ public class CustomerLifeCycleTests
         f.Host.RunFor(0.25);
         f.Host.ActiveScene!.Destroy(gone.SceneObject);
         f.Host.RunFor(ClubBuild.Step);
+        // The club's seats ring the stage, so the walk round the fence may outlast the show: let her sit first.
+        f.Host.RunUntil(() => Triggers(stays).Contains("Sit"), 10);
 
         f.StartShow(2f);
         f.Host.RunFor(2 + ClubBuild.Step);

@@ -13,7 +13,7 @@ public class DancerAreaManagerTests
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
         {
-            area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, seats);
+            area = ClubBuild.Area(scene, t, AreaKind.Pole, Vector3.Zero, seats);
             spawner = ClubBuild.Spawner(scene, new Vector3(0, 0, 20), 1000f);
         });
         host.RunFor(ClubBuild.Step);

@@ -26,7 +26,7 @@ internal sealed class DancerFixture
         {
             f.Area = ClubBuild.AreaOf(kind, scene, f.T, Vector3.Zero);
             f.Room = ClubBuild.DressingRoom(scene, new Vector3(10, 0, -5), dressingSeats);
-            f.Dancer = ClubBuild.DancerOf(kind, scene, f.T, BenchPos, f.Room, workingTime);
+            f.Dancer = ClubBuild.DancerOf(kind, scene, f.T, BenchPos, f.Room, workingTime, area: f.Area);
             f.Player = ClubBuild.Player(scene, PlayerStart);
             f.Audience = scene.CreateObject("Audience").AddComponent<RecordingCustomer>();
             if (audience) f.Area.Manager.registeredCustomers.Add(f.Audience.SceneObject);

@@ -36,7 +36,7 @@ public class DancerLifeCycleTests
 
         Assert.True(f.InState(f.Dancer.Transport));
         Assert.Equal(new[] { f.Dancer.Root }, f.Player.Carry.ItemList);
-        Assert.Equal("ItemAnchor", f.Dancer.Root.Transform.Parent!.Name);
+        Assert.Equal("Carry anchor", f.Dancer.Root.Transform.Parent!.Name);
         Assert.False(f.Dancer.Zone.SceneObject.ActiveSelf);
         Assert.False(f.Dancer.Agent.Enabled);
         Assert.Equal("Carrying", f.Dancer.Triggers()[^1]);

@@ -25,11 +25,13 @@ public class DancerRoutineTests
         Assert.Equal(f.Area.WorkPos.LocalPosition, f.Dancer.Root.Transform.LocalPosition);
         Assert.True(f.Dancer.Agent.Enabled);
 
-        // A quarter of a second of rest, then half a turn a second: she goes round with the pole.
+        // A quarter of a second of rest, then half a turn a second: she goes round with the pole. The club's work
+        // position is in front of the pole (+z).
         f.Host.RunFor(0.25);
-        Assert.Equal(0f, AngleAroundPole(f.Dancer.Root.Transform.Position), 2);
+        float rest = AngleAroundPole(f.Dancer.Root.Transform.Position);
+        Assert.Equal(90f, rest, 2);
         f.Host.RunFor(1);
-        Assert.Equal(180f, MathF.Abs(AngleAroundPole(f.Dancer.Root.Transform.Position)), 0);
+        Assert.Equal(-rest, AngleAroundPole(f.Dancer.Root.Transform.Position), 0);
 
         // The customers' show ends ten seconds after the delivery, while she is still on the pole.
         f.Host.RunUntil(() => f.Area.Manager.currentDancer == null, 10);
@@ -101,24 +103,18 @@ public class DancerRoutineTests
     [Fact]
     public void FlameThrowPlaysWhenAClipEventReachesIt()
     {
-        var f = DancerFixture.Build(DancerKind.Acrobat, workingTime: 4f, more: (scene, fx) =>
-        {
-            var work = fx.Dancer.State<AcrobaticDancerWorkingState>();
-            var events = fx.Dancer.Root.AddComponent<AnimEvents>();
-            events.animEvent.AddListener(work, nameof(AcrobaticDancerWorkingState.FlameThrow));
-            fx.Dancer.Anim.Clips.Add(new AnimationClip
-            {
-                Name = "Acrobatics",
-                StartsOn = "Working",
-                Events = { new AnimationClipEvent(0.5f, nameof(AnimEvents.StartAnimatonEvent)) },
-            });
-        });
+        // The club's acrobat act calls the flame 0.8 s and 2.6 s into her working clip.
+        var f = DancerFixture.Build(DancerKind.Acrobat, workingTime: 4f);
         var flame = f.Dancer.State<AcrobaticDancerWorkingState>().flame!;
         f.PickUpAndDeliver();
         Arrival(f, "Working");
         Assert.Equal(0, flame.PlayCount);
-        f.Host.RunFor(0.5 + Step);
+        f.Host.RunFor(0.75);
+        Assert.Equal(0, flame.PlayCount);
+        f.Host.RunFor(0.05 + Step);
         Assert.Equal(1, flame.PlayCount);
+        f.Host.RunFor(1.8);
+        Assert.Equal(2, flame.PlayCount);
     }
 
     [Fact]
@@ -222,7 +218,7 @@ public class DancerRoutineTests
     {
         DancerParts second = null!;
         var f = DancerFixture.Build(kind, workingTime: 4f, more: (scene, fx) =>
-            second = ClubBuild.DancerOf(kind, scene, fx.T, new Vector3(-12, 0, 5), fx.Room, 4f, name: "Second"));
+            second = ClubBuild.DancerOf(kind, scene, fx.T, new Vector3(-12, 0, 5), fx.Room, 4f, name: "Second", area: fx.Area));
         f.Area.Zone.pingPongTimer!.timeToInteract = 0.25f;
         f.Host.PickUp(f.Player, second);
         f.Host.PickUp(f.Player, f.Dancer);

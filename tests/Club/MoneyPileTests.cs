@@ -26,27 +26,7 @@ public class MoneyPileTests
             f.BillTemplate.AddComponent<Bill>();
             f.Host = ClubBuild.Load(scene =>
             {
-                var box = scene.CreateObject("Pile");
-                box.Transform.Position = new Vector3(10, 0, 0);
-                box.AddComponent<BoxVolume>(v => { v.IsTrigger = true; v.Size = new Vector3(1.4f, 1f, 1.1f); v.Center = new Vector3(0, 0.5f, 0); });
-                var places = new List<SceneObject>();
-                for (int i = 0; i < 12; i++)
-                {
-                    var place = scene.CreateObject("Place" + i, box.Transform);
-                    place.Transform.LocalPosition = new Vector3(0.25f * ((i % 4) - 1.5f), 0.06f, 0.25f * ((i / 4) - 1f));
-                    places.Add(place);
-                }
-                var bundle = scene.CreateObject("Bundle", box.Transform);
-                bundle.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
-                var look = bundle.AddComponent<Look>();
-                var counter = scene.CreateObject("Counter", box.Transform).AddComponent<TextLabel>();
-                f.Pile = box.AddComponent<MoneyPile>(m =>
-                {
-                    m.transformList = places;
-                    m.billCapacity = capacity;
-                    m.bundle = look;
-                    m.counter = counter;
-                });
+                f.Pile = ClubBuild.MoneyPile(scene, new Vector3(10, 0, 0), capacity);
 
                 f.Player = scene.CreateObject("Player");
                 f.Player.Transform.Position = new Vector3(-10, 0, 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubFloor;
 
@@ -31,7 +32,7 @@ public class OnlineAudienceTests
         f.PickUpAndDeliver();
         f.Host.RunUntil(() => manager.currentDancer == null, 3);
         Assert.Equal(0, f.Host.ExceptionCount);
-        Assert.Equal(60 + 3 * 2, f.Host.Bills().Count);
+        Assert.Equal(60 + 3 * 2, Thrown(f.Area));
         Assert.Equal(new[] { false, false, false }, manager.seatsAvaliableSituations);
         Assert.Equal(new[] { online.SceneObject }, manager.registeredCustomers);
 
@@ -41,12 +42,22 @@ public class OnlineAudienceTests
         f.Host.StepAway(f.Player);
         f.PickUpAndDeliver();
         f.Host.RunUntil(() => manager.currentDancer == null, 3);
-        Assert.Equal(2 * 60 + 3 * 2, f.Host.Bills().Count);
+        Assert.Equal(2 * 60 + 3 * 2, Thrown(f.Area));
         Assert.Equal(new[] { online.SceneObject }, manager.registeredCustomers);
 
-        // 126 bills: ten full layers of twelve and six on the eleventh.
-        Assert.Equal(6, f.Area.MoneyBox.moneyIndex);
-        Assert.Equal(0.5f, f.Area.MoneyBox.offset, 4);
+        // 126 bills: a full tray, and the rest in its bundle once they have landed.
+        f.Host.RunFor(0.5 + ClubBuild.Step);
+        var pile = (MoneyPile)f.Area.MoneyBox;
+        Assert.Equal(ClubTuning.PileBillCapacity, pile.BillsOnPile);
+        Assert.Equal(126 - ClubTuning.PileBillCapacity, pile.BillsBundled);
+        Assert.Equal(126 * MoneyPile.BillValue, pile.Amount);
+    }
+
+    /// <summary>Bills thrown onto the area's pile so far, lying, flying or bundled; nobody takes any here.</summary>
+    private static int Thrown(AreaParts area)
+    {
+        var pile = (MoneyPile)area.MoneyBox;
+        return pile.BillsOnPile + (pile.BundledAmount / MoneyPile.BillValue);
     }
 
     [Fact]

@@ -15,8 +15,8 @@ public class RegistryAndSpawnerTests
         VelvetineAreaManager registry = null!;
         var host = ClubBuild.Load(scene =>
         {
-            a = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), new Vector3(-10, 0, 0), seats: 1, name: "A");
-            b = ClubBuild.Area<PrivateDancerArea>(scene, t.Kind(AreaKind.Private), new Vector3(10, 0, 0), seats: 1, name: "B");
+            a = ClubBuild.Area(scene, t, AreaKind.Pole, new Vector3(-10, 0, 0), seats: 1, name: "A");
+            b = ClubBuild.Area(scene, t, AreaKind.Private, new Vector3(10, 0, 0), seats: 1, name: "B");
             spawner = ClubBuild.Spawner(scene, new Vector3(0, 0, 20), 1000f);
             registry = ClubBuild.Registry(scene, spawner);
         });
@@ -51,8 +51,8 @@ public class RegistryAndSpawnerTests
         VelvetineAreaManager registry = null!;
         var host = ClubBuild.Load(scene =>
         {
-            a = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), new Vector3(-10, 0, 0), name: "A");
-            ClubBuild.Area<PrivateDancerArea>(scene, t.Kind(AreaKind.Private), new Vector3(10, 0, 0), name: "B");
+            a = ClubBuild.Area(scene, t, AreaKind.Pole, new Vector3(-10, 0, 0), name: "A");
+            ClubBuild.Area(scene, t, AreaKind.Private, new Vector3(10, 0, 0), name: "B");
             registry = ClubBuild.Registry(scene, null);
         }, seed: 7);
         host.RunFor(ClubBuild.Step);
@@ -146,7 +146,7 @@ public class RegistryAndSpawnerTests
         CustomerSpawner spawner = null!;
         var host = ClubBuild.Load(scene =>
         {
-            area = ClubBuild.Area<PoleDancerArea>(scene, t.Kind(AreaKind.Pole), Vector3.Zero, seats: 1);
+            area = ClubBuild.Area(scene, t, AreaKind.Pole, Vector3.Zero, seats: 1);
             spawner = ClubBuild.Spawner(scene, new Vector3(0, 0, 20), 1f, ClubBuild.CustomerTemplate(t, ClubBuild.BillTemplate()));
             ClubBuild.Registry(scene, spawner);
         });

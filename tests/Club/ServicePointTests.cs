@@ -10,6 +10,10 @@ public class ServicePointTests
     private static readonly Vector3 BarPos = new(5, 0, 10);
     private static readonly Vector3 GarbagePos = new(-5, 0, 10);
 
+    // Where the player stands: the club puts each zone beside its counter or bin.
+    private static readonly Vector3 BarZone = BarPos + ClubTuning.BarZoneOffset;
+    private static readonly Vector3 GarbageZone = GarbagePos + ClubTuning.GarbageZoneOffset;
+
     private sealed class Fixture
     {
         public GameHost Host = null!;
@@ -42,7 +46,7 @@ public class ServicePointTests
     public void TheBarHandsOutOneDrinkPerFillUpToTheStacksCapacity()
     {
         var f = Build(capacity: 2);
-        StandIn(f, BarPos);
+        StandIn(f, BarZone);
         Assert.Single(f.Player.Carry.ItemList);
         Assert.Equal(1, f.Host.Log.Count("drinks lifting"));
         Assert.Same(f.T.DrinkCarry, f.Player.Carry.currentCarriableType);
@@ -57,7 +61,7 @@ public class ServicePointTests
         {
             f.Host.StepAway(f.Player);
             f.Host.RunFor(1.5);
-            StandIn(f, BarPos);
+            StandIn(f, BarZone);
         }
         Assert.Equal(2, f.Player.Carry.ItemList.Count);
         Assert.All(f.Player.Carry.ItemList, d => Assert.NotNull(d.GetComponent<Drink>()));
@@ -71,14 +75,14 @@ public class ServicePointTests
         var f = Build();
         for (int i = 0; i < 3; i++)
         {
-            StandIn(f, BarPos);
+            StandIn(f, BarZone);
             f.Host.StepAway(f.Player);
             f.Host.RunFor(1.5);
         }
         var drinks = f.Player.Carry.ItemList.ToList();
         Assert.Equal(3, drinks.Count);
 
-        StandIn(f, GarbagePos);
+        StandIn(f, GarbageZone);
         Assert.Empty(f.Player.Carry.ItemList);
         Assert.Null(f.Player.Carry.currentCarriableType);
         Assert.False(f.Player.Carry.isCarrying);
@@ -87,7 +91,7 @@ public class ServicePointTests
         {
             Assert.True(d.Exists);
             Assert.Null(d.Transform.Parent);
-            Assert.True(Vector3.Distance(d.Transform.Position, GarbagePos) < 2f);
+            Assert.True(Vector3.Distance(d.Transform.Position, GarbageZone) < 2f);
         });
     }
 
@@ -98,7 +102,7 @@ public class ServicePointTests
         f.Host.PickUp(f.Player, f.Dancer);
         Assert.Equal(new[] { f.Dancer.Root }, f.Player.Carry.ItemList);
 
-        f.Player.MoveTo(GarbagePos);
+        f.Player.MoveTo(GarbageZone);
         f.Host.RunFor(1.25);
         Assert.Empty(f.Player.Carry.ItemList);
         Assert.Null(f.Dancer.Root.Transform.Parent);
@@ -117,7 +121,7 @@ public class ServicePointTests
     public void DrinksOnlyLogWhatHappensToThem()
     {
         var f = Build();
-        StandIn(f, BarPos);
+        StandIn(f, BarZone);
         var drink = f.Player.Carry.ItemList[0].GetComponent<Drink>()!;
         drink.Lift();
         drink.Deliver(null);

@@ -17,7 +17,7 @@ namespace Velvetine.Game.Scenes;
 public sealed partial class ClubSceneBuilder
 {
     /// <summary>What a stage builder made besides the stage: the dancer's work position and the acrobat's props.</summary>
-    private sealed class StageParts
+    internal sealed class StageParts
     {
         public DancerArea stage = null!;
         public Transform workPos = null!;
@@ -28,6 +28,17 @@ public sealed partial class ClubSceneBuilder
     private void BuildArea(AreaTuning t)
     {
         var root = Obj("Area " + t.Name, null, t.Center);
+        var (area, parts) = BuildStage(t, root, T.StageFillTime, onlineAudience: true);
+        var stageRoot = area.stageRoot!;
+        for (int i = 0; i < t.Benches.Length; i++) BuildDancer(t, stageRoot, t.Benches[i], i, parts);
+        BuildAreaSign(t, stageRoot);
+        Light(t.Name + " light", root.Transform, new Vector3(0f, 4.2f, 1.2f), t.Neon, 9f);
+        if (t.Price > 0) BuildBuyZone(t, root, area);
+    }
+
+    /// <summary>The area's plinth on <paramref name="root"/>, and under it the stage with its seats, zone, money pile and manager.</summary>
+    private (ClubArea Area, StageParts Parts) BuildStage(AreaTuning t, SceneObject root, float fillTime, bool onlineAudience)
+    {
         var stageRoot = Obj(t.Name + " stage", root.Transform);
         var area = new ClubArea { kind = t.Kind, name = t.Name, stageRoot = stageRoot };
         directory.areas.Add(area);
@@ -43,7 +54,7 @@ public sealed partial class ClubSceneBuilder
             _ => BuildStreamerStage(t, stageRoot),
         };
         var seats = BuildSeats(t, stageRoot);
-        area.stageZone = Zone<DancerInteractionPoint>(t.Name + " stage zone", stageRoot.Transform, T.StageZoneOffset, T.StageZoneSize, T.StageFillTime, t.Neon);
+        area.stageZone = Zone<DancerInteractionPoint>(t.Name + " stage zone", stageRoot.Transform, T.StageZoneOffset, T.StageZoneSize, fillTime, t.Neon);
         area.moneyBox = BuildMoneyBox(t, stageRoot);
         var finish = Effect(t.Name + " finish", stageRoot.Transform, new Vector3(0f, 1.6f, 0f), t.Neon, 1.2f, 40, 1.6f);
         area.manager = stageRoot.AddComponent<DancerAreaManager>(m =>
@@ -59,12 +70,8 @@ public sealed partial class ClubSceneBuilder
         stage.areaManager = area.manager;
         stage.finishParticle = finish;
         area.stage = stage;
-        if (t.Kind == AreaKind.Streamer) BuildOnlineAudience(stageRoot, area);
-
-        for (int i = 0; i < t.Benches.Length; i++) BuildDancer(t, stageRoot, t.Benches[i], i, parts);
-        BuildAreaSign(t, stageRoot);
-        Light(t.Name + " light", root.Transform, new Vector3(0f, 4.2f, 1.2f), t.Neon, 9f);
-        if (t.Price > 0) BuildBuyZone(t, root, area);
+        if (onlineAudience && t.Kind == AreaKind.Streamer) BuildOnlineAudience(stageRoot, area);
+        return (area, parts);
     }
 
     /// <summary>A dim disc marking the area on the floor, open or not.</summary>
@@ -192,13 +199,13 @@ public sealed partial class ClubSceneBuilder
     }
 
     /// <summary>The streamer's online watchers: always in her area's audience, they throw a pile of bills after every show.</summary>
-    private void BuildOnlineAudience(SceneObject stageRoot, ClubArea area)
+    private OnlineCustomer BuildOnlineAudience(SceneObject stageRoot, ClubArea area, bool registered = true)
     {
-        Obj("Online audience", stageRoot.Transform, new Vector3(0f, 3.0f, -1.1f)).AddComponent<OnlineCustomer>(c =>
+        return Obj("Online audience", stageRoot.Transform, new Vector3(0f, 3.0f, -1.1f)).AddComponent<OnlineCustomer>(c =>
         {
             c.money = bill;
             c.moneyBox = area.moneyBox!;
-            c.areaManager = area.manager;
+            c.areaManager = registered ? area.manager : null;
         });
     }
 
@@ -217,9 +224,21 @@ public sealed partial class ClubSceneBuilder
     }
 
     /// <summary>A gold tray with twelve places in a 4 × 3 grid, a few layers high, and the bundle that gathers the rest.</summary>
-    private AreaMoneyBox BuildMoneyBox(AreaTuning t, SceneObject stageRoot)
+    private AreaMoneyBox BuildMoneyBox(AreaTuning t, SceneObject stageRoot) =>
+        BuildMoneyPile(t.Kind, t.Name + " money box", stageRoot.Transform, T.MoneyBoxOffset, T.PileBillCapacity);
+
+    private MoneyPile BuildMoneyPile(AreaKind kind, string name, Transform? parent, Vector3 localPosition, int capacity)
     {
-        var o = Obj(t.Name + " money box", stageRoot.Transform, T.MoneyBoxOffset);
+        var pile = BuildMoneyTray<MoneyPile>(name, parent, localPosition, m => m.billCapacity = capacity);
+        BuildPileBundle(kind, pile.SceneObject, pile);
+        return pile;
+    }
+
+    /// <summary>The tray alone, holding a box of type <typeparamref name="TBox"/>.</summary>
+    private TBox BuildMoneyTray<TBox>(string name, Transform? parent, Vector3 localPosition, Action<TBox>? configure = null)
+        where TBox : AreaMoneyBox, new()
+    {
+        var o = Obj(name, parent, localPosition);
         Shape(o, LookShape.Box, new Vector3(1.3f, 0.04f, 1.0f), new Color(255, 200, 60), 0.6f, new Vector3(0f, 0.02f, 0f));
         o.AddComponent<BoxVolume>(v =>
         {
@@ -232,13 +251,11 @@ public sealed partial class ClubSceneBuilder
         float s = T.MoneyPlaceSpacing;
         for (int i = 0; i < 12; i++)
             places.Add(Obj("Place " + i, placesRoot.Transform, new Vector3(((i % 4) - 1.5f) * s, 0.06f, ((i / 4) - 1f) * s)));
-        var box = o.AddComponent<MoneyPile>(m =>
+        return o.AddComponent<TBox>(m =>
         {
             m.transformList = places;
-            m.billCapacity = T.PileBillCapacity;
+            configure?.Invoke(m);
         });
-        BuildPileBundle(t, o, box);
-        return box;
     }
 
     /// <summary>

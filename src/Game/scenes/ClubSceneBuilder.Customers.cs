@@ -10,14 +10,15 @@ public sealed partial class ClubSceneBuilder
 {
     private void BuildEntrance()
     {
-        BuildDoor();
-        BuildSpawner();
+        BuildDoor(T.DoorCenter);
+        spawner = BuildSpawner(T.CustomerSpawnPoint, T.SpawnInterval);
+        registry.customerSpawner = spawner;
     }
 
     /// <summary>Two leaves that slide apart along the wall for every customer passing.</summary>
-    private void BuildDoor()
+    private Door BuildDoor(Vector3 center)
     {
-        var door = Obj("Entrance door", null, T.DoorCenter);
+        var door = Obj("Entrance door", null, center);
         door.AddComponent<BoxVolume>(v =>
         {
             v.IsTrigger = true;
@@ -30,28 +31,32 @@ public sealed partial class ClubSceneBuilder
         Shape(left, LookShape.Box, leafSize, new Color(70, 40, 110), 0.15f, new Vector3(0f, 1.3f, -half * 0.5f));
         var right = Obj("Door right", door.Transform);
         Shape(right, LookShape.Box, leafSize, new Color(70, 40, 110), 0.15f, new Vector3(0f, 1.3f, half * 0.5f));
-        door.AddComponent<Door>(d =>
+        var leaves = door.AddComponent<Door>(d =>
         {
             d.leftDoor = left;
             d.rightDoor = right;
         });
         var sign = WorldCanvas("Door sign", door.Transform, new Vector3(-0.6f, 3.4f, 0f));
         Label("Door sign text", sign.Transform, "VELVETINE", 40f, T.BackNeon, Vector2.Zero, new Vector2(300f, 56f), new Color(16, 8, 28, 200));
+        return leaves;
     }
 
-    private void BuildSpawner()
+    /// <summary>The spawner sending one of <paramref name="templates"/> (the tuning's customers when not given) every <paramref name="interval"/> seconds.</summary>
+    private CustomerSpawner BuildSpawner(Vector3 at, float interval, List<SceneObject>? templates = null)
     {
-        var o = Obj("Customer spawner", null, T.CustomerSpawnPoint);
+        var o = Obj("Customer spawner", null, at);
         var spawnPos = Obj("Spawn point", o.Transform).Transform;
-        var templates = new List<SceneObject>();
-        foreach (var look in T.Customers) templates.Add(CustomerTemplate(look.Name, look.Outfit, look.Hair, look.Speed));
-        spawner = o.AddComponent<CustomerSpawner>(s =>
+        if (templates == null)
+        {
+            templates = new List<SceneObject>();
+            foreach (var look in T.Customers) templates.Add(CustomerTemplate(look.Name, look.Outfit, look.Hair, look.Speed));
+        }
+        return o.AddComponent<CustomerSpawner>(s =>
         {
             s.customerSpawnPos = spawnPos;
             s.customerList = templates;
-            s.spawnFrequent = T.SpawnInterval;
+            s.spawnFrequent = interval;
         });
-        registry.customerSpawner = spawner;
     }
 
     /// <summary>

@@ -8,10 +8,12 @@ namespace Velvetine.Game.Scenes;
 /// <summary>The dancers, each on her own bench beside her area, with her four states and her pick-up zone.</summary>
 public sealed partial class ClubSceneBuilder
 {
-    private void BuildDancer(AreaTuning t, SceneObject stageRoot, Vector3 benchPosition, int index, StageParts parts)
+    private void BuildDancer(AreaTuning t, SceneObject stageRoot, Vector3 benchPosition, int index, StageParts parts) =>
+        BuildDancer(t, stageRoot.Transform, benchPosition, $"{t.Name} dancer {index + 1}", parts, T.PickUpFillTime, T.DancerSpeed);
+
+    private ClubDancer BuildDancer(AreaTuning t, Transform? parent, Vector3 benchPosition, string name, StageParts parts, float fillTime, float speed)
     {
-        string name = $"{t.Name} dancer {index + 1}";
-        var bench = At(name + " bench", stageRoot.Transform, benchPosition);
+        var bench = At(name + " bench", parent, benchPosition);
         bench.Transform.Rotation = MathUtil.Yaw(180f);
         Shape(bench, LookShape.Box, new Vector3(1.4f, 0.5f, 0.55f), new Color(80, 40, 70), style: "bench", accent: t.Neon);
         var look = T.DancerLooks[(int)t.Kind];
@@ -19,30 +21,31 @@ public sealed partial class ClubSceneBuilder
         var dancer = t.Kind switch
         {
             AreaKind.Pole => Dancer<PoleDancer, PoleDancerStateTypeSO, PoleDancerTransportState, PoleDancerShoweringState, PoleDancerWaitingState, PoleDancerWorkingState>(
-                name, stageRoot, bench.Transform, assets.Pole, t.Kind, look, w => w.workingTime = work),
+                name, parent, bench.Transform, assets.Pole, t.Kind, look, fillTime, speed, w => w.workingTime = work),
             AreaKind.Private => Dancer<PrivateDancer, PrivateDancerStateTypeSO, PrivateDancerTransportState, PrivateDancerShoweringState, PrivateDancerWaitingState, PrivateDancerWorkingState>(
-                name, stageRoot, bench.Transform, assets.Private, t.Kind, look, w => w.workingTime = work),
+                name, parent, bench.Transform, assets.Private, t.Kind, look, fillTime, speed, w => w.workingTime = work),
             AreaKind.Acrobatic => Dancer<AcrobaticDancer, AcrobaticDancerStateTypeSO, AcrobaticDancerTransportState, AcrobaticDancerShoweringState, AcrobaticDancerWaitingState, AcrobaticDancerWorkingState>(
-                name, stageRoot, bench.Transform, assets.Acrobat, t.Kind, look, w =>
+                name, parent, bench.Transform, assets.Acrobat, t.Kind, look, fillTime, speed, w =>
                 {
                     w.workingTime = work;
                     w.hula = parts.hula;
                     w.flame = parts.flame;
                 }),
             AreaKind.Extreme => Dancer<ExtremeDancer, ExtremeDancersStateTypeSO, ExtremeDancerTransportState, ExtremeDancerShoweringState, ExtremeDancerWaitingState, ExtremeDancerWorkingState>(
-                name, stageRoot, bench.Transform, assets.Extreme, t.Kind, look, w => w.workingTime = work),
+                name, parent, bench.Transform, assets.Extreme, t.Kind, look, fillTime, speed, w => w.workingTime = work),
             _ => Dancer<Streamer, StreamerStateTypeSO, StreamerTransportState, StreamerShoweringState, StreamerWaitingState, StreamerWorkingState>(
-                name, stageRoot, bench.Transform, assets.Streamer, t.Kind, look, w => w.workingTime = work),
+                name, parent, bench.Transform, assets.Streamer, t.Kind, look, fillTime, speed, w => w.workingTime = work),
         };
         if (t.Kind == AreaKind.Acrobatic) WireFlameThrow(dancer);
+        return dancer;
     }
 
     /// <summary>
     /// A dancer sitting on her bench, facing away from the camera as the waiting state turns her. Her first child
     /// is her figure (it slides forward when she is picked up); her pick-up zone is a carriable zone on a child.
     /// </summary>
-    private ClubDancer Dancer<TDancer, TToken, TTransport, TShowering, TWaiting, TWorking>(string name, SceneObject parent, Transform bench,
-        DancerTokens<TToken> tokens, AreaKind kind, (Color Outfit, Color Hair) look, Action<TWorking> configureWork)
+    private ClubDancer Dancer<TDancer, TToken, TTransport, TShowering, TWaiting, TWorking>(string name, Transform? parent, Transform bench,
+        DancerTokens<TToken> tokens, AreaKind kind, (Color Outfit, Color Hair) look, float fillTime, float speed, Action<TWorking> configureWork)
         where TDancer : Employee<TToken>, new()
         where TToken : EmployeeStateTypeSO, new()
         where TTransport : EmployeeStateABS<TToken>, new()
@@ -50,18 +53,19 @@ public sealed partial class ClubSceneBuilder
         where TWaiting : EmployeeStateABS<TToken>, new()
         where TWorking : EmployeeStateABS<TToken>, new()
     {
-        var root = At(name, parent.Transform, bench.Position);
+        var root = At(name, parent, bench.Position);
         root.Transform.Rotation = MathUtil.Yaw(180f);
         var figure = Obj("Body", root.Transform);
         // "dancer-<type>-<n>": the drawing may vary the dance by type.
         string style = $"dancer-{kind.ToString().ToLowerInvariant()}-{name[^1]}";
         Shape(figure, LookShape.Figure, new Vector3(1f, 1.68f, 1f), look.Outfit, style: style, accent: look.Hair);
         var zone = Zone<CarriableInteractionPoint>(name + " pick-up zone", root.Transform, Vector3.Zero, new Vector2(2.4f, 2.4f),
-            T.PickUpFillTime, Dim(look.Outfit, 0.9f), PlayerTag);
+            fillTime, Dim(look.Outfit, 0.9f), PlayerTag);
         zone.SceneObject.Tag = CarriableTag;
-        zone.onInteractionCompleteExtraEvent.AddListener(pickUpCue, nameof(FeedbackCue.Play));
+        // A dancer built alone, for a small floor, has no club cue to play.
+        if (pickUpCue != null) zone.onInteractionCompleteExtraEvent.AddListener(pickUpCue, nameof(FeedbackCue.Play));
 
-        root.AddComponent<NavAgent>(a => a.Speed = T.DancerSpeed);
+        root.AddComponent<NavAgent>(a => a.Speed = speed);
         var anim = root.AddComponent<Animator>();
         root.AddComponent<AIMover>(m => m.rangeToReact = T.DancerReach);
         var scheduler = root.AddComponent<StateScheduler>();

@@ -16,7 +16,7 @@ public sealed partial class ClubSceneBuilder
     private void BuildPlayer()
     {
         var hud = BuildHud(out var joystick, out var moneyText);
-        var player = BuildPlayerRig(joystick);
+        var player = BuildPlayerRig(joystick, T.PlayerStart, T.CarryCapacity);
         var wallet = player.GetComponent<MoneyManager>()!;
         hud.AddComponent<MoneyUIManager>(m =>
         {
@@ -36,9 +36,9 @@ public sealed partial class ClubSceneBuilder
     /// The player: a dynamic body that slides along walls, the stick mover, the carry stack with its anchor on
     /// the back, the carriable-zone controller, the wallet (saved) and the bill collector, all on one capsule.
     /// </summary>
-    private SceneObject BuildPlayerRig(Joystick joystick)
+    private SceneObject BuildPlayerRig(Joystick joystick, Vector3 start, int carryCapacity)
     {
-        var player = Obj("Player", null, T.PlayerStart);
+        var player = Obj("Player", null, start);
         player.Tag = PlayerTag;
         player.Transform.Rotation = MathUtil.Yaw(180f);
         var model = Obj("Model", player.Transform);
@@ -70,7 +70,7 @@ public sealed partial class ClubSceneBuilder
         var carry = player.AddComponent<CharacterCarryController>(c =>
         {
             c._itemSpot = spot;
-            c._limitMaxCarry = T.CarryCapacity;
+            c._limitMaxCarry = carryCapacity;
             c.Mover = mover;
         });
         player.AddComponent<CharacterCarriableInteractionController>(c =>
