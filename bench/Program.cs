@@ -160,7 +160,7 @@ internal static class Program
     {
         protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName name)
         {
-            var path = Path.GetFullPath(Path.Combine(folder, name.Name + ".dll"));
+            string path = Path.GetFullPath(Path.Combine(folder, name.Name + ".dll"));
             return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
         }
     }

@@ -34,7 +34,7 @@ public class StressClubBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var folder = Directory.CreateTempSubdirectory("velvetine-stress-").FullName;
+        string folder = Directory.CreateTempSubdirectory("velvetine-stress-").FullName;
         File.Copy(OpenedSave(), Path.Combine(folder, "Xsave"));
         host = new GameHost(1, dataFolder: folder);
         host.LoadScene(0, "stress", s => Build(s, Clubs, Shared));
@@ -110,7 +110,7 @@ public class StressClubBenchmarks
     private static string OpenedSave()
     {
         if (openedSave != null) return openedSave;
-        var folder = Directory.CreateTempSubdirectory("velvetine-opened-").FullName;
+        string folder = Directory.CreateTempSubdirectory("velvetine-opened-").FullName;
         var play = new GameHost(1, dataFolder: folder);
         var entry = new VelvetineGame();
         entry.RegisterScenes(play);

@@ -66,8 +66,8 @@ internal static class ReflectionTemplateCopier
         foreach (var f in Fields(src.GetType()))
         {
             if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue; // the copy keeps its own
-            var value = f.GetValue(src);
-            var own = value == null || value.GetType().IsValueType ? null : f.GetValue(dst);
+            object? value = f.GetValue(src);
+            object? own = value == null || value.GetType().IsValueType ? null : f.GetValue(dst);
             f.SetValue(dst, MapValue(value, own, map));
         }
     }
@@ -100,7 +100,7 @@ internal static class ReflectionTemplateCopier
             case Delegate:
                 return own;
             case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
+                return map.TryGetValue(value, out object? mapped) ? mapped : value;
             case DataAsset:
                 return value;
             case Sequence or Tween:
@@ -110,11 +110,11 @@ internal static class ReflectionTemplateCopier
         if (type.IsValueType)
         {
             if (type.IsPrimitive || type.IsEnum || !HasReferences(type)) return value;
-            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            object boxed = RuntimeHelpers.GetUninitializedObject(type);
             CopyFields(value, boxed, map);
             return boxed;
         }
-        if (map.TryGetValue(value, out var done)) return done;
+        if (map.TryGetValue(value, out object? done)) return done;
         if (value is Array array)
         {
             var elementType = type.GetElementType()!;
@@ -131,7 +131,7 @@ internal static class ReflectionTemplateCopier
         }
         if (value is ICloneableForCopy cloneable)
         {
-            var copy = cloneable.CopyForTemplate(v => MapValue(v, null, map));
+            object copy = cloneable.CopyForTemplate(v => MapValue(v, null, map));
             map[value] = copy;
             return copy;
         }
@@ -142,7 +142,7 @@ internal static class ReflectionTemplateCopier
             {
                 var copy = (IList)Activator.CreateInstance(type, list.Count)!;
                 map[value] = copy;
-                foreach (var item in list) copy.Add(MapValue(item, null, map));
+                foreach (object? item in list) copy.Add(MapValue(item, null, map));
                 return copy;
             }
             if (definition == typeof(Dictionary<,>) && value is IDictionary dict)
@@ -154,10 +154,10 @@ internal static class ReflectionTemplateCopier
             }
             if (definition == typeof(HashSet<>))
             {
-                var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+                object copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
                 map[value] = copy;
                 var add = type.GetMethod("Add")!;
-                foreach (var item in (IEnumerable)value) add.Invoke(copy, [MapValue(item, null, map)]);
+                foreach (object? item in (IEnumerable)value) add.Invoke(copy, [MapValue(item, null, map)]);
                 return copy;
             }
         }

@@ -7,8 +7,8 @@ public sealed class BalanceAnalysisTests
     /// <summary>A run sampled every 10 s whose cumulative figures grow by <paramref name="perMinute"/>.</summary>
     private static SeedSeries Run(int seed, double perMinute, double minutes, params (string Kind, string Name, double Minute)[] milestones)
     {
-        var times = Enumerable.Range(0, (int)(minutes * 6) + 1).Select(i => i / 6.0).ToArray();
-        var grown = times.Select(t => t * perMinute).ToArray();
+        double[] times = Enumerable.Range(0, (int)(minutes * 6) + 1).Select(i => i / 6.0).ToArray();
+        double[] grown = times.Select(t => t * perMinute).ToArray();
         return new SeedSeries(seed, times, grown.Select(g => 1000 + g).ToArray(), grown, grown,
             milestones.Select(m => new MilestoneTime(m.Kind, m.Name, m.Minute)).ToList(), 20000, 700, 0);
     }
@@ -94,7 +94,7 @@ public sealed class BalanceAnalysisTests
     public void IncomePerMinuteIsTheMedianGrowthOfEachWholeMinute()
     {
         var runs = new[] { Run(1, 60, 10), Run(2, 120, 10), Run(3, 600, 10) };
-        var perMinute = BalanceAnalysis.PerMinuteMedian(runs, r => r.Produced, 10);
+        double[] perMinute = BalanceAnalysis.PerMinuteMedian(runs, r => r.Produced, 10);
         Assert.Equal(10, perMinute.Length);
         Assert.All(perMinute, m => Assert.Equal(120, m, 6));
     }
@@ -105,8 +105,8 @@ public sealed class BalanceAnalysisTests
         // 300 per minute for ten minutes, then 60 per minute once the bot lets go.
         SeedSeries Played(int seed)
         {
-            var times = Enumerable.Range(0, 121).Select(i => i / 6.0).ToArray();
-            var grown = times.Select(t => t <= 10 ? t * 300 : 3000 + (t - 10) * 60).ToArray();
+            double[] times = Enumerable.Range(0, 121).Select(i => i / 6.0).ToArray();
+            double[] grown = times.Select(t => t <= 10 ? t * 300 : 3000 + (t - 10) * 60).ToArray();
             return new SeedSeries(seed, times, grown, grown, grown, [new MilestoneTime("area", "Private", 1 + seed)], 20000, 700, 0);
         }
 
@@ -128,9 +128,9 @@ public sealed class BalanceAnalysisTests
         // The floor makes 200 a minute throughout, as staff keep it going; the lounge adds 300 a minute while played.
         SeedSeries Run(int seed)
         {
-            var times = Enumerable.Range(0, 121).Select(i => i / 6.0).ToArray();
-            var floor = times.Select(t => t * 200).ToArray();
-            var total = times.Select((t, i) => floor[i] + Math.Min(t, 10) * 300).ToArray();
+            double[] times = Enumerable.Range(0, 121).Select(i => i / 6.0).ToArray();
+            double[] floor = times.Select(t => t * 200).ToArray();
+            double[] total = times.Select((t, i) => floor[i] + Math.Min(t, 10) * 300).ToArray();
             return new SeedSeries(seed, times, total, total, total, [], 20000, 700, 0) { FloorProduced = floor };
         }
 

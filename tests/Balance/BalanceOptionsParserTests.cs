@@ -32,7 +32,7 @@ public sealed class BalanceOptionsParserTests
     [Fact]
     public void EveryOptionInBothForms()
     {
-        var tuning = Path.GetTempFileName();
+        string tuning = Path.GetTempFileName();
         try
         {
             var spaced = Parse("--seeds", "3-5", "--seconds", "600", "--idle-after", "7.5", "--tuning", tuning, "--out", "lab-out", "--jobs", "3");
@@ -59,8 +59,8 @@ public sealed class BalanceOptionsParserTests
     [Fact]
     public void CompareTakesTwoFilesAndOnlyTheOutputFolder()
     {
-        var a = Path.GetTempFileName();
-        var b = Path.GetTempFileName();
+        string a = Path.GetTempFileName();
+        string b = Path.GetTempFileName();
         try
         {
             var o = Parse("--compare", a, b, "--out", "cmp");

@@ -6,9 +6,9 @@ namespace Velvetine.Tests.Balance;
 /// <summary>The lab end to end: real child runs of the game, then the files a designer reads.</summary>
 public sealed class BalanceOutputTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("velvetine-balance-test-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("velvetine-balance-test-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static string Game => Path.Join(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "velvetine.exe" : "velvetine");
 
@@ -19,9 +19,9 @@ public sealed class BalanceOutputTests : IDisposable
         Assert.NotNull(bitmap);
         Assert.Equal((BalanceDashboard.Width, BalanceDashboard.Height), (bitmap.Width, bitmap.Height));
         long ink = 0, all = 0;
-        for (var y = 0; y < bitmap.Height; y += 3)
+        for (int y = 0; y < bitmap.Height; y += 3)
         {
-            for (var x = 0; x < bitmap.Width; x += 3)
+            for (int x = 0; x < bitmap.Width; x += 3)
             {
                 var c = bitmap.GetPixel(x, y);
                 all++;
@@ -35,7 +35,7 @@ public sealed class BalanceOutputTests : IDisposable
     [Fact]
     public void ASweepOfChildRunsBecomesADashboardAndTablesAndComparesWithItself()
     {
-        var options = new BalanceOptions { Seeds = [1, 2, 3], Seconds = 240, IdleAfterMinutes = 2, OutputFolder = _folder, Jobs = 3 };
+        var options = new BalanceOptions { Seeds = [1, 2, 3], Seconds = 240, IdleAfterMinutes = 2, OutputFolder = folder, Jobs = 3 };
         var progress = new StringWriter();
         var outcomes = new BalanceRunner(options, progress, Game).RunAll();
 
@@ -47,17 +47,17 @@ public sealed class BalanceOutputTests : IDisposable
         Assert.All(runs, r => Assert.Contains(r.Milestones, m => m.Key == "area:Private"));
 
         var summary = BalanceAnalysis.Summarize(options, runs, SeedSeries.ReadTargets(outcomes[0].ReportPath), outcomes, [], 1);
-        var json = Path.Join(_folder, "balance.json");
+        string json = Path.Join(folder, "balance.json");
         summary.Write(json);
         var back = BalanceSummary.Read(json);
         Assert.Equal(summary.WalletMedian, back.WalletMedian);
         Assert.Equal(summary.Milestones.Select(m => (m.Key, m.Median)), back.Milestones.Select(m => (m.Key, m.Median)));
         Assert.Contains(back.Targets, t => t.Rule == "idle-share" && t.Measured is not null);
 
-        var png = Path.Join(_folder, "balance.png");
+        string png = Path.Join(folder, "balance.png");
         BalanceDashboard.Write(back, png);
         Assert.True(InkShare(png) > 0.05, "the dashboard is drawn");
-        var md = BalanceMarkdown.Sweep(back);
+        string md = BalanceMarkdown.Sweep(back);
         Assert.Contains("| area Private | 3/3 |", md, StringComparison.Ordinal);
 
         var tuned = back with { Label = "tuned", Tuning = new System.Text.Json.Nodes.JsonObject { ["PlayerSpeed"] = 7 } };
@@ -65,7 +65,7 @@ public sealed class BalanceOutputTests : IDisposable
         Assert.Equal("""{"PlayerSpeed":7}""", BalanceSummary.Read(json).Tuning!.ToJsonString());
         Assert.Contains("| tuning | shipped | `{\"PlayerSpeed\":7}` |", BalanceMarkdown.Compare(back, tuned), StringComparison.Ordinal);
 
-        var compare = Path.Join(_folder, "compare.png");
+        string compare = Path.Join(folder, "compare.png");
         BalanceDashboard.WriteComparison(back, back with { Label = "other" }, compare);
         Assert.True(InkShare(compare) > 0.05, "the comparison is drawn");
         Assert.Contains("| area:Private".Replace(':', ' '), BalanceMarkdown.Compare(back, back with { Label = "other" }), StringComparison.Ordinal);
@@ -74,18 +74,18 @@ public sealed class BalanceOutputTests : IDisposable
     [Fact]
     public void ARunThatFailsIsNamedAndTheOthersStillCount()
     {
-        var options = new BalanceOptions { Seeds = [5, 6], Seconds = 30, OutputFolder = _folder, Jobs = 2 };
+        var options = new BalanceOptions { Seeds = [5, 6], Seconds = 30, OutputFolder = folder, Jobs = 2 };
         var outcomes = new BalanceRunner(options, TextWriter.Null, "/bin/false").RunAll();
         Assert.All(outcomes, o => Assert.Equal("exited with 1", o.Failure));
 
-        var missing = new BalanceRunner(options, TextWriter.Null, Path.Join(_folder, "no-such-game")).RunAll();
+        var missing = new BalanceRunner(options, TextWriter.Null, Path.Join(folder, "no-such-game")).RunAll();
         Assert.All(missing, o => Assert.StartsWith("could not be started", o.Failure, StringComparison.Ordinal));
     }
 
     [Fact]
     public void ASweepStoppedBeforeARunStartsDoesNotStartIt()
     {
-        var options = new BalanceOptions { Seeds = [1, 2], Seconds = 30, OutputFolder = _folder, Jobs = 1 };
+        var options = new BalanceOptions { Seeds = [1, 2], Seconds = 30, OutputFolder = folder, Jobs = 1 };
         var outcomes = new BalanceRunner(options, TextWriter.Null, Game, new CancellationToken(canceled: true)).RunAll();
         Assert.All(outcomes, o => Assert.Equal("was not started: the sweep was stopped", o.Failure));
         Assert.All(outcomes, o => Assert.False(File.Exists(o.ReportPath)));
@@ -94,7 +94,7 @@ public sealed class BalanceOutputTests : IDisposable
     [Fact]
     public void AFileThatIsNotASweepIsRefusedPlainly()
     {
-        var path = Path.Join(_folder, "not.json");
+        string path = Path.Join(folder, "not.json");
         File.WriteAllText(path, """{ "frames": 3 }""");
         Assert.Throws<InvalidDataException>(() => BalanceSummary.Read(path));
         File.WriteAllText(path, "not json");

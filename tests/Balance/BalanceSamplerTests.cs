@@ -28,7 +28,7 @@ public sealed class BalanceSamplerTests
         var times = (List<double>)timeline["time"]!;
         Assert.Equal(10, times.Count);
         Assert.Equal(Enumerable.Range(1, 9).Select(i => i * 10.0), times.Skip(1));
-        foreach (var name in new[] { "wallet", "moneyProduced", "moneyEarned", "moneySpent", "customersSeated", "showsRunning", "objects" })
+        foreach (string? name in new[] { "wallet", "moneyProduced", "moneyEarned", "moneySpent", "customersSeated", "showsRunning", "objects" })
             Assert.Equal(times.Count, ((System.Collections.ICollection)timeline[name]!).Count);
 
         // Cumulative figures never fall, and the wallet is what was earned less what was spent.

@@ -7,9 +7,9 @@ namespace Velvetine.Tests.Balance;
 /// <summary>What the lab asks of a single headless run: the bot letting go at a minute, and progress lines.</summary>
 public sealed class IdleAndProgressTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("velvetine-idle-test-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("velvetine-idle-test-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     /// <summary>Always pushes the stick up, and counts how often it was asked.</summary>
     private sealed class PushingPilot : IAutoplayPilot
@@ -41,7 +41,7 @@ public sealed class IdleAndProgressTests : IDisposable
     public void TheBotLetsGoOfTheStickAtTheIdleTime(double? idleSeconds, int framesSteered)
     {
         var pilot = new PushingPilot();
-        using var session = new EngineSession(new StickGame(pilot), new GameHost(1, new GameLog(), _folder), autoplay: true, idleSeconds);
+        using var session = new EngineSession(new StickGame(pilot), new GameHost(1, new GameLog(), folder), autoplay: true, idleSeconds);
         var stick = session.Host.ActiveScene!.FindObjectOfType<Joystick>()!;
         for (int i = 0; i < 120; i++) session.Step(1f / 60f, FrameInput.None);
         Assert.Equal(framesSteered, pilot.Asked);
@@ -51,7 +51,7 @@ public sealed class IdleAndProgressTests : IDisposable
     [Fact]
     public void AHeadlessRunWithProgressSaysTheSimulatedSecondsOnceAMinute()
     {
-        using var session = new EngineSession(new StickGame(new PushingPilot()), new GameHost(1, new GameLog(), _folder), autoplay: false);
+        using var session = new EngineSession(new StickGame(new PushingPilot()), new GameHost(1, new GameLog(), folder), autoplay: false);
         var progress = new StringWriter();
         HeadlessHost.Run(session, 150, static () => FrameInput.None, new Dictionary<string, object?>(), CancellationToken.None, progress);
         Assert.Equal(["60", "120"], progress.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -17,8 +17,8 @@ public sealed class TuningOverridesTests
     [Fact]
     public void SetsNamedValuesFlatOrNestedAndPutsThemBack()
     {
-        var speed = ClubTuning.PlayerSpeed;
-        var carry = ClubTuning.CarryCapacity;
+        float speed = ClubTuning.PlayerSpeed;
+        int carry = ClubTuning.CarryCapacity;
         var priv = ClubTuning.Area(AreaKind.Private);
         using (TuningOverrides.Apply("""{ "PlayerSpeed": 7.25, "CarryCapacity": 8, "Private": { "Price": 900, "WorkingTime": 4.5 }, "Streamer.PayRate": 0 }"""))
         {
@@ -40,7 +40,7 @@ public sealed class TuningOverridesTests
     [Fact]
     public void TheSameNameTwiceEndsOnTheLastAndStillRestoresTheShippedValue()
     {
-        var price = ClubTuning.Area(AreaKind.Extreme).Price;
+        int price = ClubTuning.Area(AreaKind.Extreme).Price;
         using (TuningOverrides.Apply("""{ "Extreme.Price": 10, "Extreme": { "Price": 20 } }"""))
             Assert.Equal(20, ClubTuning.Area(AreaKind.Extreme).Price);
         Assert.Equal(price, ClubTuning.Area(AreaKind.Extreme).Price);
@@ -68,7 +68,7 @@ public sealed class TuningOverridesTests
     [MemberData(nameof(BadFiles))]
     public void RejectsABadFileWithoutSettingAnyOfIt(string json, string expected)
     {
-        var speed = ClubTuning.PlayerSpeed;
+        float speed = ClubTuning.PlayerSpeed;
         var e = Assert.Throws<TuningException>(() => TuningOverrides.Apply(json));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.Equal(speed, ClubTuning.PlayerSpeed);
@@ -84,7 +84,7 @@ public sealed class TuningOverridesTests
     [Fact]
     public void EveryNameItListsCanBeSetAndTheShippedTuningReadsBackUnchanged()
     {
-        var shipped = TuningOverrides.Snapshot();
+        string shipped = TuningOverrides.Snapshot();
         using var document = System.Text.Json.JsonDocument.Parse(shipped);
         Assert.Equal(TuningOverrides.Names, document.RootElement.EnumerateObject().Select(p => p.Name));
         foreach (var value in document.RootElement.EnumerateObject())
@@ -97,7 +97,7 @@ public sealed class TuningOverridesTests
     [Fact]
     public void ListsOfPricesAndUpgradeLevelsAreSetWholeAndKeepTheirLength()
     {
-        var hosts = ClubTuning.HostPrices;
+        int[] hosts = ClubTuning.HostPrices;
         var carry = ClubTuning.CarryUpgrade;
         using (TuningOverrides.Apply("""{ "HostPrices": [1, 2, 3, 4, 5], "CarryUpgrade": { "Prices": [10, 20, 30], "Bonus": [0, 2, 4, 6] } }"""))
         {
@@ -128,7 +128,7 @@ public sealed class TuningOverridesTests
     [MemberData(nameof(BadLists))]
     public void RejectsABadListWithoutSettingIt(string json, string expected)
     {
-        var hosts = ClubTuning.HostPrices;
+        int[] hosts = ClubTuning.HostPrices;
         var carry = ClubTuning.CarryUpgrade;
         var e = Assert.Throws<TuningException>(() => TuningOverrides.Apply(json));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
@@ -158,12 +158,12 @@ public sealed class TuningOverridesTests
     [Fact]
     public void TheDesktopTunesTheGameThroughItsEntryAndSaysWhyWhenItCannot()
     {
-        var file = Path.GetTempFileName();
+        string file = Path.GetTempFileName();
         try
         {
             File.WriteAllText(file, """{ "DancerSpeed": 9.5 }""");
-            var shipped = ClubTuning.DancerSpeed;
-            using (var applied = TuningFile.Apply(file, TuningFile.FindEntry(), out var why))
+            float shipped = ClubTuning.DancerSpeed;
+            using (var applied = TuningFile.Apply(file, TuningFile.FindEntry(), out string? why))
             {
                 Assert.NotNull(applied);
                 Assert.Null(why);
@@ -171,12 +171,12 @@ public sealed class TuningOverridesTests
             }
             Assert.Equal(shipped, ClubTuning.DancerSpeed);
 
-            Assert.Null(TuningFile.Apply(file, new PlainGame(), out var plain));
+            Assert.Null(TuningFile.Apply(file, new PlainGame(), out string? plain));
             Assert.Equal("this game takes no tuning values", plain);
             File.WriteAllText(file, """{ "DancerSped": 9.5 }""");
-            Assert.Null(TuningFile.Apply(file, new VelvetineGame(), out var typo));
+            Assert.Null(TuningFile.Apply(file, new VelvetineGame(), out string? typo));
             Assert.StartsWith("unknown tuning value 'DancerSped'", typo, StringComparison.Ordinal);
-            Assert.Null(TuningFile.Apply(Path.Join(file + ".gone", "x.json"), new VelvetineGame(), out var missing));
+            Assert.Null(TuningFile.Apply(Path.Join(file + ".gone", "x.json"), new VelvetineGame(), out string? missing));
             Assert.StartsWith("cannot read it", missing, StringComparison.Ordinal);
         }
         finally

@@ -1,6 +1,6 @@
-using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubFloor;
 

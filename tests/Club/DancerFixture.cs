@@ -1,6 +1,6 @@
-using Velvetine.Game.Scenes;
 using System.Numerics;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubFloor;
 
@@ -41,7 +41,7 @@ internal sealed class DancerFixture
     public double PickUpAndDeliver(DancerParts? dancer = null, AreaParts? area = null)
     {
         Host.PickUp(Player, dancer ?? Dancer);
-        var at = Host.Deliver(Player, area ?? Area);
+        double? at = Host.Deliver(Player, area ?? Area);
         Assert.True(at.HasValue, "the stage took the dancer");
         return at!.Value;
     }

@@ -1,7 +1,7 @@
-using Velvetine.Game.Scenes;
 using System.Numerics;
 using Quarnwell.Util.Interact.Point;
 using Velvetine.Engine;
+using Velvetine.Game.Scenes;
 
 namespace Velvetine.Tests.ClubFloor;
 
@@ -188,7 +188,7 @@ public class ServicePointTests
         DressingRoom room = null!;
         var host = ClubBuild.Load(scene => room = ClubBuild.DressingRoom(scene, Vector3.Zero, seats));
         host.RunFor(ClubBuild.Step);
-        var got = handedOut.Select(_ => room.availableSeats.IndexOf(room.GetAvaliableSeat())).ToArray();
+        int[] got = handedOut.Select(_ => room.availableSeats.IndexOf(room.GetAvaliableSeat())).ToArray();
         Assert.Equal(handedOut, got);
         // The last seat is never marked taken.
         Assert.True(room.availableSeats[^1].isEmpty);

@@ -12,7 +12,7 @@ public sealed class DiskTroubleRunTests : IDisposable
     private (int Code, string Out, string Err) Run(string dataDir)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "velvetine.dll"), "--headless", "--autoplay", "--seconds", "20", "--seed", "1", "--data-dir", dataDir })
+        foreach (string? a in new[] { Path.Combine(AppContext.BaseDirectory, "velvetine.dll"), "--headless", "--autoplay", "--seconds", "20", "--seed", "1", "--data-dir", dataDir })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -29,7 +29,7 @@ public sealed class DiskTroubleRunTests : IDisposable
     public void ALogOnAFullDeviceEndsNothing()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var data = Path.Combine(folder, "data");
+        string data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         File.CreateSymbolicLink(Path.Combine(data, "velvetine.log"), "/dev/full");
 
@@ -44,7 +44,7 @@ public sealed class DiskTroubleRunTests : IDisposable
     [Fact]
     public void AnUnwritableDataFolderLogsToTheConsoleAsItSays()
     {
-        var blocker = Path.Combine(folder, "a-file");
+        string blocker = Path.Combine(folder, "a-file");
         File.WriteAllText(blocker, "");
 
         var (code, output, errors) = Run(Path.Combine(blocker, "data"));

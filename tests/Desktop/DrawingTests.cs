@@ -41,7 +41,7 @@ public class DrawingTests
         var shape = Shape(name);
         Assert.Equal(0, shape.VertexCount % 3);
         var centre = name switch { "CapsuleTop" or "LowCapsuleTop" => new Vector3(0, 0.1f, 0), "CapsuleBottom" or "LowCapsuleBottom" => new Vector3(0, -0.1f, 0), _ => Vector3.Zero };
-        for (var i = 0; i < shape.VertexCount; i += 3)
+        for (int i = 0; i < shape.VertexCount; i += 3)
         {
             var a = shape.Positions[i];
             var b = shape.Positions[i + 1];
@@ -88,16 +88,16 @@ public class DrawingTests
         var list = new DrawList();
         list.Cube(new Vector3(1, 2, 3), new Vector3(2, 2, 2), Color.Red, glow: 0.5f);
         var solid = list.Solids[0];
-        var n = SolidTessellator.VertexCount(solid, Eye);
-        var positions = new float[n * 3];
-        var normals = new float[n * 3];
-        var colors = new byte[n * 4];
-        var uv = new float[n * 2];
+        int n = SolidTessellator.VertexCount(solid, Eye);
+        float[] positions = new float[n * 3];
+        float[] normals = new float[n * 3];
+        byte[] colors = new byte[n * 4];
+        float[] uv = new float[n * 2];
         Assert.Equal(n, SolidTessellator.Write(solid, Eye, 0, positions, normals, colors, uv));
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (var i = 0; i < n; i++)
+        for (int i = 0; i < n; i++)
         {
             var p = new Vector3(positions[i * 3], positions[(i * 3) + 1], positions[(i * 3) + 2]);
             min = Vector3.Min(min, p);
@@ -119,7 +119,7 @@ public class DrawingTests
         var list = new DrawList();
         list.Cube(Vector3.Zero, Vector3.Zero, Color.Red);
         list.Cube(new Vector3(float.NaN, 0, 0), Vector3.One, Color.Red);
-        var buffer = new float[4096];
+        float[] buffer = new float[4096];
         foreach (var solid in list.Solids)
             Assert.Equal(0, SolidTessellator.Write(solid, Eye, 0, buffer, buffer, new byte[4096], buffer));
     }
@@ -133,18 +133,18 @@ public class DrawingTests
     public void BoxesDrawOnlyTheFacesTurnedToTheEye(float eyeX, float eyeY, float eyeZ, int faces, int topCells)
     {
         var list = new DrawList();
-        var floor = topCells > 1;
+        bool floor = topCells > 1;
         list.Cube(Vector3.Zero, floor ? new Vector3(18f, 0.2f, 12f) : new Vector3(1f, 1f, 1f), Color.Red);
         var solid = list.Solids[0];
         var eye = new Vector3(eyeX, eyeY, eyeZ);
-        var n = SolidTessellator.VertexCount(solid, eye);
-        var positions = new float[n * 3];
-        var normals = new float[n * 3];
+        int n = SolidTessellator.VertexCount(solid, eye);
+        float[] positions = new float[n * 3];
+        float[] normals = new float[n * 3];
         Assert.Equal(n, SolidTessellator.Write(solid, eye, 0, positions, normals, new byte[n * 4], new float[n * 2]));
 
         var faceNormals = new HashSet<Vector3>();
-        var up = 0;
-        for (var i = 0; i < n; i++)
+        int up = 0;
+        for (int i = 0; i < n; i++)
         {
             var normal = Vector3.Normalize(new Vector3(normals[i * 3], normals[(i * 3) + 1], normals[(i * 3) + 2]));
             faceNormals.Add(new Vector3(MathF.Round(normal.X), MathF.Round(normal.Y), MathF.Round(normal.Z)));
@@ -165,7 +165,7 @@ public class DrawingTests
         var list = new DrawList();
         list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(0.5f, 2f, 0.5f), Color.Red);
         Assert.Equal(4f, list.Solids[0].CapsuleHeight, 4);
-        var tall = SolidTessellator.VertexCount(list.Solids[0], Eye);
+        int tall = SolidTessellator.VertexCount(list.Solids[0], Eye);
         list.Clear();
         list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.5f, 1f), Color.Red);
         Assert.Equal(1f, list.Solids[0].CapsuleHeight);
@@ -176,7 +176,7 @@ public class DrawingTests
     public void ClearKeepsStorageAndCopyIsExact()
     {
         var list = new DrawList();
-        for (var i = 0; i < 3000; i++)
+        for (int i = 0; i < 3000; i++)
             list.Cube(new Vector3(i, 0, 0), Vector3.One, Color.Blue);
         list.Text("hi", new Vector2(5, 5), 20, Color.White);
         list.Light(Vector3.One, Color.White, 5);
@@ -189,8 +189,8 @@ public class DrawingTests
 
         list.Clear();
         Assert.Equal(0, list.SolidCount);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 3000; i++)
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3000; i++)
             list.Cube(new Vector3(i, 0, 0), Vector3.One, Color.Blue);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
@@ -199,7 +199,7 @@ public class DrawingTests
     public void LightsBeyondWhatTheShaderTakesAreRefused()
     {
         var list = new DrawList();
-        for (var i = 0; i < DrawList.MaxLights; i++)
+        for (int i = 0; i < DrawList.MaxLights; i++)
             Assert.True(list.Light(Vector3.Zero, Color.White, 1));
         Assert.False(list.Light(Vector3.Zero, Color.White, 1));
     }
@@ -210,7 +210,7 @@ public class DrawingTests
         var shake = new ViewShake();
         Assert.Equal(Vector3.Zero, shake.Offset());
         shake.Trigger(0.2f, 1f);
-        for (var t = 0f; t < 0.19f; t += 1 / 60f)
+        for (float t = 0f; t < 0.19f; t += 1 / 60f)
         {
             shake.Update(1 / 60f);
             Assert.True(shake.Offset().Length() <= ViewShake.MaxAmplitude * 1.8f);
@@ -238,7 +238,7 @@ public class DrawingTests
     public void PulsesAskedForEveryFrameDoNotBuildUp()
     {
         var shake = new ViewShake();
-        for (var i = 0; i < 120; i++)
+        for (int i = 0; i < 120; i++)
         {
             shake.Trigger(0.2f, 0.5f);
             shake.Update(1 / 60f);

@@ -9,26 +9,26 @@ namespace Velvetine.Tests.Desktop;
 /// <summary>Looks at rest move into the draw list's fixed solids, and come back to the frame's own the moment they change.</summary>
 public sealed class FixedGeometryTests
 {
-    private readonly GameHost _host = new(1, new GameLog(), Path.Combine(Path.GetTempPath(), "velvetine-fixed-" + Guid.NewGuid().ToString("N")));
-    private readonly SceneDrawer _drawer;
-    private readonly FrameView _view = new() { Width = 640, Height = 360, Hud = new Hud(new Ratio()) };
-    private SceneObject _wall = null!;
-    private SceneObject _box = null!;
+    private readonly GameHost host = new(1, new GameLog(), Path.Combine(Path.GetTempPath(), "velvetine-fixed-" + Guid.NewGuid().ToString("N")));
+    private readonly SceneDrawer drawer;
+    private readonly FrameView view = new() { Width = 640, Height = 360, Hud = new Hud(new Ratio()) };
+    private SceneObject wall = null!;
+    private SceneObject box = null!;
 
     public FixedGeometryTests()
     {
         var art = new ArtRegistry();
         ClubArt.Register(art);
-        _drawer = new SceneDrawer(art);
-        _host.RegisterScene(0, "fixed", s =>
+        drawer = new SceneDrawer(art);
+        host.RegisterScene(0, "fixed", s =>
         {
-            _wall = s.CreateObject("Wall");
-            _wall.AddComponent<Look>(l => { l.Style = "wall"; l.Size = new Vector3(4, 3, 0.5f); });
-            _box = s.CreateObject("Box");
-            _box.AddComponent<Look>(l => l.Size = new Vector3(1, 1, 1));
+            wall = s.CreateObject("Wall");
+            wall.AddComponent<Look>(l => { l.Style = "wall"; l.Size = new Vector3(4, 3, 0.5f); });
+            box = s.CreateObject("Box");
+            box.AddComponent<Look>(l => l.Size = new Vector3(1, 1, 1));
             s.CreateObject("Someone").AddComponent<Look>(l => l.Shape = LookShape.Figure);
         });
-        _host.LoadScene(0);
+        host.LoadScene(0);
     }
 
     private sealed class Ratio : ITextMeasure
@@ -38,10 +38,10 @@ public sealed class FixedGeometryTests
 
     private void Frames(DrawList list, int count)
     {
-        for (var i = 0; i < count; i++)
+        for (int i = 0; i < count; i++)
         {
             list.Clear();
-            _drawer.Record(_host.ActiveScene, list, _view, 1 / 60f);
+            drawer.Record(host.ActiveScene, list, view, 1 / 60f);
         }
     }
 
@@ -50,18 +50,18 @@ public sealed class FixedGeometryTests
     {
         var list = new DrawList();
         Frames(list, 1);
-        var everything = list.SolidCount;
+        int everything = list.SolidCount;
         Assert.Equal(0, list.FixedSolidCount);
 
         Frames(list, SceneDrawer.CalmFrames + 1);
         // The wall (block and strip) and the box are fixed; the figure is not.
         Assert.Equal(3, list.FixedSolidCount);
         Assert.Equal(everything - 3, list.SolidCount);
-        var version = list.FixedVersion;
+        int version = list.FixedVersion;
         Frames(list, 10);
         Assert.Equal(version, list.FixedVersion);
 
-        _box.Transform.Position = new Vector3(0, 0, 2);
+        box.Transform.Position = new Vector3(0, 0, 2);
         Frames(list, 1);
         Assert.Equal(2, list.FixedSolidCount);
         Assert.Equal(everything - 2, list.SolidCount);
@@ -82,14 +82,14 @@ public sealed class FixedGeometryTests
         switch (change)
         {
             case "deactivated":
-                _wall.SetActive(false);
+                wall.SetActive(false);
                 break;
             case "destroyed":
-                _host.ActiveScene!.Destroy(_wall);
-                _host.Step(1 / 60f);
+                host.ActiveScene!.Destroy(wall);
+                host.Step(1 / 60f);
                 break;
             default:
-                _wall.GetComponent<Look>()!.Accent = new Color(1, 2, 3);
+                wall.GetComponent<Look>()!.Accent = new Color(1, 2, 3);
                 break;
         }
 

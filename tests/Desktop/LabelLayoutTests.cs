@@ -27,7 +27,7 @@ public class LabelLayoutTests
             if (f.Kind != FlatKind.Text || string.IsNullOrEmpty(f.Text)) continue;
             // Each text is drawn twice, its shadow first: keep the one on top.
             if (i + 1 < list.FlatCount && list.Flats[i + 1].Kind == FlatKind.Text && list.Flats[i + 1].Text == f.Text) continue;
-            var lines = f.Text.Split('\n');
+            string[] lines = f.Text.Split('\n');
             var half = new Vector2(lines.Max(l => l.Length) * f.FontSize * CharWidth, lines.Length * f.FontSize) * 0.5f;
             texts.Add((f.Text, f.Center - half, f.Center + half, f.FontSize));
         }
@@ -128,7 +128,7 @@ public class LabelLayoutTests
     {
         using var run = new ClubRun(seed: 1);
         run.Frame();
-        foreach (var name in new[] { "FIRST SIGN", "SECOND SIGN" })
+        foreach (string? name in new[] { "FIRST SIGN", "SECOND SIGN" })
         {
             var canvas = run.Scene.CreateObject(name);
             canvas.Transform.Position = new Vector3(3f, 2f, 0f);

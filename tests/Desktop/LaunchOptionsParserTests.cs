@@ -16,9 +16,9 @@ public class LaunchOptionsParserTests
     [Fact]
     public void EveryFlagInBothForms()
     {
-        var dir = Path.GetTempPath();
-        var shot = Path.Combine(dir, "last.png");
-        var report = Path.Combine(dir, "run.json");
+        string dir = Path.GetTempPath();
+        string shot = Path.Combine(dir, "last.png");
+        string report = Path.Combine(dir, "run.json");
         var spaced = Parse("--autoplay", "--seconds", "2.5", "--seed", "-7", "--data-dir", "saves", "--screenshot", shot, "--report", report);
         var joined = Parse("--autoplay", "--seconds=2.5", "--seed=-7", "--data-dir=saves", $"--screenshot={shot}", $"--report={report}");
         foreach (var o in new[] { spaced, joined })
@@ -82,7 +82,7 @@ public class LaunchOptionsParserTests
     [Fact]
     public void OutputFilesMustBeWritablePlaces()
     {
-        var missing = Path.Combine(Path.GetTempPath(), "velvetine-no-such-folder-" + Guid.NewGuid().ToString("N"), "r.json");
+        string missing = Path.Combine(Path.GetTempPath(), "velvetine-no-such-folder-" + Guid.NewGuid().ToString("N"), "r.json");
         var e = Assert.Throws<UsageException>(() => Parse("--report", missing));
         Assert.Contains("does not exist", e.Message, StringComparison.Ordinal);
 
@@ -93,7 +93,7 @@ public class LaunchOptionsParserTests
     [Fact]
     public void HelpTextNamesEveryFlag()
     {
-        foreach (var flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--tuning", "--idle-after", "--progress", "--help", "velvetine balance" })
+        foreach (string? flag in new[] { "--headless", "--autoplay", "--seconds", "--seed", "--data-dir", "--screenshot", "--report", "--bench-draw", "--tuning", "--idle-after", "--progress", "--help", "velvetine balance" })
             Assert.Contains(flag, LaunchOptionsParser.HelpText, StringComparison.Ordinal);
     }
 }

@@ -91,11 +91,11 @@ public sealed class QuitTests : IDisposable
     public void ASignalToAHeadlessRunSavesWritesTheReportAndExitsNormally(string name, int number)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var game = Path.Combine(AppContext.BaseDirectory, "velvetine.dll");
-        var data = Path.Combine(folder, "data");
-        var reportPath = Path.Combine(folder, "run.json");
+        string game = Path.Combine(AppContext.BaseDirectory, "velvetine.dll");
+        string data = Path.Combine(folder, "data");
+        string reportPath = Path.Combine(folder, "run.json");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { game, "--headless", "--autoplay", "--seed", "1", "--data-dir", data, "--report", reportPath })
+        foreach (string? a in new[] { game, "--headless", "--autoplay", "--seed", "1", "--data-dir", data, "--report", reportPath })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

@@ -9,12 +9,12 @@ namespace Velvetine.Tests.Desktop;
 
 public sealed class SessionTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "velvetine-desktop-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "velvetine-desktop-tests-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, true);
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, true);
     }
 
     /// <summary>Counts focus and quit events so the tests see exactly when the game would save.</summary>
@@ -45,7 +45,7 @@ public sealed class SessionTests : IDisposable
     }
 
     private EngineSession Session(Action<Scene> build, bool autoplay = false, IAutoplayPilot? pilot = null, Action<ArtRegistry>? art = null) =>
-        new(new FixtureGame(build, pilot, art), new GameHost(1, new GameLog(), _folder), autoplay);
+        new(new FixtureGame(build, pilot, art), new GameHost(1, new GameLog(), folder), autoplay);
 
     private static FrameInput Input(Vector2 stick, params string[] keys) => new(stick, false, Vector2.Zero, Vector2.Zero, keys);
 
@@ -110,7 +110,7 @@ public sealed class SessionTests : IDisposable
         FocusProbe? probe = null;
         using var session = Session(s => probe = s.CreateObject("Probe").AddComponent<FocusProbe>());
         var report = new Dictionary<string, object?>();
-        var code = HeadlessHost.Run(session, 2.0, static () => FrameInput.None, report, CancellationToken.None);
+        int code = HeadlessHost.Run(session, 2.0, static () => FrameInput.None, report, CancellationToken.None);
         Assert.Equal(0, code);
         Assert.Equal(120L, report["frames"]);
         Assert.Equal(120L, session.Host.Clock.FrameCount);
@@ -157,7 +157,7 @@ public sealed class SessionTests : IDisposable
 
         protected internal override void OnUpdate()
         {
-            var frame = (int)Time.FrameCount;
+            int frame = (int)Time.FrameCount;
             Frames.Add(frame);
             if (frame % 4 == 0)
                 Scene.CreateObject("Made");
@@ -183,7 +183,7 @@ public sealed class SessionTests : IDisposable
         var report = new Dictionary<string, object?>();
         HeadlessHost.Run(session, 2.0, static () => FrameInput.None, report, CancellationToken.None);
         var quiet = builder.Frames.Where(f => !Builder.Makes(f)).ToList();
-        var allocating = quiet.Count(f => f % 10 == 0);
+        int allocating = quiet.Count(f => f % 10 == 0);
         Assert.Equal(120, builder.Frames.Count);
         Assert.Equal((long)quiet.Count, report["quietFrames"]);
         // Those allocating on purpose at least; warm-up may add a few.
@@ -234,7 +234,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void ClickOnARecordedButtonClicksItAndNothingElse()
     {
-        var clicks = 0;
+        int clicks = 0;
         using var session = Session(s =>
         {
             var canvas = s.CreateObject("HUD");
@@ -254,7 +254,7 @@ public sealed class SessionTests : IDisposable
     public void APressOnADragBarFollowsThePointerUntilReleasedAndPlainButtonsDoNotDrag()
     {
         var seen = new List<float>();
-        var plainClicks = 0;
+        int plainClicks = 0;
         using var session = Session(s =>
         {
             var canvas = s.CreateObject("HUD");
@@ -308,7 +308,7 @@ public sealed class SessionTests : IDisposable
         });
         session.Step(1 / 60f, FrameInput.None);
         var scene = session.Host.ActiveScene!;
-        var versions = scene.Roots.Select(r => r.Transform.Version).ToArray();
+        int[] versions = scene.Roots.Select(r => r.Transform.Version).ToArray();
         var list = new DrawList();
         var view = new FrameView { Width = 1280, Height = 720, UiScale = 1, Hud = new Hud(new FixedMeasure()), DebugOverlay = true };
         session.Record(list, view, 1 / 60f);
@@ -342,7 +342,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void AGamesOwnPropsAndFigureDrawerAreDrawnWithoutTheDesktopKnowingThem()
     {
-        var drawnFigures = 0;
+        int drawnFigures = 0;
         using var session = Session(s =>
         {
             var stool = s.CreateObject("Stool");
@@ -395,7 +395,7 @@ public sealed class SessionTests : IDisposable
         });
         var list = new DrawList();
         var view = new FrameView { Width = 640, Height = 360, Hud = new Hud(new FixedMeasure()) };
-        for (var i = 0; i < SceneDrawer.CalmFrames + 5; i++)
+        for (int i = 0; i < SceneDrawer.CalmFrames + 5; i++)
         {
             list.Clear();
             session.Record(list, view, 1 / 60f);
@@ -453,7 +453,7 @@ public sealed class SessionTests : IDisposable
     public void GameEntryIsTheGamesOwnAndPickedByNameWhenThereAreSeveral()
     {
         var log = new GameLog();
-        Assert.IsType<VelvetineGame>(GameEntries.Find(log, out var why));
+        Assert.IsType<VelvetineGame>(GameEntries.Find(log, out string? why));
         Assert.Null(why);
         Assert.Null(GameEntries.Pick([typeof(string), typeof(FocusProbe)], log));
         Assert.Empty(log.Lines);
@@ -473,7 +473,7 @@ public sealed class SessionTests : IDisposable
     [MemberData(nameof(BotOrNot))]
     public void ClubReportHasTheGamesFiguresWithOrWithoutTheBot(bool autoplay)
     {
-        using var session = new EngineSession(new VelvetineGame(), new GameHost(5, new GameLog(), _folder), autoplay);
+        using var session = new EngineSession(new VelvetineGame(), new GameHost(5, new GameLog(), folder), autoplay);
         var report = new Dictionary<string, object?>();
         HeadlessHost.Run(session, 20, static () => FrameInput.None, report, CancellationToken.None);
         session.FillReport(report);
@@ -491,7 +491,7 @@ public sealed class SessionTests : IDisposable
         Assert.True((int)report["customersSpawned"]! > 0, "customers come in whether anyone plays or not");
         Assert.True((int)report["peakObjects"]! > 50);
         var save = (Dictionary<string, object?>)report["saveFile"]!;
-        Assert.Equal(Path.Join(_folder, "Xsave"), save["path"]);
+        Assert.Equal(Path.Join(folder, "Xsave"), save["path"]);
         Assert.True((long)save["bytes"]! > 0, "the run ends with a save");
         Assert.Equal(autoplay, report.ContainsKey("botDeliveries"));
         if (autoplay)
@@ -501,8 +501,8 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void ReportIsWrittenWholeAsJson()
     {
-        Directory.CreateDirectory(_folder);
-        var path = Path.Combine(_folder, "report.json");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "report.json");
         RunReport.Write(path, new Dictionary<string, object?> { ["frames"] = 3L, ["fatal"] = null });
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());

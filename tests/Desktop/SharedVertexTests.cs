@@ -45,29 +45,29 @@ public class SharedVertexTests
     {
         var solid = One(what).Solids[0];
         var eye = new Vector3(eyeX, eyeY, eyeZ);
-        var n = SolidTessellator.VertexCount(solid, eye);
-        var soup = new float[n * 3];
-        var soupNormals = new float[n * 3];
-        var soupColors = new byte[n * 4];
-        var soupGlow = new float[n * 2];
+        int n = SolidTessellator.VertexCount(solid, eye);
+        float[] soup = new float[n * 3];
+        float[] soupNormals = new float[n * 3];
+        byte[] soupColors = new byte[n * 4];
+        float[] soupGlow = new float[n * 2];
         SolidTessellator.Write(solid, eye, 0, soup, soupNormals, soupColors, soupGlow);
 
         var (vertices, count) = SolidTessellator.SharedCount(solid, eye);
         Assert.Equal(n, count);
         Assert.True(vertices < n, "sharing saves vertices");
         const int start = 7; // written after someone else's vertices and indices
-        var positions = new float[(start + vertices) * 3];
-        var normals = new float[(start + vertices) * 3];
-        var colors = new byte[(start + vertices) * 4];
-        var glow = new float[(start + vertices) * 2];
-        var indices = new ushort[start + count];
+        float[] positions = new float[(start + vertices) * 3];
+        float[] normals = new float[(start + vertices) * 3];
+        byte[] colors = new byte[(start + vertices) * 4];
+        float[] glow = new float[(start + vertices) * 2];
+        ushort[] indices = new ushort[start + count];
         Assert.Equal(vertices, SolidTessellator.WriteShared(solid, eye, start, start, positions, normals, colors, glow, indices));
 
-        for (var k = 0; k < count; k++)
+        for (int k = 0; k < count; k++)
         {
             int v = indices[start + k];
             Assert.InRange(v, start, start + vertices - 1);
-            for (var c = 0; c < 3; c++)
+            for (int c = 0; c < 3; c++)
             {
                 Assert.Equal(soup[(k * 3) + c], positions[(v * 3) + c], 4);
                 Assert.Equal(soupNormals[(k * 3) + c], normals[(v * 3) + c], 4);
@@ -83,7 +83,7 @@ public class SharedVertexTests
     {
         var list = new DrawList();
         list.Cube(new Vector3(float.NaN, 0, 0), Vector3.One, Color.Red);
-        var buffer = new float[4096];
+        float[] buffer = new float[4096];
         Assert.Equal(0, SolidTessellator.WriteShared(list.Solids[0], Vector3.UnitY * 10, 0, 0, buffer, buffer, new byte[4096], buffer, new ushort[4096]));
     }
 }

@@ -11,8 +11,8 @@ public class WorkerCrewTests
     public void EveryIndexRunsOncePerCallOverManyCalls(int workers, int count)
     {
         using var crew = new WorkerCrew(workers);
-        var hits = new int[count];
-        for (var pass = 0; pass < 50; pass++)
+        int[] hits = new int[count];
+        for (int pass = 0; pass < 50; pass++)
             crew.Run(count, i => Interlocked.Increment(ref hits[i]));
         Assert.All(hits, h => Assert.Equal(50, h));
         crew.Run(0, _ => throw new InvalidOperationException("never called"));
@@ -24,7 +24,7 @@ public class WorkerCrewTests
     public void AFailingIndexIsReportedAndTheCrewKeepsWorking(int workers)
     {
         using var crew = new WorkerCrew(workers);
-        var done = 0;
+        int done = 0;
         var error = Assert.Throws<AggregateException>(() => crew.Run(64, i =>
         {
             // Thrown on a crew thread or on the caller, whichever takes index 7.
@@ -35,7 +35,7 @@ public class WorkerCrewTests
         Assert.Contains("index 7", error.ToString());
         Assert.Equal(63, done);
 
-        var again = 0;
+        int again = 0;
         crew.Run(10, _ => Interlocked.Increment(ref again));
         Assert.Equal(10, again);
     }

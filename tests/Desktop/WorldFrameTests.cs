@@ -77,7 +77,7 @@ public class WorldFrameTests
     public void HeadingFacesTheDirectionOfTravelOnScreen()
     {
         // The mover's heading atan2(dir.x, dir.z) for a push to screen-right (world −x).
-        var heading = MathF.Atan2(-1f, 0f) * MathUtil.Rad2Deg;
+        float heading = MathF.Atan2(-1f, 0f) * MathUtil.Rad2Deg;
         // A figure's local forward (+z) goes through the same mirror as everything else.
         var facing = Vector3.Transform(WorldFrame.ToRaylib(Vector3.UnitZ), WorldFrame.ToRaylib(MathUtil.Yaw(heading)));
         Assert.True(Vector3.Distance(WorldFrame.ToRaylib(new Vector3(-1, 0, 0)), facing) < 1e-4f);

@@ -38,7 +38,7 @@ public class LogDiskTests
     [InlineData(true)]
     public void DebugLinesStayInMemoryUnlessVerboseWhileWarningsAlwaysReachTheFile(bool verbose)
     {
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         using var log = new GameLog { Verbose = verbose };
         Assert.True(log.AttachFile(folder));
         log.Debug("jump");
@@ -49,7 +49,7 @@ public class LogDiskTests
         Assert.True(log.Contains("jump"));
         Assert.True(log.Contains("destroyigngg"));
         Assert.Equal(4, log.LineCount);
-        var text = ReadShared(log.FilePath!);
+        string text = ReadShared(log.FilePath!);
         Assert.Equal(verbose, text.Contains("[DBG] jump", StringComparison.Ordinal));
         Assert.Equal(verbose, text.Contains("[DBG] destroyigngg", StringComparison.Ordinal));
         Assert.Contains("[INF] Starting", text, StringComparison.Ordinal);
@@ -69,8 +69,8 @@ public class LogDiskTests
     public void SomethingElseThanAWritableFileAtTheLogsNameIsRefusedAtOnceAndSaidOnce(string obstacle, string said)
     {
         if (obstacle == "fifo" && !OperatingSystem.IsLinux()) return;
-        var folder = EngineFixture.TempFolder();
-        var path = Path.Combine(folder, "velvetine.log");
+        string folder = EngineFixture.TempFolder();
+        string path = Path.Combine(folder, "velvetine.log");
         using var log = new GameLog();
         switch (obstacle)
         {
@@ -100,7 +100,7 @@ public class LogDiskTests
 
         Assert.Null(log.FilePath);
         Assert.True(log.Console);
-        var warning = Assert.Single(warnings);
+        string warning = Assert.Single(warnings);
         Assert.Contains(said, warning, StringComparison.Ordinal);
         Assert.EndsWith("logging to the console only.", warning, StringComparison.Ordinal);
         log.Info("still here");
@@ -114,7 +114,7 @@ public class LogDiskTests
     public void AFolderThatCanBeWrittenButNotListedStillTakesTheLog()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         File.SetUnixFileMode(folder, UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
             | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
         try
@@ -137,7 +137,7 @@ public class LogDiskTests
     public void AFailingDiskStopsTheLogWithOneLineAndDisposeNeverThrows()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         // The file opens, and every write to it fails as on a full disk.
         using var log = new GameLog { FileOpener = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0) };
         var warnings = Warnings(log);
@@ -146,7 +146,7 @@ public class LogDiskTests
         log.Info("the first line fails");
         for (int i = 0; i < 100; i++) log.Info("and the game goes on");
 
-        var warning = Assert.Single(warnings);
+        string warning = Assert.Single(warnings);
         Assert.StartsWith("Log stopped: writing", warning, StringComparison.Ordinal);
         Assert.NotNull(log.FileProblem);
         Assert.Null(log.FilePath);
@@ -158,7 +158,7 @@ public class LogDiskTests
     [Fact]
     public void ALowDiskKeepsItsRoomForTheSaveFromTheStart()
     {
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         using var log = new GameLog { FreeSpaceProbe = _ => 64 * 1024 };
         Assert.False(log.AttachFile(folder));
         Assert.Contains(log.Lines, l => l.Contains("64 KB are free", StringComparison.Ordinal));
@@ -168,13 +168,13 @@ public class LogDiskTests
     [Fact]
     public void ADiskThatFillsDuringPlayStopsTheLogBeforeTheReserve()
     {
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         long free = 20L * 1024 * 1024;
         using var log = new GameLog { ReserveBytes = 8L * 1024 * 1024 };
         // Each byte the log writes is a byte less on this make-believe disk, which someone else fills too.
         log.FreeSpaceProbe = _ => free - (Directory.Exists(folder) ? new DirectoryInfo(folder).GetFiles().Sum(f => f.Length) : 0);
         Assert.True(log.AttachFile(folder));
-        var line = new string('x', 200);
+        string line = new string('x', 200);
         for (int i = 0; i < 1_000; i++)
         {
             if (i == 300) free = 8L * 1024 * 1024 + 10_000;
@@ -191,7 +191,7 @@ public class LogDiskTests
     [Fact]
     public void ARestartAppendsToTheNewestFileAndKeepsRolling()
     {
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         using (var log = new GameLog())
         {
             Assert.True(log.AttachFile(folder, fileSizeLimitBytes: 300, retainedFileCount: 3));

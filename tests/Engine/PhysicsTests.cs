@@ -94,7 +94,7 @@ public class PhysicsTests
             case Switch.ObjectDestroyed: host.Scene().Destroy(mover); break;
         }
         host.Run(3);
-        var expected = how == Switch.BodyDisabled ? new[] { "mover:exit:Zone", "zone:exit:Mover" } : ["zone:exit:Mover"];
+        string[] expected = how == Switch.BodyDisabled ? new[] { "mover:exit:Zone", "zone:exit:Mover" } : ["zone:exit:Mover"];
         Assert.Equal(expected, Reports(log));
         Assert.Equal(0, host.Scene().Physics.ContactCount);
         Assert.Equal(0, tween.Count);
@@ -362,7 +362,7 @@ public class PhysicsTests
         var log = new List<string>();
         var host = EngineFixture.Load(s =>
         {
-            foreach (var x in new[] { 200_000f, 300_000f })
+            foreach (float x in new[] { 200_000f, 300_000f })
             {
                 var zone = s.CreateObject("Zone" + x);
                 zone.Transform.Position = new Vector3(x, 0, -x);

@@ -71,12 +71,12 @@ public class LogTests
     [Fact]
     public void TheFileGetsEveryLineAsItIsWritten()
     {
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         using var log = new GameLog();
         Assert.True(log.AttachFile(folder));
         log.Info("Para yetersiz");
         log.Error("broken");
-        var text = ReadShared(log.FilePath!);
+        string text = ReadShared(log.FilePath!);
         Assert.Contains("[INF] Para yetersiz", text, StringComparison.Ordinal);
         Assert.Contains("[ERR] broken", text, StringComparison.Ordinal);
     }
@@ -84,23 +84,23 @@ public class LogTests
     [Fact]
     public void TheFileRollsAtItsSizeLimitAndKeepsOnlyTheNewestFiles()
     {
-        var folder = EngineFixture.TempFolder();
+        string folder = EngineFixture.TempFolder();
         using (var log = new GameLog())
         {
             Assert.True(log.AttachFile(folder, fileSizeLimitBytes: 2_000, retainedFileCount: 3));
             for (int i = 0; i < 400; i++) log.Info($"line {i:D4} " + new string('x', 40));
         }
-        var files = Directory.GetFiles(folder, "velvetine*.log");
+        string[] files = Directory.GetFiles(folder, "velvetine*.log");
         Assert.Equal(3, files.Length);
         Assert.All(files, f => Assert.True(new FileInfo(f).Length <= 2_000 + 100)); // the line that crosses the limit still lands
-        var newest = files.OrderBy(f => f, StringComparer.Ordinal).Last();
+        string newest = files.OrderBy(f => f, StringComparer.Ordinal).Last();
         Assert.Contains("line 0399", File.ReadAllText(newest), StringComparison.Ordinal);
     }
 
     [Fact]
     public void AFolderThatCannotBeMadeLogsAClearLineAndKeepsTheConsoleAndTail()
     {
-        var blocker = Path.Combine(EngineFixture.TempFolder(), "a-file");
+        string blocker = Path.Combine(EngineFixture.TempFolder(), "a-file");
         File.WriteAllText(blocker, "");
         using var log = new GameLog();
         Assert.False(log.AttachFile(Path.Combine(blocker, "logs")));
@@ -133,7 +133,7 @@ public class DataFolderTests
     public void TheFlagWinsThenTheVariableThenXdgDataHomeThenTheHomeDefault(string? flag, string? env, string? xdg, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var root = EngineFixture.TempFolder();
+        string root = EngineFixture.TempFolder();
         string Rooted(string p) => Path.Join(root, p);
         string? Lookup(string name) => name switch
         {
@@ -142,7 +142,7 @@ public class DataFolderTests
             _ => null,
         };
         var log = new GameLog();
-        var resolved = DataFolder.Resolve(flag is { Length: > 0 } ? Rooted(flag) : flag, log, Lookup, Rooted(Home));
+        string resolved = DataFolder.Resolve(flag is { Length: > 0 } ? Rooted(flag) : flag, log, Lookup, Rooted(Home));
         Assert.Equal(Rooted(expected), resolved);
         Assert.True(Directory.Exists(resolved));
         Assert.Empty(log.Lines);
@@ -151,12 +151,12 @@ public class DataFolderTests
     [Fact]
     public void AFolderThatCannotBeCreatedIsLoggedOnceAndStillAnswered()
     {
-        var blocker = Path.Combine(EngineFixture.TempFolder(), "a-file");
+        string blocker = Path.Combine(EngineFixture.TempFolder(), "a-file");
         File.WriteAllText(blocker, "");
         var log = new GameLog();
-        var path = DataFolder.Resolve(Path.Combine(blocker, "data"), log);
+        string path = DataFolder.Resolve(Path.Combine(blocker, "data"), log);
         Assert.Equal(Path.Combine(blocker, "data"), path);
-        var line = Assert.Single(log.Lines);
+        string line = Assert.Single(log.Lines);
         Assert.StartsWith($"Data folder '{path}' cannot be created (", line, StringComparison.Ordinal);
         Assert.EndsWith("); progress will not be saved until it can.", line, StringComparison.Ordinal);
     }
@@ -180,7 +180,7 @@ public class DataFolderTests
     [Fact]
     public void TheHostResolvesItsFlagOnFirstUse()
     {
-        var folder = Path.Combine(EngineFixture.TempFolder(), "nested", "data");
+        string folder = Path.Combine(EngineFixture.TempFolder(), "nested", "data");
         var host = new GameHost(1, dataFolder: folder);
         Assert.False(Directory.Exists(folder));
         Assert.Equal(folder, host.DataFolder);

@@ -53,11 +53,11 @@ public class SafeFileTests
     {
         string folder = EngineFixture.TempFolder();
         string plain = Path.Combine(folder, "plain");
-        using (FileStream append = SafeFile.OpenAppend(plain))
+        using (var append = SafeFile.OpenAppend(plain))
             append.Write("ab"u8);
-        using (FileStream append = SafeFile.OpenAppend(plain))
+        using (var append = SafeFile.OpenAppend(plain))
             append.Write("c"u8);
-        using (FileStream read = SafeFile.OpenRead(plain))
+        using (var read = SafeFile.OpenRead(plain))
             Assert.Equal("abc", new StreamReader(read).ReadToEnd());
         Assert.Throws<FileNotFoundException>(() => SafeFile.OpenRead(Path.Combine(folder, "missing")));
 
@@ -83,7 +83,7 @@ public class SafeFileTests
         File.WriteAllText(path, "x");
         using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
             Assert.Contains("locked by another program", Assert.Throws<IOException>(() => SafeFile.OpenRead(path)).Message);
-        using FileStream again = SafeFile.OpenRead(path);
+        using var again = SafeFile.OpenRead(path);
     }
 
     [Fact]
@@ -129,17 +129,17 @@ public class DataFolderLockTests
     public void ASecondOwnerIsRefusedUntilTheFirstLetsGo()
     {
         string folder = EngineFixture.TempFolder();
-        Assert.True(DataFolderLock.TryTake(folder, out DataFolderLock? first, out string? reason, out bool held));
+        Assert.True(DataFolderLock.TryTake(folder, out var first, out string? reason, out bool held));
         Assert.Null(reason);
         Assert.False(held);
 
-        Assert.False(DataFolderLock.TryTake(folder, out DataFolderLock? second, out reason, out held));
+        Assert.False(DataFolderLock.TryTake(folder, out var second, out reason, out held));
         Assert.Null(second);
         Assert.True(held);
         Assert.Contains("Another Velvetine is already running", reason);
 
         first!.Dispose();
-        Assert.True(DataFolderLock.TryTake(folder, out DataFolderLock? third, out _, out _));
+        Assert.True(DataFolderLock.TryTake(folder, out var third, out _, out _));
         third!.Dispose();
     }
 
@@ -148,7 +148,7 @@ public class DataFolderLockTests
     {
         string folder = EngineFixture.TempFolder();
         File.WriteAllText(Path.Combine(folder, DataFolderLock.FileName), "12345\n");
-        Assert.True(DataFolderLock.TryTake(folder, out DataFolderLock? folderLock, out _, out _));
+        Assert.True(DataFolderLock.TryTake(folder, out var folderLock, out _, out _));
         folderLock!.Dispose();
         Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(Path.Combine(folder, DataFolderLock.FileName)));
     }

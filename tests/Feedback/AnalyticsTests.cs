@@ -49,8 +49,8 @@ public class AnalyticsTests : IDisposable
         fx.Load(s => logger = s.CreateObject("Analytics").AddComponent<AnalyticsLogger>());
         logger.SendAnalyticsMessage(message);
         Assert.True(fx.Host.Log.Contains($"Analitik olayı gönderildi: {message}"));
-        var raw = File.ReadAllLines(FilePath);
-        var line = Assert.Single(raw);
+        string[] raw = File.ReadAllLines(FilePath);
+        string line = Assert.Single(raw);
         var json = JsonDocument.Parse(line).RootElement;
         Assert.Equal("events", json.GetProperty("service").GetString());
         Assert.Equal(message, json.GetProperty("name").GetString());
@@ -105,7 +105,7 @@ public class AnalyticsTests : IDisposable
             client.LogEvent("b");
         });
         Assert.True(send.Wait(TimeSpan.FromSeconds(20)), "writing an event waited for the pipe");
-        var line = Assert.Single(fx.Host.Log.Lines, l => l.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
+        string line = Assert.Single(fx.Host.Log.Lines, l => l.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
         Assert.Contains("a FIFO", line, StringComparison.Ordinal);
     }
 

@@ -54,7 +54,7 @@ public class ClipSynthTests
     [Fact]
     public void AToneHasTheAskedPitchAndLength()
     {
-        var s = ClipSynth.Tone(441f, 441f, 1f, new SynthEnvelope(0f, 1), 1f);
+        float[] s = ClipSynth.Tone(441f, 441f, 1f, new SynthEnvelope(0f, 1), 1f);
         Assert.Equal(ClipSynth.SampleRate, s.Length);
         // 441 Hz: 882 sign changes a second (upward and downward crossings).
         int crossings = 0;

@@ -169,7 +169,7 @@ public sealed class GrowthTests : IDisposable
         }
         string path = Path.Combine(folder, "Xsave");
         var state = SaveFileCodec.Decode(File.ReadAllBytes(path));
-        foreach (var key in state.Keys.Where(k => k.StartsWith("club-hire", StringComparison.Ordinal) || k.StartsWith("club-upgrade", StringComparison.Ordinal)
+        foreach (string? key in state.Keys.Where(k => k.StartsWith("club-hire", StringComparison.Ordinal) || k.StartsWith("club-upgrade", StringComparison.Ordinal)
                      || k is SaveIds.CashCounter or SaveIds.Offline).ToList())
             state.Remove(key);
         File.WriteAllBytes(path, SaveFileCodec.Encode(state));

@@ -67,7 +67,7 @@ public sealed class LoungeSaveTests : IDisposable
     {
         PlayAndSave();
         var state = SaveFileCodec.Decode(File.ReadAllBytes(SaveFile));
-        foreach (var key in state.Keys.Where(k => k.StartsWith(ClubSceneBuilder.LoungeSaveId, StringComparison.Ordinal)).ToList()) state.Remove(key);
+        foreach (string? key in state.Keys.Where(k => k.StartsWith(ClubSceneBuilder.LoungeSaveId, StringComparison.Ordinal)).ToList()) state.Remove(key);
         File.WriteAllBytes(SaveFile, SaveFileCodec.Encode(state));
 
         using var second = new ClubRun(seed: 2, dataFolder: folder);

@@ -60,7 +60,7 @@ public sealed class LoungeServiceTests : IDisposable
         run.Teleport(new Vector3(0f, 0f, 5f));
         run.RunSeconds(ClubTuning.SupplyProductionTime * 6 + 3);
         // One ingredient at a time, always the one the crate is shortest of.
-        var counts = crate.storage.Items.Select(s => s.StackCount).ToArray();
+        int[] counts = crate.storage.Items.Select(s => s.StackCount).ToArray();
         Assert.InRange(counts.Sum(), 6, 8);
         Assert.InRange(counts.Max() - counts.Min(), 0, 1);
 

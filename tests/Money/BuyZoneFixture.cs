@@ -170,7 +170,7 @@ internal sealed class BuyZoneFixture
         Enter();
         for (int i = 0; i < 120; i++)
         {
-            var first = Run(1)[0];
+            int first = Run(1)[0];
             if (first > 0) return [first, .. Run(frames - 1)];
         }
         Assert.Fail("nothing was paid");

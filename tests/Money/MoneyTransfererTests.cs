@@ -190,7 +190,7 @@ public class MoneyTransfererTests
     {
         var f = BuyZoneFixture.Create(price: 100_000);
         f.EnterAndPay(20);
-        var state = f.Transferer.CaptureState();
+        object state = f.Transferer.CaptureState();
         Assert.Equal(f.Transferer.totalPaid, Assert.IsType<int>(state));
         Assert.Equal("Quarnwell.Transferer.Money.MoneyTransferer", typeof(MoneyTransferer).FullName);
 

@@ -40,7 +40,7 @@ public class WidgetTests
         label.SetNumber(-45);
         label.SetNumber(1200);
         Assert.Equal("1200", label.Text);
-        var first = label.Text;
+        string first = label.Text;
         label.SetNumber(1200);
         Assert.Same(first, label.Text);
         label.SetNumber(7);

@@ -11,7 +11,7 @@ public class DataFolderOwnerTests
         using var folder = new TempFolder();
         File.WriteAllBytes(folder.File("Xsave"), Quarnwell.Save.SaveFileCodec.Encode(SaveStatesForTests.Club()));
         byte[] before = File.ReadAllBytes(folder.File("Xsave"));
-        Assert.True(DataFolderLock.TryTake(folder.Path, out DataFolderLock? owner, out _, out _));
+        Assert.True(DataFolderLock.TryTake(folder.Path, out var owner, out _, out _));
         using (owner)
         {
             (int exitCode, string error) = GameProcess.Run(folder.Path, seconds: 5, seed: 1);
@@ -34,14 +34,14 @@ public class DataFolderOwnerTests
     public void A_second_game_in_window_mode_exits_before_it_looks_for_a_display()
     {
         using var folder = new TempFolder();
-        Assert.True(DataFolderLock.TryTake(folder.Path, out DataFolderLock? owner, out _, out _));
+        Assert.True(DataFolderLock.TryTake(folder.Path, out var owner, out _, out _));
         using (owner)
         {
             // Without a display a window cannot open: exit code 3 would mean the window came first.
-            using System.Diagnostics.Process game = GameProcess.Start(folder.Path, seconds: 5, seed: 1,
+            using var game = GameProcess.Start(folder.Path, seconds: 5, seed: 1,
                 new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, window: true);
             _ = game.StandardOutput.ReadToEndAsync();
-            Task<string> error = game.StandardError.ReadToEndAsync();
+            var error = game.StandardError.ReadToEndAsync();
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)));
 
             Assert.Equal(Launcher.FolderInUseExitCode, game.ExitCode);
@@ -59,7 +59,7 @@ public class DataFolderOwnerTests
 
         var games = Enumerable.Range(1, 6).Select(seed => GameProcess.Start(folder.Path, seconds: 600, seed)).ToList();
         var codes = new List<int>();
-        foreach (System.Diagnostics.Process game in games)
+        foreach (var game in games)
         {
             _ = game.StandardOutput.ReadToEndAsync();
             _ = game.StandardError.ReadToEndAsync();
@@ -80,13 +80,13 @@ public class DataFolderOwnerTests
     public void The_lock_holds_even_where_the_platform_is_told_not_to_lock_files()
     {
         using var folder = new TempFolder();
-        Assert.True(DataFolderLock.TryTake(folder.Path, out DataFolderLock? owner, out _, out _));
+        Assert.True(DataFolderLock.TryTake(folder.Path, out var owner, out _, out _));
         using (owner)
         {
-            using System.Diagnostics.Process game = GameProcess.Start(folder.Path, seconds: 5, seed: 1,
+            using var game = GameProcess.Start(folder.Path, seconds: 5, seed: 1,
                 new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" });
             _ = game.StandardOutput.ReadToEndAsync();
-            Task<string> error = game.StandardError.ReadToEndAsync();
+            var error = game.StandardError.ReadToEndAsync();
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)));
 
             Assert.Equal(Launcher.FolderInUseExitCode, game.ExitCode);

@@ -36,8 +36,8 @@ internal static class GameProcess
     /// <summary>Runs the game to its end; its exit code and standard error.</summary>
     public static (int ExitCode, string Error) Run(string dataFolder, double seconds, int seed)
     {
-        using Process game = Start(dataFolder, seconds, seed);
-        Task<string> error = game.StandardError.ReadToEndAsync();
+        using var game = Start(dataFolder, seconds, seed);
+        var error = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
         {

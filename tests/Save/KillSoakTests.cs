@@ -23,7 +23,7 @@ public sealed class KillSoakTests(ITestOutputHelper output)
             return;
         int kills = int.TryParse(Environment.GetEnvironmentVariable(KillsVariable), CultureInfo.InvariantCulture, out int asked) && asked > 0 ? asked : 20;
         using var folder = new TempFolder();
-        KillSoakResult result = KillSoak.Run(folder.Path, kills, seed: 20261225);
+        var result = KillSoak.Run(folder.Path, kills, seed: 20261225);
 
         Assert.True(result.Problems.Count == 0, string.Join("\n", result.Problems.Take(20)));
         Assert.Equal(kills, result.Kills);
@@ -58,9 +58,9 @@ internal static class KillSoak
         for (int kill = 1; kill <= kills; kill++)
         {
             byte[]? before = ReadOrNull(Path.Combine(folder, Save));
-            DateTime writtenBefore = File.GetLastWriteTimeUtc(Path.Combine(folder, Save));
-            using Process game = GameProcess.Start(folder, seconds: 100_000, seed: kill, environment);
-            Task<string> error = game.StandardError.ReadToEndAsync();
+            var writtenBefore = File.GetLastWriteTimeUtc(Path.Combine(folder, Save));
+            using var game = GameProcess.Start(folder, seconds: 100_000, seed: kill, environment);
+            var error = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
 
             // Every other kill lands anywhere in the start, before or after the first save; the rest wait for this
@@ -135,7 +135,7 @@ internal static class KillSoak
                 continue;
 
             // Bought areas only ever open: one that closed again is progress lost.
-            HashSet<string> open = OpenAreas(state!);
+            var open = OpenAreas(state!);
             foreach (string area in openAreas.Where(a => !open.Contains(a)))
                 yield return $"kill {kill}: the area '{area}' was open in an earlier save and is closed now";
             openAreas.UnionWith(open);

@@ -12,7 +12,7 @@ public class SaveFileCodecTests
     [MemberData(nameof(Cases))]
     public void Encoded_state_decodes_to_an_equal_dictionary(string name)
     {
-        Dictionary<string, object> state = Case(name);
+        var state = Case(name);
 
         SaveAssert.SameState(state, SaveFileCodec.Decode(SaveFileCodec.Encode(state)));
     }
@@ -21,7 +21,7 @@ public class SaveFileCodecTests
     [MemberData(nameof(Cases))]
     public void Platform_serialiser_reads_our_file_into_an_equal_dictionary(string name)
     {
-        Dictionary<string, object> state = Case(name);
+        var state = Case(name);
 
         SaveAssert.SameState(state, Oracle.Deserialize(SaveFileCodec.Encode(state)));
     }
@@ -30,7 +30,7 @@ public class SaveFileCodecTests
     [MemberData(nameof(Cases))]
     public void File_written_by_the_platform_serialiser_decodes_to_an_equal_dictionary(string name)
     {
-        Dictionary<string, object> state = Case(name);
+        var state = Case(name);
 
         SaveAssert.SameState(state, SaveFileCodec.Decode(Oracle.Serialize(state)));
     }
@@ -38,7 +38,7 @@ public class SaveFileCodecTests
     [Fact]
     public void Platform_written_fixture_with_the_settings_in_another_library_decodes()
     {
-        Dictionary<string, object> decoded = SaveFileCodec.Decode(Fixtures.Bytes("platform-written.Xsave"));
+        var decoded = SaveFileCodec.Decode(Fixtures.Bytes("platform-written.Xsave"));
 
         SaveAssert.SameState(Club(), decoded);
     }
@@ -62,9 +62,9 @@ public class SaveFileCodecTests
         byte[] payload = Oracle.Serialize(Club(), new RenamingBinder("Assembly-Main", typeName));
         var leftOut = new List<string>();
 
-        Dictionary<string, object> decoded = SaveFileCodec.Decode(payload, leftOut);
+        var decoded = SaveFileCodec.Decode(payload, leftOut);
 
-        Dictionary<string, object> expected = Club();
+        var expected = Club();
         ((Dictionary<string, object>)expected["d41f6c02-settings"]).Remove(Settings);
         SaveAssert.SameState(expected, decoded);
         Assert.Contains($"'d41f6c02-settings/{Settings}'", Assert.Single(leftOut));
@@ -121,7 +121,7 @@ public class SaveFileCodecTests
         var shared = new Dictionary<string, object> { [Buyer] = true };
         var state = new Dictionary<string, object> { ["a"] = shared, ["b"] = shared };
 
-        Dictionary<string, object> decoded = SaveFileCodec.Decode(SaveFileCodec.Encode(state));
+        var decoded = SaveFileCodec.Decode(SaveFileCodec.Encode(state));
 
         SaveAssert.SameState(state, decoded);
         Assert.NotSame(decoded["a"], decoded["b"]);
@@ -198,10 +198,10 @@ public class SaveFileCodecTests
     [MemberData(nameof(OtherBuildsValueNames))]
     public void Values_of_other_builds_load_and_are_written_back_unchanged(string name)
     {
-        Dictionary<string, object> state = WithOtherBuildsValue(name);
+        var state = WithOtherBuildsValue(name);
         var leftOut = new List<string>();
 
-        Dictionary<string, object> fromPlatform = SaveFileCodec.Decode(Oracle.Serialize(state), leftOut);
+        var fromPlatform = SaveFileCodec.Decode(Oracle.Serialize(state), leftOut);
         byte[] ours = SaveFileCodec.Encode(fromPlatform);
 
         Assert.Empty(leftOut);
@@ -222,11 +222,11 @@ public class SaveFileCodecTests
     [MemberData(nameof(ForeignValues))]
     public void Values_no_save_can_hold_are_left_out_by_name_and_the_rest_loads(string what, object value)
     {
-        Dictionary<string, object> state = Club();
+        var state = Club();
         ((Dictionary<string, object>)state["5e0f8a13-wallet"])["Their.Component"] = value;
         var leftOut = new List<string>();
 
-        Dictionary<string, object> decoded = SaveFileCodec.Decode(Oracle.Serialize(state), leftOut);
+        var decoded = SaveFileCodec.Decode(Oracle.Serialize(state), leftOut);
 
         SaveAssert.SameState(Club(), decoded);
         Assert.Contains("'5e0f8a13-wallet/Their.Component'", Assert.Single(leftOut));
@@ -248,7 +248,7 @@ public class SaveFileCodecTests
     public void Deeply_nested_dictionaries_are_walked_without_recursion()
     {
         var root = new Dictionary<string, object>();
-        Dictionary<string, object> current = root;
+        var current = root;
         // As deep as the platform's own serialiser fits into a file of the largest size.
         for (int i = 0; i < 3_000; i++)
         {
@@ -260,7 +260,7 @@ public class SaveFileCodecTests
         current["leaf"] = 1;
 
         byte[] payload = Oracle.Serialize(root);
-        Dictionary<string, object> decoded = SaveFileCodec.Decode(payload);
+        var decoded = SaveFileCodec.Decode(payload);
 
         SaveAssert.SameState(root, decoded);
         SaveAssert.SameState(root, SaveFileCodec.Decode(SaveFileCodec.Encode(decoded)));
@@ -299,7 +299,7 @@ public class SaveFileCodecTests
         byte[] header = SaveFileCodec.Encode([])[..17];
         for (int i = 0; i < 500; i++)
         {
-            var payload = new byte[random.Next(0, 2048)];
+            byte[] payload = new byte[random.Next(0, 2048)];
             random.NextBytes(payload);
             // Half of them start like a real stream, so the decoder gets past the header.
             if (i % 2 == 0 && payload.Length >= header.Length)
@@ -325,7 +325,7 @@ public class SaveFileCodecTests
 
             try
             {
-                Dictionary<string, object> decoded = SaveFileCodec.Decode(payload);
+                var decoded = SaveFileCodec.Decode(payload);
                 Assert.All(decoded.Values, v => Assert.True(v is bool or int or GeneralSettingsSaveData or Dictionary<string, object>));
             }
             catch (SaveFileFormatException)
@@ -340,7 +340,7 @@ public class SaveFileCodecTests
     public void Oversized_file_is_refused_before_decoding()
     {
         byte[] header = SaveFileCodec.Encode([]);
-        var payload = new byte[SaveFileCodec.MaxFileBytes + 1];
+        byte[] payload = new byte[SaveFileCodec.MaxFileBytes + 1];
         header.CopyTo(payload, 0);
 
         Assert.Throws<SaveFileFormatException>(() => SaveFileCodec.Decode(payload));

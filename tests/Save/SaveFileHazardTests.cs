@@ -11,19 +11,19 @@ public sealed class SaveFileHazardTests : IDisposable
     private const string FileName = "Xsave";
     private const string Stamp = "20261223-043000";
 
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _log = [];
-    private readonly FixedClock _clock = new(new DateTimeOffset(2026, 12, 23, 4, 30, 0, TimeSpan.Zero));
+    private readonly TempFolder folder = new();
+    private readonly List<string> log = [];
+    private readonly FixedClock clock = new(new DateTimeOffset(2026, 12, 23, 4, 30, 0, TimeSpan.Zero));
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private SaveFileStore NewStore() => new(_folder.Path, FileName, _log.Add, _clock) { RetryDelay = TimeSpan.FromMilliseconds(10) };
+    private SaveFileStore NewStore() => new(folder.Path, FileName, log.Add, clock) { RetryDelay = TimeSpan.FromMilliseconds(10) };
 
-    private string MainPath => _folder.File(FileName);
+    private string MainPath => folder.File(FileName);
 
-    private string BackupPath => _folder.File(FileName + ".bak");
+    private string BackupPath => folder.File(FileName + ".bak");
 
-    private string TempPath => _folder.File(FileName + ".tmp");
+    private string TempPath => folder.File(FileName + ".tmp");
 
     private static Dictionary<string, object> Wallet(int money) => new()
     {
@@ -38,20 +38,20 @@ public sealed class SaveFileHazardTests : IDisposable
     public void A_save_file_locked_for_a_moment_is_tried_again_and_loads()
     {
         File.WriteAllBytes(MainPath, SaveFileCodec.Encode(Wallet(500)));
-        FileStream holder = Hold(MainPath);
-        SaveFileStore store = NewStore();
+        var holder = Hold(MainPath);
+        var store = NewStore();
         // Let go between the tries rather than after a wall-clock delay, which a busy machine can stretch past them all.
         store.BeforeRetry = attempt =>
         {
             if (attempt == 3) holder.Dispose();
         };
 
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
         holder.Dispose();
 
         Assert.Equal(SaveFileSource.Main, result.Source);
         SaveAssert.SameState(Wallet(500), result.State);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class SaveFileHazardTests : IDisposable
         byte[] main = SaveFileCodec.Encode(Wallet(900));
         File.WriteAllBytes(MainPath, main);
         File.WriteAllBytes(BackupPath, SaveFileCodec.Encode(Wallet(700)));
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
         SaveLoadResult result;
         using (Hold(MainPath))
@@ -72,9 +72,9 @@ public sealed class SaveFileHazardTests : IDisposable
         Assert.Equal(SaveFileSource.Backup, result.Source);
         SaveAssert.SameState(Wallet(700), result.State);
         Assert.Equal(main, File.ReadAllBytes(MainPath));
-        Assert.Equal([FileName, FileName + ".bak"], _folder.Names());
+        Assert.Equal([FileName, FileName + ".bak"], folder.Names());
         // One line: the save file is left alone and nothing is saved over it in this run.
-        string line = Assert.Single(_log);
+        string line = Assert.Single(log);
         Assert.Contains("could not be opened in 6 tries", line);
         Assert.Contains("nothing is saved over it in this run", line);
 
@@ -83,7 +83,7 @@ public sealed class SaveFileHazardTests : IDisposable
         Assert.Equal(main, File.ReadAllBytes(MainPath));
 
         // The next run takes it, and its save rotates it into the backup.
-        SaveFileStore next = NewStore();
+        var next = NewStore();
         SaveAssert.SameState(Wallet(900), next.Load().State);
         Assert.True(next.Save(Wallet(901)));
         SaveAssert.SameState(Wallet(900), SaveFileCodec.Decode(File.ReadAllBytes(BackupPath)));
@@ -92,7 +92,7 @@ public sealed class SaveFileHazardTests : IDisposable
     [Fact]
     public void A_save_file_locked_during_play_holds_back_only_the_saves_made_meanwhile()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         Assert.True(store.Save(Wallet(1)));
         byte[] first = File.ReadAllBytes(MainPath);
@@ -108,8 +108,8 @@ public sealed class SaveFileHazardTests : IDisposable
         SaveAssert.SameState(Wallet(1), store.Load().State);
         Assert.True(store.Save(Wallet(4)));
         SaveAssert.SameState(Wallet(4), NewStore().Load().State);
-        Assert.All(_log, line => Assert.DoesNotContain("moved it aside", line));
-        Assert.Contains(_log, line => line.Contains("until it reads again"));
+        Assert.All(log, line => Assert.DoesNotContain("moved it aside", line));
+        Assert.Contains(log, line => line.Contains("until it reads again"));
     }
 
     [Fact]
@@ -121,14 +121,14 @@ public sealed class SaveFileHazardTests : IDisposable
         byte[] main = SaveFileCodec.Encode(Wallet(900));
         File.WriteAllBytes(MainPath, main);
         File.SetUnixFileMode(MainPath, UnixFileMode.None);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
         Assert.Equal(SaveFileSource.None, store.Load().Source);
         Assert.False(store.Save(Wallet(1)));
 
         File.SetUnixFileMode(MainPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(main, File.ReadAllBytes(MainPath));
-        Assert.DoesNotContain(_folder.Names(), name => name.Contains(".damaged-"));
+        Assert.DoesNotContain(folder.Names(), name => name.Contains(".damaged-"));
     }
 
     public enum SpecialKind { Fifo, Directory }
@@ -156,18 +156,18 @@ public sealed class SaveFileHazardTests : IDisposable
             SafeFileTests.MakeFifo(special);
         else
             Directory.CreateDirectory(special);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
         var watch = Stopwatch.StartNew();
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
         bool saved = store.Save(Wallet(301)) || store.Save(Wallet(302));
 
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
         SaveAssert.SameState(Wallet(300), result.State);
         Assert.False(saved);
-        Assert.Contains(_log, line => line.Contains(kind == SpecialKind.Fifo ? "it is a FIFO" : "it is a directory"));
+        Assert.Contains(log, line => line.Contains(kind == SpecialKind.Fifo ? "it is a FIFO" : "it is a directory"));
         // Each lasting refusal is said once, however often the game tries.
-        Assert.Equal(_log.Count, _log.Distinct().Count());
+        Assert.Equal(log.Count, log.Distinct().Count());
         Assert.Equal(SaveFileCodec.Encode(Wallet(300)), File.ReadAllBytes(other));
         Assert.Equal(kind == SpecialKind.Fifo ? SafeFileKind.Fifo : SafeFileKind.Directory, Kind(special));
     }
@@ -184,10 +184,10 @@ public sealed class SaveFileHazardTests : IDisposable
     [Fact]
     public void A_link_at_the_temporary_name_is_removed_and_never_written_through()
     {
-        string victim = _folder.File("victim.txt");
+        string victim = folder.File("victim.txt");
         File.WriteAllText(victim, "not yours");
         File.CreateSymbolicLink(TempPath, victim);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
 
         Assert.True(store.Save(Wallet(10)));
@@ -196,18 +196,18 @@ public sealed class SaveFileHazardTests : IDisposable
         Assert.False(File.Exists(TempPath));
         Assert.Null(new FileInfo(MainPath).LinkTarget);
         SaveAssert.SameState(Wallet(10), NewStore().Load().State);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
     public void A_linked_save_file_is_written_through_to_its_target_and_stays_a_link()
     {
-        string elsewhere = Path.Combine(_folder.Path, "synced");
+        string elsewhere = Path.Combine(folder.Path, "synced");
         Directory.CreateDirectory(elsewhere);
         string target = Path.Combine(elsewhere, "real.Xsave");
         File.WriteAllBytes(target, SaveFileCodec.Encode(Wallet(1)));
         File.CreateSymbolicLink(MainPath, target);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
         SaveAssert.SameState(Wallet(1), store.Load().State);
         Assert.True(store.Save(Wallet(2)));
@@ -216,9 +216,9 @@ public sealed class SaveFileHazardTests : IDisposable
         Assert.Equal(target, new FileInfo(MainPath).LinkTarget);
         SaveAssert.SameState(Wallet(3), SaveFileCodec.Decode(File.ReadAllBytes(target)));
         SaveAssert.SameState(Wallet(2), SaveFileCodec.Decode(File.ReadAllBytes(target + ".bak")));
-        Assert.Equal([FileName, "synced"], _folder.Names());
+        Assert.Equal([FileName, "synced"], folder.Names());
         SaveAssert.SameState(Wallet(3), NewStore().Load().State);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     public static TheoryData<string> NoProgressRoots() => ["empty", "only the scene index", "only empty entities"];
@@ -238,20 +238,20 @@ public sealed class SaveFileHazardTests : IDisposable
         File.WriteAllBytes(MainPath, empty);
         byte[] backup = SaveFileCodec.Encode(Wallet(700));
         File.WriteAllBytes(BackupPath, backup);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
 
         Assert.Equal(SaveFileSource.Backup, result.Source);
         SaveAssert.SameState(Wallet(700), result.State);
-        Assert.Contains("holds no progress while its backup", Assert.Single(_log));
+        Assert.Contains("holds no progress while its backup", Assert.Single(log));
 
         // Two saves later the game the backup held is still there: the empty file never became the backup.
         Assert.True(store.Save(Wallet(701)));
         Assert.Equal(backup, File.ReadAllBytes(BackupPath));
         Assert.True(store.Save(Wallet(702)));
         SaveAssert.SameState(Wallet(701), SaveFileCodec.Decode(File.ReadAllBytes(BackupPath)));
-        Assert.Equal(empty, File.ReadAllBytes(_folder.File(FileName + ".damaged-" + Stamp)));
+        Assert.Equal(empty, File.ReadAllBytes(folder.File(FileName + ".damaged-" + Stamp)));
     }
 
     [Fact]
@@ -259,28 +259,28 @@ public sealed class SaveFileHazardTests : IDisposable
     {
         File.WriteAllBytes(MainPath, SaveFileCodec.Encode([]));
 
-        SaveLoadResult result = NewStore().Load();
+        var result = NewStore().Load();
 
         Assert.Equal(SaveFileSource.Main, result.Source);
         Assert.Empty(result.State);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
     public void Values_no_save_can_hold_are_named_once_and_the_file_as_it_was_is_kept()
     {
-        Dictionary<string, object> state = Wallet(40);
+        var state = Wallet(40);
         state["other build"] = new Dictionary<string, object> { ["Queue"] = new List<int> { 1, 2 } };
         byte[] original = Oracle.Serialize(state);
         File.WriteAllBytes(MainPath, original);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
         store.Load();
 
         SaveAssert.SameState(Wallet(40), Assert.IsType<Dictionary<string, object>>(result.State).Where(p => p.Key != "other build").ToDictionary());
-        string line = Assert.Single(_log);
+        string line = Assert.Single(log);
         Assert.Contains("'other build/Queue'", line);
-        Assert.Equal(original, File.ReadAllBytes(_folder.File(FileName + ".kept-" + Stamp)));
+        Assert.Equal(original, File.ReadAllBytes(folder.File(FileName + ".kept-" + Stamp)));
     }
 }

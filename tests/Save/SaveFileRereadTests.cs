@@ -11,16 +11,16 @@ public sealed class SaveFileRereadTests : IDisposable
 {
     private const string FileName = "Xsave";
 
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _log = [];
+    private readonly TempFolder folder = new();
+    private readonly List<string> log = [];
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private SaveFileStore NewStore() => new(_folder.Path, FileName, _log.Add);
+    private SaveFileStore NewStore() => new(folder.Path, FileName, log.Add);
 
-    private string MainPath => _folder.File(FileName);
+    private string MainPath => folder.File(FileName);
 
-    private string BackupPath => _folder.File(FileName + ".bak");
+    private string BackupPath => folder.File(FileName + ".bak");
 
     [Fact]
     public void A_recorded_save_of_a_played_club_is_written_back_byte_for_byte_save_after_save()
@@ -28,32 +28,32 @@ public sealed class SaveFileRereadTests : IDisposable
         byte[] recorded = Fixtures.Bytes("played-club.Xsave");
         Assert.Equal(recorded, SaveFileCodec.Encode(SaveFileCodec.Decode(recorded)));
         File.WriteAllBytes(MainPath, recorded);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
         // The first load decodes; every later one finds the bytes it wrote.
         for (int save = 0; save < 3; save++)
         {
-            SaveLoadResult loaded = store.Load();
+            var loaded = store.Load();
             Assert.Equal(SaveFileSource.Main, loaded.Source);
             Assert.True(store.Save(loaded.State));
             Assert.Equal(recorded, File.ReadAllBytes(MainPath));
             Assert.Equal(recorded, File.ReadAllBytes(BackupPath));
         }
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Theory]
     [MemberData(nameof(SaveStatesForTests.CaseNames), MemberType = typeof(SaveStatesForTests))]
     public void A_state_read_back_from_known_bytes_is_what_decoding_gives(string name)
     {
-        Dictionary<string, object> state = Case(name);
+        var state = Case(name);
         byte[] encoded = SaveFileCodec.Encode(state);
-        Dictionary<string, object> decoded = SaveFileCodec.Decode(encoded);
-        SaveFileStore store = NewStore();
+        var decoded = SaveFileCodec.Decode(encoded);
+        var store = NewStore();
         store.Load();
         Assert.True(store.Save(state));
 
-        Dictionary<string, object> reread = store.Load().State;
+        var reread = store.Load().State;
 
         SaveAssert.SameState(decoded, reread);
         // Bucket counts and orders too: saving it again gives the same file as saving the decoded state.
@@ -64,11 +64,11 @@ public sealed class SaveFileRereadTests : IDisposable
     [Fact]
     public void Changing_a_loaded_state_changes_neither_the_file_nor_the_next_load()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         Assert.True(store.Save(Club()));
 
-        Dictionary<string, object> first = store.Load().State;
+        var first = store.Load().State;
         ((Dictionary<string, object>)first["5e0f8a13-wallet"])[Money] = 1;
         first.Remove("7a88b3c9-tutorial");
 
@@ -79,9 +79,9 @@ public sealed class SaveFileRereadTests : IDisposable
     [Fact]
     public void Changing_the_saved_state_after_a_save_does_not_change_what_is_read_back()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
-        Dictionary<string, object> state = Club();
+        var state = Club();
         Assert.True(store.Save(state));
 
         ((Dictionary<string, object>)state["5e0f8a13-wallet"])[Money] = 1;
@@ -92,12 +92,12 @@ public sealed class SaveFileRereadTests : IDisposable
     [Fact]
     public void A_file_replaced_between_saves_is_read_as_it_now_is()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         Assert.True(store.Save(Club()));
 
         // Another build (or the player) wrote a different game of the same length.
-        Dictionary<string, object> other = Club();
+        var other = Club();
         ((Dictionary<string, object>)other["5e0f8a13-wallet"])[Money] = 9999;
         byte[] otherBytes = SaveFileCodec.Encode(other);
         Assert.Equal(File.ReadAllBytes(MainPath).Length, otherBytes.Length);
@@ -109,7 +109,7 @@ public sealed class SaveFileRereadTests : IDisposable
     [Fact]
     public void A_file_damaged_between_saves_is_moved_aside_and_never_becomes_the_backup()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         Assert.True(store.Save(Wallet(100)));
         Assert.True(store.Save(Club()));
@@ -123,16 +123,16 @@ public sealed class SaveFileRereadTests : IDisposable
         Assert.True(store.Save(Club()));
 
         Assert.Equal(goodBackup, File.ReadAllBytes(BackupPath));
-        string aside = Assert.Single(_folder.Names(), n => n.StartsWith(FileName + ".damaged-", StringComparison.Ordinal));
-        Assert.Equal(damaged, File.ReadAllBytes(_folder.File(aside)));
-        Assert.Contains(_log, line => line.Contains("could not be read", StringComparison.Ordinal));
+        string aside = Assert.Single(folder.Names(), n => n.StartsWith(FileName + ".damaged-", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(folder.File(aside)));
+        Assert.Contains(log, line => line.Contains("could not be read", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_deeply_nested_state_is_read_back_from_known_bytes()
     {
         var root = new Dictionary<string, object>();
-        Dictionary<string, object> current = root;
+        var current = root;
         for (int i = 0; i < 3_000; i++)
         {
             var next = new Dictionary<string, object>();
@@ -140,7 +140,7 @@ public sealed class SaveFileRereadTests : IDisposable
             current = next;
         }
         current["leaf"] = 1;
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         Assert.True(store.Save(root));
 

@@ -8,17 +8,17 @@ public sealed class SaveFileStoreTests : IDisposable
     private const string FileName = "Xsave";
     private const string Stamp = "20261223-043000";
 
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _log = [];
-    private readonly FixedClock _clock = new(new DateTimeOffset(2026, 12, 23, 4, 30, 0, TimeSpan.Zero));
+    private readonly TempFolder folder = new();
+    private readonly List<string> log = [];
+    private readonly FixedClock clock = new(new DateTimeOffset(2026, 12, 23, 4, 30, 0, TimeSpan.Zero));
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private SaveFileStore NewStore(string? folder = null) => new(folder ?? _folder.Path, FileName, _log.Add, _clock);
+    private SaveFileStore NewStore(string? folder = null) => new(folder ?? this.folder.Path, FileName, log.Add, clock);
 
-    private string MainPath => _folder.File(FileName);
+    private string MainPath => folder.File(FileName);
 
-    private string BackupPath => _folder.File(FileName + ".bak");
+    private string BackupPath => folder.File(FileName + ".bak");
 
     private static Dictionary<string, object> Wallet(int money) => new()
     {
@@ -29,39 +29,39 @@ public sealed class SaveFileStoreTests : IDisposable
     [Fact]
     public void First_start_without_a_file_gives_an_empty_state_silently()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
 
         Assert.Empty(result.State);
         Assert.Equal(SaveFileSource.None, result.Source);
         Assert.True(store.HasLoaded);
-        Assert.Empty(_log);
-        Assert.Empty(_folder.Names());
+        Assert.Empty(log);
+        Assert.Empty(folder.Names());
     }
 
     [Fact]
     public void Saved_state_loads_back_in_a_new_run_and_the_previous_save_becomes_the_backup()
     {
-        SaveFileStore first = NewStore();
+        var first = NewStore();
         first.Load();
         Assert.True(first.Save(Wallet(100)));
-        Assert.Equal([FileName], _folder.Names());
+        Assert.Equal([FileName], folder.Names());
         Assert.True(first.Save(Club()));
 
-        SaveLoadResult result = NewStore().Load();
+        var result = NewStore().Load();
 
         Assert.Equal(SaveFileSource.Main, result.Source);
         SaveAssert.SameState(Club(), result.State);
         SaveAssert.SameState(Wallet(100), SaveFileCodec.Decode(File.ReadAllBytes(BackupPath)));
-        Assert.Equal([FileName, FileName + ".bak"], _folder.Names());
-        Assert.Empty(_log);
+        Assert.Equal([FileName, FileName + ".bak"], folder.Names());
+        Assert.Empty(log);
     }
 
     [Fact]
     public void File_we_write_is_read_by_the_platform_serialiser()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         store.Save(Club());
 
@@ -73,7 +73,7 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         File.Copy(Fixtures.Path("platform-written.Xsave"), MainPath);
 
-        SaveLoadResult result = NewStore().Load();
+        var result = NewStore().Load();
 
         Assert.Equal(SaveFileSource.Main, result.Source);
         SaveAssert.SameState(Club(), result.State);
@@ -82,12 +82,12 @@ public sealed class SaveFileStoreTests : IDisposable
     [Fact]
     public void Saving_before_the_first_load_is_refused()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
         Assert.False(store.Save(Club()));
 
-        Assert.Single(_log, line => line.Contains("not been loaded yet"));
-        Assert.Empty(_folder.Names());
+        Assert.Single(log, line => line.Contains("not been loaded yet"));
+        Assert.Empty(folder.Names());
     }
 
     [Fact]
@@ -96,16 +96,16 @@ public sealed class SaveFileStoreTests : IDisposable
         File.Copy(Fixtures.Path("truncated.Xsave"), MainPath);
         byte[] goodBackup = SaveFileCodec.Encode(Wallet(700));
         File.WriteAllBytes(BackupPath, goodBackup);
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
 
         Assert.Equal(SaveFileSource.Backup, result.Source);
         SaveAssert.SameState(Wallet(700), result.State);
         string damaged = FileName + ".damaged-" + Stamp;
-        Assert.Equal([FileName + ".bak", damaged], _folder.Names());
-        Assert.Equal(Fixtures.Bytes("truncated.Xsave"), File.ReadAllBytes(_folder.File(damaged)));
-        string line = Assert.Single(_log);
+        Assert.Equal([FileName + ".bak", damaged], folder.Names());
+        Assert.Equal(Fixtures.Bytes("truncated.Xsave"), File.ReadAllBytes(folder.File(damaged)));
+        string line = Assert.Single(log);
         Assert.Contains(MainPath, line);
         Assert.Contains(damaged, line);
         Assert.Contains("trying the backup", line);
@@ -114,13 +114,13 @@ public sealed class SaveFileStoreTests : IDisposable
 
         Assert.Equal(goodBackup, File.ReadAllBytes(BackupPath));
         SaveAssert.SameState(Wallet(900), NewStore().Load().State);
-        Assert.Equal([FileName, FileName + ".bak", damaged], _folder.Names());
+        Assert.Equal([FileName, FileName + ".bak", damaged], folder.Names());
     }
 
     public static TheoryData<string, byte[]> UnreadableFiles()
     {
         var random = new Random(5);
-        var noise = new byte[700];
+        byte[] noise = new byte[700];
         random.NextBytes(noise);
         return new()
         {
@@ -139,13 +139,13 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         File.WriteAllBytes(MainPath, content);
 
-        SaveLoadResult result = NewStore().Load();
+        var result = NewStore().Load();
 
         Assert.Equal(SaveFileSource.None, result.Source);
         Assert.Empty(result.State);
-        Assert.Equal([FileName + ".damaged-" + Stamp], _folder.Names());
-        Assert.Equal(content, File.ReadAllBytes(_folder.File(FileName + ".damaged-" + Stamp)));
-        Assert.Contains("starting fresh", Assert.Single(_log));
+        Assert.Equal([FileName + ".damaged-" + Stamp], folder.Names());
+        Assert.Equal(content, File.ReadAllBytes(folder.File(FileName + ".damaged-" + Stamp)));
+        Assert.Contains("starting fresh", Assert.Single(log));
         _ = what;
     }
 
@@ -155,11 +155,11 @@ public sealed class SaveFileStoreTests : IDisposable
         File.WriteAllBytes(MainPath, [1, 2, 3]);
         File.Copy(Fixtures.Path("hostile-self-reference.Xsave"), BackupPath);
 
-        SaveLoadResult result = NewStore().Load();
+        var result = NewStore().Load();
 
         Assert.Equal(SaveFileSource.None, result.Source);
-        Assert.Equal([FileName + ".bak.damaged-" + Stamp, FileName + ".damaged-" + Stamp], _folder.Names());
-        Assert.Collection(_log,
+        Assert.Equal([FileName + ".bak.damaged-" + Stamp, FileName + ".damaged-" + Stamp], folder.Names());
+        Assert.Collection(log,
             line => Assert.Contains("trying the backup", line),
             line => Assert.Contains("starting fresh", line));
     }
@@ -169,11 +169,11 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         File.WriteAllBytes(BackupPath, SaveFileCodec.Encode(Wallet(5)));
 
-        SaveLoadResult result = NewStore().Load();
+        var result = NewStore().Load();
 
         Assert.Equal(SaveFileSource.Backup, result.Source);
         SaveAssert.SameState(Wallet(5), result.State);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
@@ -184,30 +184,30 @@ public sealed class SaveFileStoreTests : IDisposable
         File.WriteAllBytes(MainPath, [2]);
         NewStore().Load();
 
-        Assert.Equal([1], File.ReadAllBytes(_folder.File(FileName + ".damaged-" + Stamp)));
-        Assert.Equal([2], File.ReadAllBytes(_folder.File(FileName + ".damaged-" + Stamp + "-1")));
+        Assert.Equal([1], File.ReadAllBytes(folder.File(FileName + ".damaged-" + Stamp)));
+        Assert.Equal([2], File.ReadAllBytes(folder.File(FileName + ".damaged-" + Stamp + "-1")));
     }
 
     [Fact]
     public void Stale_temporary_file_from_a_crash_is_ignored_and_replaced()
     {
         File.WriteAllBytes(MainPath, SaveFileCodec.Encode(Wallet(1)));
-        File.WriteAllBytes(_folder.File(FileName + ".tmp"), [0, 1, 0, 0, 0, 0xFF, 0xFF]);
-        SaveFileStore store = NewStore();
+        File.WriteAllBytes(folder.File(FileName + ".tmp"), [0, 1, 0, 0, 0, 0xFF, 0xFF]);
+        var store = NewStore();
 
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
         Assert.True(store.Save(Wallet(2)));
 
         SaveAssert.SameState(Wallet(1), result.State);
-        Assert.Equal([FileName, FileName + ".bak"], _folder.Names());
+        Assert.Equal([FileName, FileName + ".bak"], folder.Names());
         SaveAssert.SameState(Wallet(2), NewStore().Load().State);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
     public void Save_file_damaged_after_loading_is_moved_aside_instead_of_becoming_the_backup()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         store.Save(Wallet(1));
         store.Save(Wallet(2));
@@ -217,8 +217,8 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.True(store.Save(Wallet(3)));
 
         Assert.Equal(backup, File.ReadAllBytes(BackupPath));
-        Assert.Equal([9, 9, 9], File.ReadAllBytes(_folder.File(FileName + ".damaged-" + Stamp)));
-        Assert.Contains("before saving", Assert.Single(_log));
+        Assert.Equal([9, 9, 9], File.ReadAllBytes(folder.File(FileName + ".damaged-" + Stamp)));
+        Assert.Contains("before saving", Assert.Single(log));
     }
 
     [Fact]
@@ -230,45 +230,45 @@ public sealed class SaveFileStoreTests : IDisposable
         File.WriteAllBytes(BackupPath, goodBackup);
         // Every name a damaged file of this second could take is already used.
         var taken = Enumerable.Range(0, 100)
-            .Select(i => _folder.File(FileName + ".damaged-" + Stamp + (i == 0 ? "" : $"-{i}")))
+            .Select(i => folder.File(FileName + ".damaged-" + Stamp + (i == 0 ? "" : $"-{i}")))
             .ToList();
         taken.ForEach(path => File.WriteAllBytes(path, []));
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
-        SaveLoadResult result = store.Load();
+        var result = store.Load();
         bool saved = store.Save(Wallet(900));
 
         Assert.Equal(SaveFileSource.Backup, result.Source);
         Assert.False(saved);
         Assert.Equal(damaged, File.ReadAllBytes(MainPath));
         Assert.Equal(goodBackup, File.ReadAllBytes(BackupPath));
-        Assert.Collection(_log,
+        Assert.Collection(log,
             line => Assert.Contains("could not be moved aside", line),
             line => Assert.Contains("will try again", line));
 
         // At the next loss of focus the way is free again.
         taken.ForEach(File.Delete);
-        _log.Clear();
+        log.Clear();
         Assert.True(store.Save(Wallet(900)));
         Assert.Equal(goodBackup, File.ReadAllBytes(BackupPath));
-        Assert.Equal(damaged, File.ReadAllBytes(_folder.File(FileName + ".damaged-" + Stamp)));
-        Assert.Single(_log);
+        Assert.Equal(damaged, File.ReadAllBytes(folder.File(FileName + ".damaged-" + Stamp)));
+        Assert.Single(log);
     }
 
     [Fact]
     public void Unwritable_data_folder_logs_one_line_and_the_next_save_tries_again()
     {
         // A file where the folder should be cannot be written into, whoever runs the tests.
-        string folder = _folder.File("data");
+        string folder = this.folder.File("data");
         File.WriteAllBytes(folder, []);
-        SaveFileStore store = NewStore(folder);
+        var store = NewStore(folder);
         Assert.Equal(SaveFileSource.None, store.Load().Source);
 
         Assert.False(store.Save(Club()));
         Assert.False(store.Save(Club()));
 
-        Assert.Equal(2, _log.Count);
-        Assert.All(_log, line => Assert.Contains("will try again at the next loss of focus", line));
+        Assert.Equal(2, log.Count);
+        Assert.All(log, line => Assert.Contains("will try again at the next loss of focus", line));
 
         File.Delete(folder);
         Assert.True(store.Save(Club()));
@@ -278,8 +278,8 @@ public sealed class SaveFileStoreTests : IDisposable
     [Fact]
     public void Missing_data_folder_is_created_on_the_first_save()
     {
-        string folder = Path.Combine(_folder.Path, "persistent", "data");
-        SaveFileStore store = NewStore(folder);
+        string folder = Path.Combine(this.folder.Path, "persistent", "data");
+        var store = NewStore(folder);
         store.Load();
 
         Assert.True(store.Save(Club()));
@@ -290,7 +290,7 @@ public sealed class SaveFileStoreTests : IDisposable
     [Fact]
     public void State_outside_the_shape_is_not_saved_and_the_old_file_stays()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         store.Save(Wallet(1));
         byte[] before = File.ReadAllBytes(MainPath);
@@ -299,8 +299,8 @@ public sealed class SaveFileStoreTests : IDisposable
 
         Assert.False(saved);
         Assert.Equal(before, File.ReadAllBytes(MainPath));
-        Assert.Equal([FileName], _folder.Names());
-        Assert.Contains("e/C", Assert.Single(_log));
+        Assert.Equal([FileName], folder.Names());
+        Assert.Contains("e/C", Assert.Single(log));
     }
 
     [Fact]
@@ -308,38 +308,38 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         SaveFileStore? store = null;
         var log = new List<string>();
-        store = new SaveFileStore(_folder.Path, FileName, line =>
+        store = new SaveFileStore(folder.Path, FileName, line =>
         {
             log.Add(line);
             // The failing save below logs while it still runs; a save from the log sink must not start.
             if (log.Count == 1)
                 Assert.False(store!.Save(Wallet(1)));
-        }, _clock);
+        }, clock);
         store.Load();
 
         Assert.False(store.Save(new Dictionary<string, object> { ["bad"] = new List<int> { 1 } }));
 
         Assert.Equal(2, log.Count);
         Assert.Contains("another save is still running", log[1]);
-        Assert.Empty(_folder.Names());
+        Assert.Empty(folder.Names());
     }
 
     [Fact]
     public void Delete_removes_the_save_file_and_its_backup_so_the_next_start_is_fresh()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
         store.Load();
         store.Save(Wallet(1));
         store.Save(Wallet(2));
-        File.WriteAllBytes(_folder.File(FileName + ".tmp"), [1]);
-        File.WriteAllBytes(_folder.File(FileName + ".damaged-" + Stamp), [1]);
+        File.WriteAllBytes(folder.File(FileName + ".tmp"), [1]);
+        File.WriteAllBytes(folder.File(FileName + ".damaged-" + Stamp), [1]);
 
         Assert.True(store.Delete());
         Assert.True(store.Delete());
 
         Assert.Equal(SaveFileSource.None, NewStore().Load().Source);
-        Assert.Equal([FileName + ".damaged-" + Stamp], _folder.Names());
-        Assert.Empty(_log);
+        Assert.Equal([FileName + ".damaged-" + Stamp], folder.Names());
+        Assert.Empty(log);
     }
 
     [Theory]
@@ -350,13 +350,13 @@ public sealed class SaveFileStoreTests : IDisposable
     [InlineData("/etc/Xsave")]
     public void File_name_must_be_a_plain_name(string fileName)
     {
-        Assert.ThrowsAny<ArgumentException>(() => new SaveFileStore(_folder.Path, fileName, _log.Add));
+        Assert.ThrowsAny<ArgumentException>(() => new SaveFileStore(folder.Path, fileName, log.Add));
     }
 
     [Fact]
     public void Paths_are_the_data_folder_joined_with_the_file_name()
     {
-        SaveFileStore store = NewStore();
+        var store = NewStore();
 
         Assert.Equal(MainPath, store.MainPath);
         Assert.Equal(BackupPath, store.BackupPath);

@@ -61,7 +61,7 @@ public class SaveRoundTripProperties
     {
         Trees.Sample(state =>
         {
-            Dictionary<string, object> read = SaveFileCodec.Decode(Oracle.Serialize(state));
+            var read = SaveFileCodec.Decode(Oracle.Serialize(state));
 
             SaveAssert.SameState(state, read);
             SaveAssert.SameState(state, SaveFileCodec.Decode(SaveFileCodec.Encode(read)));

@@ -14,7 +14,7 @@ public class SaveStatesTests
             ["wallet"] = new Dictionary<string, object> { [Money] = true, [Buyer] = true },
             ["settings"] = new Dictionary<string, object> { [Settings] = new GeneralSettingsSaveData(false, true, false) },
         };
-        Dictionary<string, object> file = SaveFileCodec.Decode(Oracle.Serialize(written));
+        var file = SaveFileCodec.Decode(Oracle.Serialize(written));
         var log = new List<string>();
 
         Assert.True(SaveStates.TryGetState(file, "wallet", log.Add, out Dictionary<string, object>? wallet));

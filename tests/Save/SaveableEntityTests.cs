@@ -54,7 +54,7 @@ public sealed class SaveableEntityTests
     public void Entities_checked_on_many_threads_at_once_end_with_distinct_identifiers()
     {
         string id = NewId();
-        SaveableEntity[] entities = Enumerable.Range(0, 400).Select(_ => Template(id)).ToArray();
+        var entities = Enumerable.Range(0, 400).Select(_ => Template(id)).ToArray();
 
         Parallel.ForEach(entities, new ParallelOptions { MaxDegreeOfParallelism = 4 }, e => e.EnsureUniqueIdentifier());
 
@@ -68,7 +68,7 @@ public sealed class SaveableEntityTests
         var host = new GameHost(seed: 1, dataFolder: Path.GetTempPath());
         Counter counter = null!;
         host.LoadScene(0, "fixture", scene => counter = SavingScene.Entity(scene, "e").AddComponent<Counter>(c => c.value = 4));
-        SaveableEntity entity = counter.GetComponent<SaveableEntity>()!;
+        var entity = counter.GetComponent<SaveableEntity>()!;
 
         entity.RestoreState(new Dictionary<string, bool> { [SavingScene.Key<Counter>()] = true });
 

@@ -80,7 +80,7 @@ namespace Velvetine.Tests.Save
         /// <summary>The object that carries the saving system and its wrapper.</summary>
         public static SceneObject Saving(Scene scene)
         {
-            SceneObject saving = scene.CreateObject("Saving");
+            var saving = scene.CreateObject("Saving");
             saving.AddComponent<SavingSystem>();
             saving.AddComponent<SavingWrapper>();
             return saving;
@@ -88,7 +88,7 @@ namespace Velvetine.Tests.Save
 
         public static SceneObject Entity(Scene scene, string id, Transform? parent = null, bool active = true)
         {
-            SceneObject obj = scene.CreateObject(id, parent);
+            var obj = scene.CreateObject(id, parent);
             obj.AddComponent<SaveableEntity>(e => e.uniqueIdentifier = id);
             obj.SetActive(active);
             return obj;

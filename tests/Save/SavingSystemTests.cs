@@ -6,16 +6,16 @@ namespace Velvetine.Tests.Save;
 
 public sealed class SavingSystemTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _journal = [];
+    private readonly TempFolder folder = new();
+    private readonly List<string> journal = [];
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private string MainPath => _folder.File(FileName);
+    private string MainPath => folder.File(FileName);
 
     private GameHost Start(Action<Scene> build, int sceneIndex = 0, string? dataFolder = null)
     {
-        var host = new GameHost(seed: 1, dataFolder: dataFolder ?? _folder.Path);
+        var host = new GameHost(seed: 1, dataFolder: dataFolder ?? folder.Path);
         host.LoadScene(sceneIndex, "fixture", build);
         return host;
     }
@@ -27,11 +27,11 @@ public sealed class SavingSystemTests : IDisposable
     /// <summary>A wallet, an inactive area with two states and a lone global saveable, around the saving object.</summary>
     private void Club(Scene scene)
     {
-        Entity(scene, "wallet").AddComponent<Counter>(c => { c.value = 10; c.journal = _journal; });
+        Entity(scene, "wallet").AddComponent<Counter>(c => { c.value = 10; c.journal = journal; });
         Saving(scene);
-        SceneObject area = Entity(scene, "area", active: false);
-        area.AddComponent<Counter>(c => { c.value = 1; c.order = 2; c.journal = _journal; });
-        area.AddComponent<Flag>(f => { f.order = 1; f.journal = _journal; });
+        var area = Entity(scene, "area", active: false);
+        area.AddComponent<Counter>(c => { c.value = 1; c.order = 2; c.journal = journal; });
+        area.AddComponent<Flag>(f => { f.order = 1; f.journal = journal; });
         Entity(scene, "settings").AddComponent<GlobalToggle>();
         scene.CreateObject("scenery").AddComponent<Counter>(c => c.value = 99);
     }
@@ -47,10 +47,10 @@ public sealed class SavingSystemTests : IDisposable
     [Fact]
     public void First_start_without_a_file_restores_nothing_and_losing_focus_writes_every_entity()
     {
-        GameHost host = Start(Club, sceneIndex: 3);
+        var host = Start(Club, sceneIndex: 3);
         host.Run(2);
 
-        Assert.DoesNotContain(_journal, line => line.EndsWith(":restore", StringComparison.Ordinal));
+        Assert.DoesNotContain(journal, line => line.EndsWith(":restore", StringComparison.Ordinal));
         Assert.Equal(10, Get<Counter>(host, "wallet").valueAtStart);
         Assert.False(File.Exists(MainPath));
 
@@ -77,13 +77,13 @@ public sealed class SavingSystemTests : IDisposable
             [SaveFileCodec.LastSceneBuildIndexKey] = 0,
         });
 
-        GameHost host = Start(scene =>
+        var host = Start(scene =>
         {
-            Entity(scene, "before").AddComponent<Counter>(c => c.journal = _journal);
+            Entity(scene, "before").AddComponent<Counter>(c => c.journal = journal);
             Saving(scene);
-            SceneObject after = Entity(scene, "after");
-            after.AddComponent<Counter>(c => c.journal = _journal);
-            Entity(scene, "child", after.Transform).AddComponent<Counter>(c => c.journal = _journal);
+            var after = Entity(scene, "after");
+            after.AddComponent<Counter>(c => c.journal = journal);
+            Entity(scene, "child", after.Transform).AddComponent<Counter>(c => c.journal = journal);
         });
 
         // A load runs every creation step in tree order, then every enable step: what comes before the wrapper has
@@ -95,11 +95,11 @@ public sealed class SavingSystemTests : IDisposable
             "before/Counter:restore", "after/Counter:restore", "child/Counter:restore",
             "after/Counter:create", "child/Counter:create",
             "before/Counter:enable", "after/Counter:enable", "child/Counter:enable",
-        ], _journal);
+        ], journal);
 
         host.Step(1 / 60f);
 
-        Assert.Equal(["before/Counter:start", "after/Counter:start", "child/Counter:start"], _journal.Skip(9));
+        Assert.Equal(["before/Counter:start", "after/Counter:start", "child/Counter:start"], journal.Skip(9));
         Assert.Equal(11, Get<Counter>(host, "before").valueAtStart);
         Assert.Equal(22, Get<Counter>(host, "after").valueAtStart);
         Assert.Equal(33, Get<Counter>(host, "child").valueAtStart);
@@ -114,18 +114,18 @@ public sealed class SavingSystemTests : IDisposable
             ["e"] = new Dictionary<string, object> { [Key<Counter>()] = 5, [Key<Tally>()] = 3, [Key<Flag>()] = true },
         });
 
-        GameHost host = Start(scene =>
+        var host = Start(scene =>
         {
-            SceneObject e = Entity(scene, "e");
-            e.AddComponent<Counter>(c => { c.order = 5; c.journal = _journal; });
-            e.AddComponent<Flag>(f => { f.order = -1; f.journal = _journal; });
-            e.AddComponent<Tally>(c => { c.order = 3; c.journal = _journal; });
+            var e = Entity(scene, "e");
+            e.AddComponent<Counter>(c => { c.order = 5; c.journal = journal; });
+            e.AddComponent<Flag>(f => { f.order = -1; f.journal = journal; });
+            e.AddComponent<Tally>(c => { c.order = 3; c.journal = journal; });
             // Disabled components are saved all the same.
             e.GetComponent<Tally>()!.Enabled = false;
             Saving(scene);
         });
 
-        Assert.Equal(["e/Flag:restore", "e/Tally:restore", "e/Counter:restore"], _journal.Where(l => l.EndsWith(":restore", StringComparison.Ordinal)));
+        Assert.Equal(["e/Flag:restore", "e/Tally:restore", "e/Counter:restore"], journal.Where(l => l.EndsWith(":restore", StringComparison.Ordinal)));
         Assert.Equal(3, Get<Tally>(host, "e").value);
 
         host.SetFocus(false);
@@ -135,9 +135,9 @@ public sealed class SavingSystemTests : IDisposable
     [Fact]
     public void Two_saveables_of_one_type_share_a_key_and_the_later_one_wins()
     {
-        GameHost host = Start(scene =>
+        var host = Start(scene =>
         {
-            SceneObject e = Entity(scene, "e");
+            var e = Entity(scene, "e");
             e.AddComponent<Counter>(c => { c.value = 10; c.order = 1; });
             e.AddComponent<Counter>(c => { c.value = 20; c.order = 2; });
             Saving(scene);
@@ -145,9 +145,9 @@ public sealed class SavingSystemTests : IDisposable
         host.SetFocus(false);
 
         Assert.Equal(20, Assert.IsType<Dictionary<string, object>>(ReadSave()["e"])[Key<Counter>()]);
-        GameHost next = Start(scene =>
+        var next = Start(scene =>
         {
-            SceneObject e = Entity(scene, "e");
+            var e = Entity(scene, "e");
             e.AddComponent<Counter>(c => { c.value = 0; c.order = 1; });
             e.AddComponent<Counter>(c => { c.value = 0; c.order = 2; });
             Saving(scene);
@@ -159,11 +159,11 @@ public sealed class SavingSystemTests : IDisposable
     public void Entries_of_entities_no_longer_in_the_scene_survive_every_later_save()
     {
         var retired = new Dictionary<string, object> { ["RetiredComponent"] = 7, [Key<Flag>()] = true };
-        Dictionary<string, object> file = ClubFile(40, 2, true, true, scene: 5);
+        var file = ClubFile(40, 2, true, true, scene: 5);
         file["retired-entity"] = retired;
         WriteSave(file);
 
-        GameHost host = Start(Club);
+        var host = Start(Club);
         Assert.Equal(40, Get<Counter>(host, "wallet").value);
         Assert.True(Get<Flag>(host, "area").value);
         Assert.True(Get<GlobalToggle>(host, "settings").value);
@@ -175,11 +175,11 @@ public sealed class SavingSystemTests : IDisposable
         Get<Counter>(host, "wallet").value = 42;
         host.SetFocus(false);
 
-        Dictionary<string, object> expected = ClubFile(42, 2, true, true, scene: 0);
+        var expected = ClubFile(42, 2, true, true, scene: 0);
         expected.Remove(SaveFileCodec.LastSceneBuildIndexKey);
         expected["retired-entity"] = retired;
         expected[SaveFileCodec.LastSceneBuildIndexKey] = 0;
-        Dictionary<string, object> saved = ReadSave();
+        var saved = ReadSave();
         Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), saved.Keys.Order(StringComparer.Ordinal));
         foreach (string key in expected.Keys)
             SaveAssert.SameState(new() { [key] = expected[key] }, new Dictionary<string, object> { [key] = saved[key] });
@@ -191,23 +191,23 @@ public sealed class SavingSystemTests : IDisposable
         void Build(Scene scene)
         {
             Saving(scene);
-            Entity(scene, "hidden", active: false).AddComponent<Counter>(c => { c.value = 1; c.journal = _journal; });
-            SceneObject parent = scene.CreateObject("hidden parent");
+            Entity(scene, "hidden", active: false).AddComponent<Counter>(c => { c.value = 1; c.journal = journal; });
+            var parent = scene.CreateObject("hidden parent");
             parent.SetActive(false);
-            Entity(scene, "under hidden", parent.Transform).AddComponent<Counter>(c => { c.value = 2; c.journal = _journal; });
+            Entity(scene, "under hidden", parent.Transform).AddComponent<Counter>(c => { c.value = 2; c.journal = journal; });
         }
 
-        GameHost first = Start(Build);
+        var first = Start(Build);
         Get<Counter>(first, "hidden").value = 31;
         Get<Counter>(first, "under hidden").value = 32;
         first.SetFocus(false);
-        _journal.Clear();
+        journal.Clear();
 
-        GameHost host = Start(Build);
+        var host = Start(Build);
         host.Run(2);
 
         // Restored though never created; shown later, they start with their saved values.
-        Assert.Equal(["hidden/Counter:restore", "under hidden/Counter:restore"], _journal);
+        Assert.Equal(["hidden/Counter:restore", "under hidden/Counter:restore"], journal);
         host.ActiveScene!.FindByName("hidden")!.SetActive(true);
         host.ActiveScene!.FindByName("hidden parent")!.SetActive(true);
         host.Step(1 / 60f);
@@ -218,24 +218,24 @@ public sealed class SavingSystemTests : IDisposable
     [Fact]
     public void Delete_then_restart_gives_a_fresh_game_even_though_quitting_loses_focus()
     {
-        GameHost first = Start(Club);
+        var first = Start(Club);
         Get<Counter>(first, "wallet").value = 500;
         first.SetFocus(false);
         first.SetFocus(true);
         first.SetFocus(false);
         Assert.True(File.Exists(MainPath + ".bak"));
 
-        GameHost second = Start(Club);
+        var second = Start(Club);
         Assert.Equal(500, Get<Counter>(second, "wallet").value);
-        SavingWrapper wrapper = Get<SavingWrapper>(second, "Saving");
+        var wrapper = Get<SavingWrapper>(second, "Saving");
         wrapper.Delete();
         second.Quit();
-        Assert.Empty(_folder.Names());
+        Assert.Empty(folder.Names());
 
-        _journal.Clear();
-        GameHost third = Start(Club);
+        journal.Clear();
+        var third = Start(Club);
         Assert.Equal(10, Get<Counter>(third, "wallet").value);
-        Assert.DoesNotContain(_journal, line => line.EndsWith(":restore", StringComparison.Ordinal));
+        Assert.DoesNotContain(journal, line => line.EndsWith(":restore", StringComparison.Ordinal));
 
         // An explicit save after a delete writes again, and focus losses save again from then on.
         Get<Counter>(third, "wallet").value = 12;
@@ -258,13 +258,13 @@ public sealed class SavingSystemTests : IDisposable
         if (goodBackup)
             File.WriteAllBytes(MainPath + ".bak", backup);
 
-        GameHost host = Start(Club);
+        var host = Start(Club);
         host.Run(3);
 
         string line = Assert.Single(host.Log.Lines);
         Assert.Contains(goodBackup ? "trying the backup" : "starting fresh", line);
-        string aside = Assert.Single(_folder.Names(), name => name.StartsWith(FileName + ".damaged-", StringComparison.Ordinal));
-        Assert.Equal(damaged, File.ReadAllBytes(_folder.File(aside)));
+        string aside = Assert.Single(folder.Names(), name => name.StartsWith(FileName + ".damaged-", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(folder.File(aside)));
         Assert.Equal(goodBackup ? 70 : 10, Get<Counter>(host, "wallet").valueAtStart);
         Assert.Equal(0, host.ExceptionCount);
 
@@ -281,9 +281,9 @@ public sealed class SavingSystemTests : IDisposable
     public void Unwritable_data_folder_logs_one_line_per_focus_loss_and_the_game_runs_on()
     {
         // A file where the folder should be cannot be written into, whoever runs the tests.
-        string blocked = _folder.File("data");
+        string blocked = folder.File("data");
         File.WriteAllBytes(blocked, []);
-        GameHost host = Start(Club, dataFolder: blocked);
+        var host = Start(Club, dataFolder: blocked);
 
         // The host says once, when it first looks at the folder, that it cannot be made; the saving system adds
         // nothing at the start and one line at each loss of focus.
@@ -306,7 +306,7 @@ public sealed class SavingSystemTests : IDisposable
         host.SetFocus(false);
 
         Assert.Equal(3, host.Log.Lines.Count);
-        Dictionary<string, object> saved = SaveFileCodec.Decode(File.ReadAllBytes(Path.Join(blocked, FileName)));
+        var saved = SaveFileCodec.Decode(File.ReadAllBytes(Path.Join(blocked, FileName)));
         Assert.Equal(15, Assert.IsType<Dictionary<string, object>>(saved["wallet"])[Key<Counter>()]);
     }
 
@@ -316,7 +316,7 @@ public sealed class SavingSystemTests : IDisposable
     [MemberData(nameof(UnexpectedValues))]
     public void Value_of_another_type_in_a_game_entry_skips_that_entry_with_one_line(string what)
     {
-        Dictionary<string, object> file = ClubFile(60, 4, true, true);
+        var file = ClubFile(60, 4, true, true);
         ((Dictionary<string, object>)file["area"])[Key<Counter>()] = what switch
         {
             "text" => "4",
@@ -328,7 +328,7 @@ public sealed class SavingSystemTests : IDisposable
         };
         WriteSave(file);
 
-        GameHost host = Start(Club);
+        var host = Start(Club);
         host.Run(1);
 
         string line = Assert.Single(host.Log.Lines);
@@ -342,7 +342,7 @@ public sealed class SavingSystemTests : IDisposable
     [Fact]
     public void Components_this_build_does_not_have_survive_the_next_save_unchanged()
     {
-        Dictionary<string, object> file = ClubFile(40, 2, true, true);
+        var file = ClubFile(40, 2, true, true);
         var newer = new Dictionary<string, object>
         {
             ["history"] = new Dictionary<string, object> { ["first"] = new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc), ["note"] = "hi", ["gone"] = null! },
@@ -352,7 +352,7 @@ public sealed class SavingSystemTests : IDisposable
         ((Dictionary<string, object>)file["wallet"])["Newer.Build.Ratio"] = 0.25;
         WriteSave(file);
 
-        GameHost host = Start(Club);
+        var host = Start(Club);
         Get<Counter>(host, "wallet").value = 41;
         host.SetFocus(false);
 
@@ -375,7 +375,7 @@ public sealed class SavingSystemTests : IDisposable
     [MemberData(nameof(WrongTypes))]
     public void State_of_the_wrong_type_is_skipped_with_one_line_and_the_rest_loads(string what, string key)
     {
-        Dictionary<string, object> file = ClubFile(60, 4, true, true);
+        var file = ClubFile(60, 4, true, true);
         switch (what)
         {
             case "component state":
@@ -391,7 +391,7 @@ public sealed class SavingSystemTests : IDisposable
         }
         WriteSave(file);
 
-        GameHost host = Start(Club);
+        var host = Start(Club);
         host.Run(1);
 
         string line = Assert.Single(host.Log.Lines);
@@ -421,13 +421,13 @@ public sealed class SavingSystemTests : IDisposable
     public void File_of_another_scene_loads_that_scene_and_no_save_is_made_before_it_is_restored()
     {
         WriteSave(ClubFile(80, 3, true, true, scene: 1));
-        var host = new GameHost(seed: 1, dataFolder: _folder.Path);
+        var host = new GameHost(seed: 1, dataFolder: folder.Path);
         host.RegisterScene(0, "entrance", Club);
         host.RegisterScene(1, "club", Club);
         byte[] before = File.ReadAllBytes(MainPath);
 
         host.LoadScene(0);
-        Assert.DoesNotContain(_journal, line => line.EndsWith(":restore", StringComparison.Ordinal));
+        Assert.DoesNotContain(journal, line => line.EndsWith(":restore", StringComparison.Ordinal));
         // Losing focus while the other scene is on its way must not write scene 0's start state over the save.
         host.SetFocus(false);
         host.SetFocus(true);
@@ -449,7 +449,7 @@ public sealed class SavingSystemTests : IDisposable
     {
         WriteSave(ClubFile(90, 3, true, true, scene: 8));
 
-        GameHost host = Start(Club);
+        var host = Start(Club);
         host.Run(1);
 
         Assert.Equal(0, host.ActiveSceneIndex);
@@ -460,9 +460,9 @@ public sealed class SavingSystemTests : IDisposable
     [Fact]
     public void A_save_asked_for_while_saving_is_refused_and_the_first_one_completes()
     {
-        GameHost host = Start(scene =>
+        var host = Start(scene =>
         {
-            SceneObject saving = Saving(scene);
+            var saving = Saving(scene);
             Entity(scene, "loop").AddComponent<SavesWhileCaptured>(c => c.wrapper = saving.GetComponent<SavingWrapper>());
         });
 
@@ -478,7 +478,7 @@ public sealed class SavingSystemTests : IDisposable
         WriteSave(ClubFile(90, 3, true, true));
         byte[] before = File.ReadAllBytes(MainPath);
 
-        GameHost host = Start(scene =>
+        var host = Start(scene =>
         {
             scene.CreateObject("Saving").AddComponent<SavingWrapper>();
             Entity(scene, "wallet").AddComponent<Counter>(c => c.value = 10);
@@ -495,9 +495,9 @@ public sealed class SavingSystemTests : IDisposable
     [InlineData("")]
     public void Save_file_name_that_is_not_a_plain_name_is_neither_read_nor_written(string fileName)
     {
-        GameHost host = Start(scene =>
+        var host = Start(scene =>
         {
-            SceneObject saving = Saving(scene);
+            var saving = Saving(scene);
             saving.GetComponent<SavingWrapper>()!.defaultSaveFile = fileName;
             Entity(scene, "wallet").AddComponent<Counter>();
         });
@@ -505,7 +505,7 @@ public sealed class SavingSystemTests : IDisposable
 
         Assert.Equal(2, host.Log.Lines.Count);
         Assert.All(host.Log.Lines, line => Assert.Contains("not a plain file name", line));
-        Assert.Empty(_folder.Names());
-        Assert.False(File.Exists(Path.Join(Path.GetDirectoryName(_folder.Path), FileName)));
+        Assert.Empty(folder.Names());
+        Assert.False(File.Exists(Path.Join(Path.GetDirectoryName(folder.Path), FileName)));
     }
 }

@@ -52,7 +52,7 @@ public sealed class AutoplayTests
 
         var first = Play();
         var second = Play();
-        foreach (var key in new[] { "wallet", "customersSpawned", "customersServed", "billsThrown", "billsCollected", "botDeliveries" })
+        foreach (string? key in new[] { "wallet", "customersSpawned", "customersServed", "billsThrown", "billsCollected", "botDeliveries" })
             Assert.Equal(first[key], second[key]);
     }
 

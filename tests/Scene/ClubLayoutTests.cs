@@ -76,7 +76,7 @@ public sealed class ClubLayoutTests : IDisposable
     public void EveryDancerTypeHasADancerOnABenchAndThePoleAndPrivateAreasHaveTwo()
     {
         var dancers = run.Directory.dancers;
-        foreach (AreaKind kind in Enum.GetValues<AreaKind>())
+        foreach (var kind in Enum.GetValues<AreaKind>())
         {
             var ofKind = dancers.Where(d => d.kind == kind).ToList();
             Assert.NotEmpty(ofKind);
@@ -125,7 +125,7 @@ public sealed class ClubLayoutTests : IDisposable
         Assert.Contains(SaveIds.Wallet, ids);
         Assert.Contains(SaveIds.Settings, ids);
         Assert.Contains(SaveIds.Tutorial, ids);
-        foreach (AreaKind kind in Enum.GetValues<AreaKind>().Skip(1)) Assert.Contains(SaveIds.AreaBuyer(kind), ids);
+        foreach (var kind in Enum.GetValues<AreaKind>().Skip(1)) Assert.Contains(SaveIds.AreaBuyer(kind), ids);
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed class MoneyPileSaveTests : IDisposable
         // The file as the game wrote it before piles were saved.
         var state = SaveFileCodec.Decode(File.ReadAllBytes(SaveFile));
         Assert.Contains(SaveIds.MoneyPile(AreaKind.Pole), state.Keys);
-        foreach (var key in state.Keys.Where(k => k.StartsWith("club-money-pile-", StringComparison.Ordinal)).ToList()) state.Remove(key);
+        foreach (string? key in state.Keys.Where(k => k.StartsWith("club-money-pile-", StringComparison.Ordinal)).ToList()) state.Remove(key);
         File.WriteAllBytes(SaveFile, SaveFileCodec.Encode(state));
         File.Delete(SaveFile + ".bak");
 

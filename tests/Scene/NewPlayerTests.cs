@@ -288,7 +288,7 @@ public sealed class NewPlayerTests : IDisposable
         Assert.True(run.Host.Paused);
         // The hint card steps aside: no press reaches a button but the panel's.
         Assert.False(D.hints!.card!.ActiveInHierarchy);
-        var time = run.Host.Clock.Time;
+        double time = run.Host.Clock.Time;
         var start = run.Player.Transform.Position;
         run.Stick = new Vector2(1f, 0f);
         run.RunSeconds(1);

@@ -12,21 +12,21 @@ public static class BalanceAnalysis
         IReadOnlyList<SeedOutcome> outcomes, IReadOnlyList<string> failures, double wallSeconds)
     {
         // Every run samples at the same moments; a shorter one (stopped early) bounds the common curve.
-        var length = runs.Count == 0 ? 0 : runs.Min(r => r.Minutes.Length);
-        var minutes = length == 0 ? [] : runs[0].Minutes[..length];
-        var walletMedian = new double[length];
-        for (var i = 0; i < length; i++)
+        int length = runs.Count == 0 ? 0 : runs.Min(r => r.Minutes.Length);
+        double[] minutes = length == 0 ? [] : runs[0].Minutes[..length];
+        double[] walletMedian = new double[length];
+        for (int i = 0; i < length; i++)
             walletMedian[i] = Percentile(runs.Select(r => r.Wallet[i]), 0.5)!.Value;
 
-        var wholeMinutes = (int)Math.Floor(options.Seconds / 60 + 1e-9);
-        var produced = PerMinuteMedian(runs, r => r.Produced, wholeMinutes);
-        var earned = PerMinuteMedian(runs, r => r.Earned, wholeMinutes);
+        int wholeMinutes = (int)Math.Floor(options.Seconds / 60 + 1e-9);
+        double[] produced = PerMinuteMedian(runs, r => r.Produced, wholeMinutes);
+        double[] earned = PerMinuteMedian(runs, r => r.Earned, wholeMinutes);
         double? played = null, idle = null;
         if (options.IdleAfterMinutes is { } stop)
         {
             // Idle against played on the floor alone: staff stand in for the player there, and only there.
-            var floor = PerMinuteMedian(runs, r => r.FloorProduced ?? r.Produced, wholeMinutes);
-            var stopMinute = (int)Math.Floor(stop);
+            double[] floor = PerMinuteMedian(runs, r => r.FloorProduced ?? r.Produced, wholeMinutes);
+            int stopMinute = (int)Math.Floor(stop);
             played = Mean(floor, Math.Max(0, stopMinute - PlayedWindowMinutes), stopMinute);
             idle = Mean(floor, (int)Math.Ceiling(stop), floor.Length);
         }
@@ -62,7 +62,7 @@ public static class BalanceAnalysis
         var keys = runs.SelectMany(r => r.Milestones).Select(m => (m.Kind, m.Name)).Distinct().ToList();
         var spreads = keys.Select(k =>
         {
-            var times = runs.Select(r => r.Milestones.Where(m => m.Kind == k.Kind && m.Name == k.Name).Select(m => (double?)m.Minutes).Min())
+            double[] times = runs.Select(r => r.Milestones.Where(m => m.Kind == k.Kind && m.Name == k.Name).Select(m => (double?)m.Minutes).Min())
                 .Where(t => t is not null).Select(t => t!.Value).Order().ToArray();
             return new MilestoneSpread(k.Kind + ":" + k.Name, k.Kind, k.Name, times.Length, runs.Count,
                 Percentile(times, 0.5), Percentile(times, 0.1), Percentile(times, 0.9), times);
@@ -80,7 +80,7 @@ public static class BalanceAnalysis
         {
             if (played is not { } p || idle is not { } i)
                 return target with { Measured = null, Met = null };
-            var share = p > 0 ? i / p : 0;
+            double share = p > 0 ? i / p : 0;
             return target with { Measured = Math.Round(share, 3), Met = share >= target.Value };
         }
 
@@ -88,15 +88,15 @@ public static class BalanceAnalysis
         if (runs.Count == 0)
             return target with { Measured = null, Met = null };
         // A sweep shorter than the target's minute cannot tell: "by 20" unreached in 10 minutes, or "after 40" at all.
-        var longest = runs.Max(r => r.Minutes.Length == 0 ? 0 : r.Minutes[^1]);
+        double longest = runs.Max(r => r.Minutes.Length == 0 ? 0 : r.Minutes[^1]);
         bool tooShort = longest < target.Value && target.Rule is "by" or "after";
         var withNever = times.Concat(Enumerable.Repeat(double.PositiveInfinity, runs.Count - times.Count));
-        var median = Percentile(withNever, 0.5);
+        double? median = Percentile(withNever, 0.5);
         if (target.Rule == "after" && tooShort)
             return target with { Measured = median is { } seen && !double.IsInfinity(seen) ? Math.Round(seen, 2) : null, Met = null };
         if (median is not { } m || double.IsInfinity(m))
             return target with { Measured = null, Met = tooShort ? null : false };
-        var met = target.Rule switch
+        bool? met = target.Rule switch
         {
             "by" => m <= target.Value,
             "after" => m >= target.Value,
@@ -108,9 +108,9 @@ public static class BalanceAnalysis
     /// <summary>Each seed's time of "kind:name", or of the latest milestone of its kind for "kind:last".</summary>
     public static List<double> MilestoneTimes(string selector, IReadOnlyList<SeedSeries> runs)
     {
-        var colon = selector.IndexOf(':', StringComparison.Ordinal);
-        var kind = colon < 0 ? selector : selector[..colon];
-        var name = colon < 0 ? "last" : selector[(colon + 1)..];
+        int colon = selector.IndexOf(':', StringComparison.Ordinal);
+        string kind = colon < 0 ? selector : selector[..colon];
+        string name = colon < 0 ? "last" : selector[(colon + 1)..];
         var times = new List<double>();
         foreach (var run in runs)
         {
@@ -125,12 +125,12 @@ public static class BalanceAnalysis
     /// <summary>Linear between order statistics; null for no values.</summary>
     public static double? Percentile(IEnumerable<double> values, double q)
     {
-        var sorted = values.Order().ToArray();
+        double[] sorted = values.Order().ToArray();
         if (sorted.Length == 0)
             return null;
-        var rank = q * (sorted.Length - 1);
-        var low = (int)Math.Floor(rank);
-        var high = Math.Min(low + 1, sorted.Length - 1);
+        double rank = q * (sorted.Length - 1);
+        int low = (int)Math.Floor(rank);
+        int high = Math.Min(low + 1, sorted.Length - 1);
         if (double.IsInfinity(sorted[high]) || double.IsInfinity(sorted[low]))
             return sorted[rank - low < 0.5 ? low : high];
         return sorted[low] + (sorted[high] - sorted[low]) * (rank - low);
@@ -139,8 +139,8 @@ public static class BalanceAnalysis
     /// <summary>What a cumulative series grew by in each whole minute, median over the seeds.</summary>
     public static double[] PerMinuteMedian(IReadOnlyList<SeedSeries> runs, Func<SeedSeries, double[]> series, int minutes)
     {
-        var result = new double[minutes];
-        for (var m = 1; m <= minutes; m++)
+        double[] result = new double[minutes];
+        for (int m = 1; m <= minutes; m++)
         {
             var gains = runs.Where(r => r.Minutes.Length > 0 && r.Minutes[^1] >= m - 1e-6)
                 .Select(r => ValueAt(r.Minutes, series(r), m) - ValueAt(r.Minutes, series(r), m - 1));
@@ -157,12 +157,12 @@ public static class BalanceAnalysis
             return 0;
         if (minute <= minutes[0])
             return minute <= 0 ? 0 : values[0];
-        for (var i = 1; i < minutes.Length && i < values.Length; i++)
+        for (int i = 1; i < minutes.Length && i < values.Length; i++)
         {
             if (minutes[i] >= minute)
             {
-                var span = minutes[i] - minutes[i - 1];
-                var f = span > 0 ? (minute - minutes[i - 1]) / span : 1;
+                double span = minutes[i] - minutes[i - 1];
+                double f = span > 0 ? (minute - minutes[i - 1]) / span : 1;
                 return values[i - 1] + (values[i] - values[i - 1]) * f;
             }
         }

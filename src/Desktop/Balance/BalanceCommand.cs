@@ -23,7 +23,7 @@ public static class BalanceCommand
         if (options.TuningPath is not null)
         {
             // Check the file here, where one line can say what is wrong, rather than in every run.
-            using var check = TuningFile.Apply(options.TuningPath, TuningFile.FindEntry(), out var why);
+            using var check = TuningFile.Apply(options.TuningPath, TuningFile.FindEntry(), out string? why);
             if (check is null)
                 return Usage($"balance: --tuning {options.TuningPath}: {why}");
         }
@@ -87,7 +87,7 @@ public static class BalanceCommand
                 continue;
             }
 
-            var series = SeedSeries.Read(outcome.Seed, outcome.ReportPath, out var why);
+            var series = SeedSeries.Read(outcome.Seed, outcome.ReportPath, out string? why);
             if (series is null)
             {
                 failures.Add($"seed {outcome.Seed}: {why}");
@@ -110,9 +110,9 @@ public static class BalanceCommand
             Tuning = options.TuningPath is null ? null : JsonNode.Parse(File.ReadAllText(options.TuningPath),
                 documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject,
         };
-        var json = Path.Join(options.OutputFolder, "balance.json");
-        var md = Path.Join(options.OutputFolder, "balance.md");
-        var png = Path.Join(options.OutputFolder, "balance.png");
+        string json = Path.Join(options.OutputFolder, "balance.json");
+        string md = Path.Join(options.OutputFolder, "balance.md");
+        string png = Path.Join(options.OutputFolder, "balance.png");
         summary.Write(json);
         File.WriteAllText(md, BalanceMarkdown.Sweep(summary));
         BalanceDashboard.Write(summary, png);
@@ -132,8 +132,8 @@ public static class BalanceCommand
             second = second with { Label = second.Label + " (B)" };
         }
 
-        var png = Path.Join(options.OutputFolder, "compare.png");
-        var md = Path.Join(options.OutputFolder, "compare.md");
+        string png = Path.Join(options.OutputFolder, "compare.png");
+        string md = Path.Join(options.OutputFolder, "compare.md");
         File.WriteAllText(md, BalanceMarkdown.Compare(first, second));
         BalanceDashboard.WriteComparison(first, second, png);
         Console.Out.WriteLine($"balance: wrote {png}, {md}");

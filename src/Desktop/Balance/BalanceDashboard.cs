@@ -28,7 +28,7 @@ public static class BalanceDashboard
     /// <summary>A sans-serif face where the machine has one; the library's own default may be a serif.</summary>
     private static void PickFont()
     {
-        foreach (var family in new[] { "DejaVu Sans", "Liberation Sans", "Noto Sans", "Arial" })
+        foreach (string? family in new[] { "DejaVu Sans", "Liberation Sans", "Noto Sans", "Arial" })
         {
             using var face = SKFontManager.Default.MatchFamily(family);
             if (face is not null && face.FamilyName == family)
@@ -42,7 +42,7 @@ public static class BalanceDashboard
     public static void Write(BalanceSummary s, string path)
     {
         PickFont();
-        var title = $"{s.Label}: {s.Seeds.Length} seeds × {s.Seconds / 60:0} min" + (s.IdleAfterMinutes is { } idle ? $", idle from minute {idle:0.#}" : "");
+        string title = $"{s.Label}: {s.Seeds.Length} seeds × {s.Seconds / 60:0} min" + (s.IdleAfterMinutes is { } idle ? $", idle from minute {idle:0.#}" : "");
         Compose(path, title, [Wallet(s), Income(s), Boxes(s), MilestoneTable(s)]);
     }
 
@@ -67,9 +67,9 @@ public static class BalanceDashboard
         var cells = plots.Count == 3
             ? new[] { (0, 0, 1), (1, 0, 1), (0, 1, 2) }
             : new[] { (0, 0, 1), (1, 0, 1), (0, 1, 1), (1, 1, 1) };
-        var cellWidth = Width / 2f;
-        var cellHeight = (Height - header) / 2f;
-        for (var i = 0; i < plots.Count; i++)
+        float cellWidth = Width / 2f;
+        float cellHeight = (Height - header) / 2f;
+        for (int i = 0; i < plots.Count; i++)
         {
             // A plot clears the canvas it is given, so each is drawn on its own and placed.
             var (col, row, span) = cells[i];
@@ -81,7 +81,7 @@ public static class BalanceDashboard
 
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        var temp = path + ".tmp";
+        string temp = path + ".tmp";
         using (var file = File.Create(temp))
             data.SaveTo(file);
         File.Move(temp, path, overwrite: true);
@@ -118,14 +118,14 @@ public static class BalanceDashboard
     private static void AddMilestoneMarks(Plot plot, BalanceSummary s, double[] wallet)
     {
         var kindsShown = new HashSet<string>(StringComparer.Ordinal);
-        var top = wallet.Length > 0 ? s.WalletBySeed.Values.SelectMany(w => w).DefaultIfEmpty(1).Max() : 1;
+        double top = wallet.Length > 0 ? s.WalletBySeed.Values.SelectMany(w => w).DefaultIfEmpty(1).Max() : 1;
         foreach (var m in s.Milestones)
         {
             if (m.Median is not { } median)
                 continue;
             var color = KindColor(m.Kind);
             // A band narrower than a pixel or two would vanish; give it a sliver of width.
-            var width = Math.Max(m.P90!.Value - m.P10!.Value, s.Seconds / 60 / 400);
+            double width = Math.Max(m.P90!.Value - m.P10!.Value, s.Seconds / 60 / 400);
             var band = plot.Add.HorizontalSpan(m.P10.Value, m.P10.Value + width);
             band.FillStyle.Color = color.WithAlpha(0.22);
             band.LineStyle.Width = 0;
@@ -144,7 +144,7 @@ public static class BalanceDashboard
     private static Plot Income(BalanceSummary s)
     {
         var plot = new Plot();
-        var minutes = Enumerable.Range(1, s.ProducedPerMinute.Length).Select(m => m - 0.5).ToArray();
+        double[] minutes = Enumerable.Range(1, s.ProducedPerMinute.Length).Select(m => m - 0.5).ToArray();
         var produced = plot.Add.ScatterLine(minutes, s.ProducedPerMinute);
         produced.Color = Median;
         produced.LineWidth = 3;
@@ -203,11 +203,11 @@ public static class BalanceDashboard
 
     private static void AddBoxes(Plot plot, IReadOnlyList<MilestoneSpread> milestones, double shift, double step, Color? only)
     {
-        for (var i = 0; i < milestones.Count; i++)
+        for (int i = 0; i < milestones.Count; i++)
         {
             var m = milestones[i];
             var color = only ?? KindColor(m.Kind);
-            var t = m.Minutes;
+            double[] t = m.Minutes;
             var box = new Box
             {
                 Position = i * step + shift,
@@ -228,7 +228,7 @@ public static class BalanceDashboard
     {
         var ticks = labels.Select((l, i) => new Tick(i * step, l)).ToArray();
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks);
-        var many = labels.Length > 6;
+        bool many = labels.Length > 6;
         plot.Axes.Bottom.TickLabelStyle.Rotation = many ? 45 : 0;
         plot.Axes.Bottom.TickLabelStyle.Alignment = many ? Alignment.MiddleLeft : Alignment.UpperCenter;
         plot.Axes.Bottom.TickLabelStyle.FontSize = many ? 11 : 13;
@@ -246,19 +246,19 @@ public static class BalanceDashboard
         var lines = new List<(string, Color)> { ("Targets (median of the seeds)", Colors.Black) };
         foreach (var t in s.Targets)
         {
-            var verdict = t.Met switch { true => "met", false => "MISSED", _ => "not measured" };
-            var measured = t.Measured is not { } m ? "" : t.Rule == "idle-share" ? $": {m * 100:0} %" : $": minute {m:0.0}";
+            string verdict = t.Met switch { true => "met", false => "MISSED", _ => "not measured" };
+            string measured = t.Measured is not { } m ? "" : t.Rule == "idle-share" ? $": {m * 100:0} %" : $": minute {m:0.0}";
             lines.Add(($"{verdict,-12} {t.What}{measured}", t.Met switch { true => Color.FromHex("#2e7d32"), false => Color.FromHex("#c62828"), _ => Colors.Gray }));
         }
 
         lines.Add(("", Colors.Black));
-        var fps = s.Runs.Count > 0 ? s.Runs.Min(r => r.FramesPerSecond) : 0;
-        var bytes = s.Runs.Count > 0 ? s.Runs.Max(r => r.AllocatedBytesPerFrame) : 0;
+        double fps = s.Runs.Count > 0 ? s.Runs.Min(r => r.FramesPerSecond) : 0;
+        double bytes = s.Runs.Count > 0 ? s.Runs.Max(r => r.AllocatedBytesPerFrame) : 0;
         lines.Add(($"{s.Runs.Count} runs, {s.WallSeconds:0.0} s wall, {s.Jobs} processes", Colors.Black));
         lines.Add(($"slowest run {fps:0} frames/s, at most {bytes:0} bytes per frame", Colors.Black));
         if (s.Failures.Count > 0)
             lines.Add(($"{s.Failures.Count} runs failed: {string.Join("; ", s.Failures)}", Color.FromHex("#c62828")));
-        for (var i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
             var text = plot.Add.Text(lines[i].Item1, 0.03, 0.92 - i * 0.085);
             text.LabelFontSize = i == 0 ? 22 : 17;
@@ -301,7 +301,7 @@ public static class BalanceDashboard
         var plot = new Plot();
         foreach (var (s, color) in new[] { (a, Median), (b, Other) })
         {
-            var minutes = Enumerable.Range(1, s.ProducedPerMinute.Length).Select(m => m - 0.5).ToArray();
+            double[] minutes = Enumerable.Range(1, s.ProducedPerMinute.Length).Select(m => m - 0.5).ToArray();
             var line = plot.Add.ScatterLine(minutes, s.ProducedPerMinute);
             line.Color = color;
             line.LineWidth = 3;
@@ -328,7 +328,7 @@ public static class BalanceDashboard
         var keys = a.Milestones.Concat(b.Milestones).Where(m => m.Median is not null).Select(m => m.Key).Distinct().ToList();
         var inA = keys.Select(k => a.Milestones.FirstOrDefault(m => m.Key == k)).ToList();
         var inB = keys.Select(k => b.Milestones.FirstOrDefault(m => m.Key == k)).ToList();
-        for (var i = 0; i < keys.Count; i++)
+        for (int i = 0; i < keys.Count; i++)
         {
             if (inA[i] is { Median: not null } ma)
                 AddBoxes(plot, [ma], i - 0.2, 0.4, Median);
@@ -337,7 +337,7 @@ public static class BalanceDashboard
         }
 
         Ticks(plot, keys.Select(k => k.Replace(':', ' ')).ToArray(), 1);
-        var longest = a.Milestones.Concat(b.Milestones).Where(m => m.Minutes.Length > 0).Select(m => m.Minutes.Max()).DefaultIfEmpty(1).Max();
+        double longest = a.Milestones.Concat(b.Milestones).Where(m => m.Minutes.Length > 0).Select(m => m.Minutes.Max()).DefaultIfEmpty(1).Max();
         plot.Axes.SetLimitsY(0, longest * 1.08 + 0.5);
         plot.Title($"Minutes to each milestone: {a.Label} (left) against {b.Label} (right)");
         plot.YLabel("simulated minutes");

@@ -27,7 +27,7 @@ public static class BalanceMarkdown
         md.AppendLine("|---|---|---|");
         foreach (var t in s.Targets)
         {
-            var measured = t.Measured is not { } m ? "not measured" : t.Rule == "idle-share" ? Inv($"{m * 100:0} % of played") : Inv($"minute {m:0.0}");
+            string measured = t.Measured is not { } m ? "not measured" : t.Rule == "idle-share" ? Inv($"{m * 100:0} % of played") : Inv($"minute {m:0.0}");
             if (t.Measured is null && t.Met == false)
                 measured = "not reached by most seeds";
             md.AppendLine(Inv($"| {t.What} | {measured} | {Verdict(t.Met)} |"));
@@ -59,7 +59,7 @@ public static class BalanceMarkdown
         md.AppendLine($"| tuning | {(a.Tuning is null ? "shipped" : $"`{Compact(a.Tuning)}`")} | {(b.Tuning is null ? "shipped" : $"`{Compact(b.Tuning)}`")} |");
         md.AppendLine(Inv($"| final wallet (median) | {Last(a.WalletMedian):0} | {Last(b.WalletMedian):0} |"));
         var keys = a.Milestones.Select(m => m.Key).Concat(b.Milestones.Select(m => m.Key)).Distinct().ToList();
-        foreach (var key in keys)
+        foreach (string? key in keys)
         {
             var ma = a.Milestones.FirstOrDefault(m => m.Key == key);
             var mb = b.Milestones.FirstOrDefault(m => m.Key == key);

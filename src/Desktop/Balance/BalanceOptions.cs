@@ -111,9 +111,9 @@ public static class BalanceOptionsParser
     public static IReadOnlyList<int> ParseSeeds(string value)
     {
         var seeds = new List<int>();
-        foreach (var part in value.Split(',', StringSplitOptions.TrimEntries))
+        foreach (string part in value.Split(',', StringSplitOptions.TrimEntries))
         {
-            var dash = part.IndexOf('-', 1 < part.Length ? 1 : 0);
+            int dash = part.IndexOf('-', 1 < part.Length ? 1 : 0);
             bool ok;
             int from, to;
             if (dash > 0)
@@ -145,7 +145,7 @@ public static class BalanceOptionsParser
 
     private static int ParseJobs(string value)
     {
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) || jobs < 1 || jobs > 256)
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > 256)
             throw new UsageException($"balance: --jobs needs a whole number from 1 to 256, not '{value}'");
         return jobs;
     }

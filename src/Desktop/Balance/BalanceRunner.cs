@@ -16,30 +16,30 @@ public sealed record SeedOutcome(int Seed, string ReportPath, int ExitCode, stri
 /// <param name="stop">once cancelled, seeds not yet started are not started; the running ones get Ctrl+C themselves and end their runs early</param>
 public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut, string? executable = null, CancellationToken stop = default)
 {
-    private readonly object _gate = new();
-    private readonly Dictionary<int, double> _simulated = [];
-    private int _done;
-    private int _failed;
-    private long _lastDrawTicks;
-    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly object gate = new();
+    private readonly Dictionary<int, double> simulated = [];
+    private int done;
+    private int failed;
+    private long lastDrawTicks;
+    private readonly Stopwatch wall = Stopwatch.StartNew();
 
-    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+    public double WallSeconds => wall.Elapsed.TotalSeconds;
 
     /// <summary>Standard error is a file or a pipe (CI): a line per finished run instead of a bar redrawn in place.</summary>
     private bool LinesOnly => Console.IsErrorRedirected && ReferenceEquals(progressOut, Console.Error);
 
     public IReadOnlyList<SeedOutcome> RunAll()
     {
-        var runs = Path.Join(options.OutputFolder, "runs");
+        string runs = Path.Join(options.OutputFolder, "runs");
         Directory.CreateDirectory(runs);
-        var scratch = Path.Join(Path.GetTempPath(), $"velvetine-balance-{Environment.ProcessId}");
+        string scratch = Path.Join(Path.GetTempPath(), $"velvetine-balance-{Environment.ProcessId}");
         var outcomes = new SeedOutcome[options.Seeds.Count];
         try
         {
             Draw(force: true);
             Parallel.For(0, options.Seeds.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(options.Jobs, options.Seeds.Count) }, i =>
             {
-                var seed = options.Seeds[i];
+                int seed = options.Seeds[i];
                 outcomes[i] = RunOne(seed, Path.Join(runs, $"seed-{seed}.json"), Path.Join(scratch, $"seed-{seed}"));
             });
             // The bar's last state is drawn by the last run to finish; on a terminal the line still needs its end.
@@ -58,10 +58,10 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
     {
         if (stop.IsCancellationRequested)
         {
-            lock (_gate)
+            lock (gate)
             {
-                _done++;
-                _failed++;
+                done++;
+                failed++;
             }
 
             return new SeedOutcome(seed, reportPath, -1, "was not started: the sweep was stopped", 0);
@@ -72,27 +72,27 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
         if (File.Exists(reportPath))
             File.Delete(reportPath);
         var start = executable is null ? ChildStart() : new ProcessStartInfo(executable);
-        foreach (var arg in ChildArguments(options, seed, dataFolder, reportPath))
+        foreach (string arg in ChildArguments(options, seed, dataFolder, reportPath))
             start.ArgumentList.Add(arg);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
 
         string? failure = null;
-        var exitCode = -1;
+        int exitCode = -1;
         try
         {
             using var process = Process.Start(start) ?? throw new InvalidOperationException("the process did not start");
             var errors = process.StandardError.ReadToEndAsync();
             while (process.StandardOutput.ReadLine() is { } line)
             {
-                if (double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+                if (double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds))
                     Advance(seed, seconds);
             }
 
             process.WaitForExit();
             exitCode = process.ExitCode;
-            var stderr = errors.Result.Trim();
+            string stderr = errors.Result.Trim();
             if (exitCode != 0)
                 failure = $"exited with {exitCode}" + (stderr.Length > 0 ? $": {FirstLine(stderr)}" : "");
             else if (!File.Exists(reportPath))
@@ -107,14 +107,14 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
             TryDelete(dataFolder);
         }
 
-        lock (_gate)
+        lock (gate)
         {
-            _done++;
+            done++;
             if (failure is not null)
-                _failed++;
+                failed++;
             // A run stopped early keeps the minutes it reported.
             if (!stop.IsCancellationRequested)
-                _simulated[seed] = options.Seconds;
+                simulated[seed] = options.Seconds;
         }
 
         if (failure is not null)
@@ -144,7 +144,7 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
     /// <summary>This executable again; under "dotnet velvetine.dll" the host needs the assembly named.</summary>
     private static ProcessStartInfo ChildStart()
     {
-        var path = Environment.ProcessPath ?? throw new InvalidOperationException("the running executable's path is unknown");
+        string path = Environment.ProcessPath ?? throw new InvalidOperationException("the running executable's path is unknown");
         var start = new ProcessStartInfo(path);
         if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
@@ -153,29 +153,29 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
 
     private void Advance(int seed, double seconds)
     {
-        lock (_gate)
-            _simulated[seed] = seconds;
+        lock (gate)
+            simulated[seed] = seconds;
         Draw(force: false);
     }
 
     /// <summary>A bar on a terminal; where the output is a file (CI), one line per finished run.</summary>
     private void Draw(bool force)
     {
-        var total = options.Seeds.Count;
+        int total = options.Seeds.Count;
         string line;
-        lock (_gate)
+        lock (gate)
         {
-            var now = _wall.ElapsedTicks;
-            if (!force && now - _lastDrawTicks < Stopwatch.Frequency / 10)
+            long now = wall.ElapsedTicks;
+            if (!force && now - lastDrawTicks < Stopwatch.Frequency / 10)
                 return;
-            _lastDrawTicks = now;
-            var minutes = _simulated.Values.Sum() / 60;
-            var allMinutes = total * options.Seconds / 60;
+            lastDrawTicks = now;
+            double minutes = simulated.Values.Sum() / 60;
+            double allMinutes = total * options.Seconds / 60;
             const int width = 30;
-            var filled = (int)Math.Round(width * minutes / Math.Max(allMinutes, 1e-9));
+            int filled = (int)Math.Round(width * minutes / Math.Max(allMinutes, 1e-9));
             line = FormattableString.Invariant(
-                $"[{new string('#', Math.Clamp(filled, 0, width))}{new string('.', width - Math.Clamp(filled, 0, width))}] {_done}/{total} runs, {minutes:0}/{allMinutes:0} simulated min, {WallSeconds:0.0} s")
-                + (_failed > 0 ? FormattableString.Invariant($", {_failed} failed") : "");
+                $"[{new string('#', Math.Clamp(filled, 0, width))}{new string('.', width - Math.Clamp(filled, 0, width))}] {done}/{total} runs, {minutes:0}/{allMinutes:0} simulated min, {WallSeconds:0.0} s")
+                + (failed > 0 ? FormattableString.Invariant($", {failed} failed") : "");
         }
 
         if (LinesOnly)
@@ -191,7 +191,7 @@ public sealed class BalanceRunner(BalanceOptions options, TextWriter progressOut
 
     private static string FirstLine(string text)
     {
-        var end = text.IndexOf('\n', StringComparison.Ordinal);
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
         return end < 0 ? text : text[..end].TrimEnd();
     }
 

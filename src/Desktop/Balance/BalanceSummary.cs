@@ -48,7 +48,7 @@ public sealed record SeedSeries(
             return null;
         }
 
-        var times = Numbers(timeline["time"]).Select(t => t / 60).ToArray();
+        double[] times = Numbers(timeline["time"]).Select(t => t / 60).ToArray();
         var milestones = new List<MilestoneTime>();
         foreach (var m in root!["milestones"]?.AsArray() ?? [])
         {
@@ -57,8 +57,8 @@ public sealed record SeedSeries(
         }
 
         why = null;
-        var produced = Numbers(timeline["moneyProduced"]);
-        var beyondFloor = Numbers(timeline["moneyProducedBeyondFloor"]);
+        double[] produced = Numbers(timeline["moneyProduced"]);
+        double[] beyondFloor = Numbers(timeline["moneyProducedBeyondFloor"]);
         return new SeedSeries(seed, times, Numbers(timeline["wallet"]), produced, Numbers(timeline["moneyEarned"]), milestones,
             Number(root["framesPerSecond"]), Number(root["allocatedBytesPerFrame"]), (int)Number(root["exceptions"]?["count"]))
         {
@@ -82,7 +82,7 @@ public sealed record SeedSeries(
 
     private static double[] Numbers(JsonNode? node) => node?.AsArray().Select(n => Number(n)).ToArray() ?? [];
 
-    private static double Number(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out var d) ? d : 0;
+    private static double Number(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out double d) ? d : 0;
 }
 
 /// <summary>One milestone across the seeds: how many reached it, and when (minutes).</summary>
@@ -133,7 +133,7 @@ public sealed record BalanceSummary
 
     public void Write(string path)
     {
-        var temp = path + ".tmp";
+        string temp = path + ".tmp";
         File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
         File.Move(temp, path, overwrite: true);
     }

@@ -93,7 +93,7 @@ public static class LaunchOptionsParser
     /// <summary>Minutes of simulated time, 0 or more (0 never plays).</summary>
     public static double ParseMinutes(string name, string value)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes)
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double minutes)
             || !double.IsFinite(minutes) || minutes < 0)
             throw new UsageException($"{name} needs a number of minutes, 0 or more, not '{value}'");
         return minutes;
@@ -125,10 +125,10 @@ public static class LaunchOptionsParser
 
     private static (int Width, int Height) ParseWindowSize(string value)
     {
-        var parts = value.Split('x', 'X');
+        string[] parts = value.Split('x', 'X');
         if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= MinWindowWidth and <= MaxWindowWidth && h is >= MinWindowHeight and <= MaxWindowHeight)
             return (w, h);
         throw new UsageException($"--window-size needs WIDTHxHEIGHT between {MinWindowWidth}x{MinWindowHeight} and {MaxWindowWidth}x{MaxWindowHeight}, not '{value}'");
@@ -136,7 +136,7 @@ public static class LaunchOptionsParser
 
     public static double ParseSeconds(string value)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
             || !double.IsFinite(seconds) || seconds <= 0)
             throw new UsageException($"--seconds needs a positive number of seconds, not '{value}'");
         return seconds;
@@ -144,7 +144,7 @@ public static class LaunchOptionsParser
 
     private static int ParseSeed(string value)
     {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
             throw new UsageException($"--seed needs a whole number between {int.MinValue} and {int.MaxValue}, not '{value}'");
         return seed;
     }
@@ -170,7 +170,7 @@ public static class LaunchOptionsParser
 
         if (Directory.Exists(full))
             throw new UsageException($"{name}: '{value}' is a folder, not a file");
-        var folder = Path.GetDirectoryName(full);
+        string? folder = Path.GetDirectoryName(full);
         if (folder is not null && !Directory.Exists(folder))
             throw new UsageException($"{name}: folder '{folder}' does not exist");
         return full;

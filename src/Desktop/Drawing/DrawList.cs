@@ -100,11 +100,11 @@ public sealed class DrawList : IArtCanvas
 {
     public const int MaxLights = 8;
 
-    private Solid[] _solids = new Solid[1024];
-    private Wire[] _wires = new Wire[64];
-    private Line3D[] _lines = new Line3D[256];
-    private Flat[] _flats = new Flat[256];
-    private readonly PointLight[] _lights = new PointLight[MaxLights];
+    private Solid[] solids = new Solid[1024];
+    private Wire[] wires = new Wire[64];
+    private Line3D[] lines = new Line3D[256];
+    private Flat[] flats = new Flat[256];
+    private readonly PointLight[] lights = new PointLight[MaxLights];
 
     public int SolidCount { get; private set; }
     public int WireCount { get; private set; }
@@ -118,20 +118,20 @@ public sealed class DrawList : IArtCanvas
     public Color FogColor { get; set; } = new(12, 8, 20, 255);
     public float FogDistance { get; set; } = 60f;
 
-    public ReadOnlySpan<Solid> Solids => _solids.AsSpan(0, SolidCount);
+    public ReadOnlySpan<Solid> Solids => solids.AsSpan(0, SolidCount);
 
-    private DrawList? _fixed;
+    private DrawList? fixedList;
 
     /// <summary>
     /// Solids that stay from frame to frame (floors, walls, props at rest). They are recorded again only when
     /// one of them changes, and <see cref="FixedVersion"/> then moves on, so a renderer may keep them built.
     /// <see cref="Clear"/> leaves them.
     /// </summary>
-    public DrawList Fixed => _fixed ??= new DrawList();
+    public DrawList Fixed => fixedList ??= new DrawList();
 
     public int FixedVersion { get; private set; }
 
-    public int FixedSolidCount => _fixed?.SolidCount ?? 0;
+    public int FixedSolidCount => fixedList?.SolidCount ?? 0;
 
     /// <summary>Empties <see cref="Fixed"/> for recording anew; the version moves on.</summary>
     public DrawList BeginFixed()
@@ -140,10 +140,10 @@ public sealed class DrawList : IArtCanvas
         Fixed.Clear();
         return Fixed;
     }
-    public ReadOnlySpan<Wire> Wires => _wires.AsSpan(0, WireCount);
-    public ReadOnlySpan<Line3D> Lines => _lines.AsSpan(0, LineCount);
-    public ReadOnlySpan<Flat> Flats => _flats.AsSpan(0, FlatCount);
-    public ReadOnlySpan<PointLight> Lights => _lights.AsSpan(0, LightCount);
+    public ReadOnlySpan<Wire> Wires => wires.AsSpan(0, WireCount);
+    public ReadOnlySpan<Line3D> Lines => lines.AsSpan(0, LineCount);
+    public ReadOnlySpan<Flat> Flats => flats.AsSpan(0, FlatCount);
+    public ReadOnlySpan<PointLight> Lights => lights.AsSpan(0, LightCount);
 
     public void Clear()
     {
@@ -160,18 +160,18 @@ public sealed class DrawList : IArtCanvas
             AddWire(w.Shape, w.Model, w.Color);
         foreach (ref readonly var l in other.Lines)
         {
-            if (LineCount == _lines.Length)
-                Array.Resize(ref _lines, _lines.Length * 2);
-            _lines[LineCount++] = l;
+            if (LineCount == lines.Length)
+                Array.Resize(ref lines, lines.Length * 2);
+            lines[LineCount++] = l;
         }
 
         foreach (ref readonly var f in other.Flats)
             AddFlat(f);
-        other.Lights.CopyTo(_lights);
+        other.Lights.CopyTo(lights);
         LightCount = other.LightCount;
-        if (other._fixed is not null)
+        if (other.fixedList is not null)
         {
-            Fixed.CopyFrom(other._fixed);
+            Fixed.CopyFrom(other.fixedList);
             FixedVersion++;
         }
 
@@ -185,12 +185,12 @@ public sealed class DrawList : IArtCanvas
     /// <summary>Vertices the solids (the fixed ones too) expand to seen from the camera, for the benchmark's and the overlay's figures.</summary>
     public int VertexCount()
     {
-        var total = 0;
+        int total = 0;
         foreach (ref readonly var s in Solids)
             total += SolidTessellator.VertexCount(s, Camera.Position);
-        if (_fixed is not null)
+        if (fixedList is not null)
         {
-            foreach (ref readonly var s in _fixed.Solids)
+            foreach (ref readonly var s in fixedList.Solids)
                 total += SolidTessellator.VertexCount(s, Camera.Position);
         }
 
@@ -204,12 +204,12 @@ public sealed class DrawList : IArtCanvas
 
     public void Solid(SolidShape shape, Vector3 worldPosition, Quaternion worldRotation, Vector3 size, Color color, float glow = 0f, bool lowDetail = false)
     {
-        var capsuleHeight = 1f;
+        float capsuleHeight = 1f;
         var scale = size;
         if (shape == SolidShape.Capsule)
         {
             // A capsule keeps round ends: its across-size scales uniformly, its length is extra height.
-            var across = MathF.Max(size.X, size.Z);
+            float across = MathF.Max(size.X, size.Z);
             capsuleHeight = MathF.Max(1f, size.Y / MathF.Max(across, 1e-4f));
             scale = new Vector3(size.X, across, size.Z);
         }
@@ -243,9 +243,9 @@ public sealed class DrawList : IArtCanvas
     /// <summary>A model matrix already in Raylib's frame (used by the benchmark and by composed shapes).</summary>
     public void RaylibSolid(SolidShape shape, Matrix4x4 model, Color color, float glow = 0f, float capsuleHeight = 1f, bool lowDetail = false)
     {
-        if (SolidCount == _solids.Length)
-            Array.Resize(ref _solids, _solids.Length * 2);
-        _solids[SolidCount++] = new Solid
+        if (SolidCount == solids.Length)
+            Array.Resize(ref solids, solids.Length * 2);
+        solids[SolidCount++] = new Solid
         {
             Shape = shape,
             Model = model,
@@ -264,16 +264,16 @@ public sealed class DrawList : IArtCanvas
 
     private void AddWire(WireShape shape, Matrix4x4 model, Color color)
     {
-        if (WireCount == _wires.Length)
-            Array.Resize(ref _wires, _wires.Length * 2);
-        _wires[WireCount++] = new Wire { Shape = shape, Model = model, Color = color };
+        if (WireCount == wires.Length)
+            Array.Resize(ref wires, wires.Length * 2);
+        wires[WireCount++] = new Wire { Shape = shape, Model = model, Color = color };
     }
 
     public void Line(Vector3 worldFrom, Vector3 worldTo, Color color)
     {
-        if (LineCount == _lines.Length)
-            Array.Resize(ref _lines, _lines.Length * 2);
-        _lines[LineCount++] = new Line3D { From = WorldFrame.ToRaylib(worldFrom), To = WorldFrame.ToRaylib(worldTo), Color = color };
+        if (LineCount == lines.Length)
+            Array.Resize(ref lines, lines.Length * 2);
+        lines[LineCount++] = new Line3D { From = WorldFrame.ToRaylib(worldFrom), To = WorldFrame.ToRaylib(worldTo), Color = color };
     }
 
     /// <summary>Adds a light; past <see cref="MaxLights"/> the weakest-ranged ones are simply not added.</summary>
@@ -281,7 +281,7 @@ public sealed class DrawList : IArtCanvas
     {
         if (LightCount == MaxLights)
             return false;
-        _lights[LightCount++] = new PointLight { Position = WorldFrame.ToRaylib(worldPosition), Color = color, Range = MathF.Max(0.1f, range) };
+        lights[LightCount++] = new PointLight { Position = WorldFrame.ToRaylib(worldPosition), Color = color, Range = MathF.Max(0.1f, range) };
         return true;
     }
 
@@ -312,8 +312,8 @@ public sealed class DrawList : IArtCanvas
 
     private void AddFlat(in Flat flat)
     {
-        if (FlatCount == _flats.Length)
-            Array.Resize(ref _flats, _flats.Length * 2);
-        _flats[FlatCount++] = flat;
+        if (FlatCount == flats.Length)
+            Array.Resize(ref flats, flats.Length * 2);
+        flats[FlatCount++] = flat;
     }
 }

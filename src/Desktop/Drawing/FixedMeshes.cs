@@ -15,15 +15,15 @@ public sealed unsafe class FixedMeshes : IDisposable
     private const int MaxVertices = ushort.MaxValue;
     private const int MaxIndices = 1 << 18;
 
-    private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Backdrop)> _meshes = [];
-    private readonly Dictionary<(int X, int Z), List<int>> _patches = [];
-    private readonly FixedBuilder _builder = new();
+    private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Backdrop)> meshes = [];
+    private readonly Dictionary<(int X, int Z), List<int>> patches = [];
+    private readonly FixedBuilder builder = new();
 
-    private DrawList? _built;
-    private bool _backdrop;
-    private int _builtVersion;
+    private DrawList? built;
+    private bool backdrop;
+    private int builtVersion;
 
-    public int MeshCount => _meshes.Count;
+    public int MeshCount => meshes.Count;
     public int Builds { get; private set; }
 
     /// <summary>The longest build so far, milliseconds.</summary>
@@ -39,11 +39,11 @@ public sealed unsafe class FixedMeshes : IDisposable
     /// </summary>
     public void Draw(DrawList list, Material material, in Frustum frustum, bool backdrop)
     {
-        if (!ReferenceEquals(list, _built) || list.FixedVersion != _builtVersion)
+        if (!ReferenceEquals(list, built) || list.FixedVersion != builtVersion)
             Build(list);
         if (!backdrop)
             DrawnVertices = 0;
-        foreach (var (mesh, min, max, isBackdrop) in _meshes)
+        foreach (var (mesh, min, max, isBackdrop) in meshes)
         {
             if (isBackdrop != backdrop || !frustum.Touches(min, max))
                 continue;
@@ -54,7 +54,7 @@ public sealed unsafe class FixedMeshes : IDisposable
 
     private void Build(DrawList list)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildMeshes(list);
         WorstBuildMs = Math.Max(WorstBuildMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
@@ -62,39 +62,39 @@ public sealed unsafe class FixedMeshes : IDisposable
     private void BuildMeshes(DrawList list)
     {
         Release();
-        _built = list;
-        _builtVersion = list.FixedVersion;
+        built = list;
+        builtVersion = list.FixedVersion;
         Builds++;
-        foreach (var p in _patches.Values)
+        foreach (var p in patches.Values)
             p.Clear();
         var solids = list.FixedSolidCount > 0 ? list.Fixed.Solids : [];
-        for (var i = 0; i < solids.Length; i++)
+        for (int i = 0; i < solids.Length; i++)
         {
             if (solids[i].Color.A != 255)
                 continue; // see-through ones are sorted with the frame's own
             var m = solids[i].Model;
             var at = m.Translation;
-            var reach = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            float reach = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
             // Backdrop solids share one key far from any patch.
             var key = reach > PatchSize ? (int.MinValue, int.MinValue) : ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize));
-            if (!_patches.TryGetValue(key, out var members))
-                _patches[key] = members = [];
+            if (!patches.TryGetValue(key, out var members))
+                patches[key] = members = [];
             members.Add(i);
         }
 
-        foreach (var (key, members) in _patches)
+        foreach (var (key, members) in patches)
         {
             if (members.Count == 0)
                 continue;
-            _backdrop = key.X == int.MinValue;
-            _builder.Reset();
-            foreach (var i in members)
+            backdrop = key.X == int.MinValue;
+            builder.Reset();
+            foreach (int i in members)
             {
                 // Every face: the camera will move, and the rasteriser drops the ones turned away.
                 var (vertices, indices) = SolidTessellator.SharedCount(solids[i], SolidTessellator.EveryFace);
-                if (_builder.Count + vertices > MaxVertices || _builder.IndexCount + indices > MaxIndices)
+                if (builder.Count + vertices > MaxVertices || builder.IndexCount + indices > MaxIndices)
                     Flush();
-                _builder.Add(solids[i], vertices, indices);
+                builder.Add(solids[i], vertices, indices);
             }
 
             Flush();
@@ -104,10 +104,10 @@ public sealed unsafe class FixedMeshes : IDisposable
     /// <summary>Uploads what the builder holds as one mesh.</summary>
     private void Flush()
     {
-        var b = _builder;
+        var b = builder;
         if (b.Count == 0)
             return;
-        var count = b.Count;
+        int count = b.Count;
         var mesh = new Mesh { VertexCount = count, TriangleCount = b.IndexCount / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
@@ -121,7 +121,7 @@ public sealed unsafe class FixedMeshes : IDisposable
         b.Indices.AsSpan(0, b.IndexCount).CopyTo(new Span<ushort>(mesh.Indices, b.IndexCount));
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (var v = 0; v < count; v++)
+        for (int v = 0; v < count; v++)
         {
             var p = new Vector3(b.Positions[v * 3], b.Positions[(v * 3) + 1], b.Positions[(v * 3) + 2]);
             min = Vector3.Min(min, p);
@@ -129,21 +129,21 @@ public sealed unsafe class FixedMeshes : IDisposable
         }
 
         Raylib.UploadMesh(ref mesh, false);
-        _meshes.Add((mesh, min, max, _backdrop));
+        meshes.Add((mesh, min, max, backdrop));
         b.Reset();
     }
 
     private void Release()
     {
-        foreach (var (mesh, _, _, _) in _meshes)
+        foreach (var (mesh, _, _, _) in meshes)
             Raylib.UnloadMesh(mesh);
-        _meshes.Clear();
+        meshes.Clear();
     }
 
     public void Dispose()
     {
         Release();
-        _built = null;
+        built = null;
     }
 
     /// <summary>Shared vertices and indices of one mesh in the making.</summary>
@@ -163,7 +163,7 @@ public sealed unsafe class FixedMeshes : IDisposable
         {
             if (vertices == 0 || Count + vertices > MaxVertices || IndexCount + indices > MaxIndices)
                 return; // a lone solid past one mesh's reach is left out
-            var written = SolidTessellator.WriteShared(solid, SolidTessellator.EveryFace, Count, IndexCount, Positions, Normals, Colors, TexCoords, Indices);
+            int written = SolidTessellator.WriteShared(solid, SolidTessellator.EveryFace, Count, IndexCount, Positions, Normals, Colors, TexCoords, Indices);
             if (written == 0)
                 return; // degenerate: nothing of it is kept
             Count += written;

@@ -15,29 +15,29 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
     ];
 
-    private readonly bool _ownsFont;
+    private readonly bool ownsFont;
 
     public FlatRenderer()
     {
-        var path = FontCandidates.FirstOrDefault(File.Exists);
+        string? path = FontCandidates.FirstOrDefault(File.Exists);
         if (path is not null)
         {
             Font = Raylib.LoadFontEx(path, 64, null, 0);
-            _ownsFont = Font.Texture.Id != 0;
+            ownsFont = Font.Texture.Id != 0;
         }
 
-        if (!_ownsFont)
+        if (!ownsFont)
             Font = Raylib.GetFontDefault();
         else
         {
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
-            _white = WhiteCorner(Font.Texture);
+            whitePatch = WhiteCorner(Font.Texture);
         }
     }
 
     // Shapes drawn from a white patch of the font's own atlas share one texture with the text, so the
     // whole HUD goes out in one batch instead of a draw call at every switch between a panel and a label.
-    private readonly Rectangle? _white;
+    private readonly Rectangle? whitePatch;
 
     /// <summary>The 3x3 white patch Raylib leaves at the bottom-right of a font atlas it builds, when it is there.</summary>
     private static Rectangle? WhiteCorner(Texture2D atlas)
@@ -47,9 +47,9 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
         {
             if (image.Width < 3 || image.Height < 3)
                 return null;
-            for (var y = image.Height - 3; y < image.Height; y++)
+            for (int y = image.Height - 3; y < image.Height; y++)
             {
-                for (var x = image.Width - 3; x < image.Width; x++)
+                for (int x = image.Width - 3; x < image.Width; x++)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
                     if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
@@ -69,14 +69,14 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
     public Font Font { get; }
 
     /// <summary>True when shapes and text share the font's texture (see <see cref="Draw"/>).</summary>
-    public bool SharesAtlas => _white is not null;
+    public bool SharesAtlas => whitePatch is not null;
 
     public Vector2 Measure(string text, float fontSize) => Raylib.MeasureTextEx(Font, text, fontSize, fontSize / 16f);
 
     /// <summary>Draws the list's flats, shapes and text from one texture when the font allows it.</summary>
     public void Draw(DrawList list)
     {
-        if (_white is not { } white)
+        if (whitePatch is not { } white)
         {
             DrawEach(list);
             return;
@@ -122,7 +122,7 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
 
     public void Dispose()
     {
-        if (_ownsFont)
+        if (ownsFont)
             Raylib.UnloadFont(Font);
     }
 }

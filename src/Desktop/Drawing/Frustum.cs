@@ -5,7 +5,7 @@ namespace Velvetine.Desktop.Drawing;
 /// <summary>The six planes of a camera's view (Raylib's frame), for leaving out what cannot show.</summary>
 public readonly struct Frustum
 {
-    private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+    private readonly Vector4 left, right, bottom, top, near, far;
 
     public Frustum(ViewCamera camera, float width, float height)
     {
@@ -15,23 +15,23 @@ public readonly struct Frustum
         var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _left = w + x;
-        _right = w - x;
-        _bottom = w + y;
-        _top = w - y;
-        _near = z; // depth runs 0..w with these matrices
-        _far = w - z;
+        left = w + x;
+        right = w - x;
+        bottom = w + y;
+        top = w - y;
+        near = z; // depth runs 0..w with these matrices
+        far = w - z;
     }
 
     /// <summary>False only when the box lies wholly outside one of the planes.</summary>
     public bool Touches(Vector3 min, Vector3 max) =>
-        Inside(_left, min, max) && Inside(_right, min, max) && Inside(_bottom, min, max)
-        && Inside(_top, min, max) && Inside(_near, min, max) && Inside(_far, min, max);
+        Inside(left, min, max) && Inside(right, min, max) && Inside(bottom, min, max)
+        && Inside(top, min, max) && Inside(near, min, max) && Inside(far, min, max);
 
     /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
     public bool Touches(Vector3 center, float radius) =>
-        Inside(_left, center, radius) && Inside(_right, center, radius) && Inside(_bottom, center, radius)
-        && Inside(_top, center, radius) && Inside(_near, center, radius) && Inside(_far, center, radius);
+        Inside(left, center, radius) && Inside(right, center, radius) && Inside(bottom, center, radius)
+        && Inside(top, center, radius) && Inside(near, center, radius) && Inside(far, center, radius);
 
     private static bool Inside(Vector4 plane, Vector3 min, Vector3 max)
     {

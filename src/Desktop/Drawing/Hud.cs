@@ -24,7 +24,7 @@ public sealed class Hud(ITextMeasure measure)
         list.RoundRect(outer, 1f, Plate);
         if (fill > 0f)
         {
-            var inset = size.Y * 0.2f;
+            float inset = size.Y * 0.2f;
             var inner = new Rectangle(outer.X + inset, outer.Y + inset, (outer.Width - (2 * inset)) * fill, outer.Height - (2 * inset));
             list.RoundRect(inner, 1f, color);
         }

@@ -15,10 +15,10 @@ public sealed class LabelLayout
 
     private const int MaxNudges = 3;
 
-    private readonly List<Box> _placed = new(64);
-    private List<Box> _obstacles = new(32);
-    private List<Box> _nextObstacles = new(32);
-    private float _margin = 3f;
+    private readonly List<Box> placed = new(64);
+    private List<Box> obstacles = new(32);
+    private List<Box> nextObstacles = new(32);
+    private float margin = 3f;
 
     private readonly record struct Box(Vector2 Min, Vector2 Max)
     {
@@ -34,10 +34,10 @@ public sealed class LabelLayout
     public void BeginFrame(float uiScale)
     {
         MinFontPixels = MinFontDesign * MathF.Max(0.75f, uiScale);
-        _margin = 3f * MathF.Max(0.75f, uiScale);
-        (_obstacles, _nextObstacles) = (_nextObstacles, _obstacles);
-        _nextObstacles.Clear();
-        _placed.Clear();
+        margin = 3f * MathF.Max(0.75f, uiScale);
+        (obstacles, nextObstacles) = (nextObstacles, obstacles);
+        nextObstacles.Clear();
+        placed.Clear();
         Hidden = 0;
     }
 
@@ -45,7 +45,7 @@ public sealed class LabelLayout
     public void NoteObstacle(Vector2 min, Vector2 max)
     {
         if (float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y) && max.X > min.X && max.Y > min.Y)
-            _nextObstacles.Add(new Box(min, max));
+            nextObstacles.Add(new Box(min, max));
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public sealed class LabelLayout
         shift = Vector2.Zero;
         if (!float.IsFinite(min.X) || !float.IsFinite(max.Y) || max.X <= min.X || max.Y <= min.Y)
             return true;
-        float step = (max.Y - min.Y) + _margin;
+        float step = (max.Y - min.Y) + margin;
         for (int i = 0; i <= MaxNudges * 2; i++)
         {
             // 0, up 1, down 1, up 2, down 2, ...
@@ -65,7 +65,7 @@ public sealed class LabelLayout
             var box = new Box(min + new Vector2(0f, dy), max + new Vector2(0f, dy));
             if (box.Min.Y < 0f || box.Max.Y > screenHeight || Blocked(box))
                 continue;
-            _placed.Add(box);
+            placed.Add(box);
             shift = new Vector2(0f, dy);
             return true;
         }
@@ -76,14 +76,14 @@ public sealed class LabelLayout
 
     private bool Blocked(in Box box)
     {
-        foreach (var o in _obstacles)
+        foreach (var o in obstacles)
         {
-            if (box.Overlaps(o, _margin)) return true;
+            if (box.Overlaps(o, margin)) return true;
         }
 
-        foreach (var p in _placed)
+        foreach (var p in placed)
         {
-            if (box.Overlaps(p, _margin)) return true;
+            if (box.Overlaps(p, margin)) return true;
         }
 
         return false;

@@ -60,8 +60,8 @@ public sealed unsafe class RawRenderer(FlatRenderer flats) : IDrawListRenderer
         Rlgl.PushMatrix();
         // System.Numerics keeps its translation where OpenGL's column-major array does, so the memory passes as is.
         Rlgl.MultMatrixf((float*)&model);
-        var slices = solid.LowDetail ? UnitShapes.LowSlices : UnitShapes.Slices;
-        var rings = solid.LowDetail ? UnitShapes.LowRings : UnitShapes.Rings;
+        int slices = solid.LowDetail ? UnitShapes.LowSlices : UnitShapes.Slices;
+        int rings = solid.LowDetail ? UnitShapes.LowRings : UnitShapes.Rings;
         switch (solid.Shape)
         {
             case SolidShape.Cube:
@@ -77,7 +77,7 @@ public sealed unsafe class RawRenderer(FlatRenderer flats) : IDrawListRenderer
                 Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0f, 0.5f, 1f, slices, solid.Color);
                 break;
             default:
-                var half = MathF.Max(0f, solid.CapsuleHeight - 1f) * 0.5f;
+                float half = MathF.Max(0f, solid.CapsuleHeight - 1f) * 0.5f;
                 Raylib.DrawCapsule(new Vector3(0, -half, 0), new Vector3(0, half, 0), 0.5f, slices, rings / 2, solid.Color);
                 break;
         }

@@ -11,14 +11,14 @@ public sealed partial class SceneDrawer
     private const string ParticlesKey = "(particles)";
     private static readonly string[] ShapeKeys = Enum.GetNames<LookShape>().Select(n => "(" + n + ")").ToArray();
 
-    private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
+    private readonly HashSet<string> broken = new(StringComparer.Ordinal);
 
     /// <summary>Art names whose drawer failed, for the log and the tests.</summary>
-    public IReadOnlyCollection<string> BrokenArt => _broken;
+    public IReadOnlyCollection<string> BrokenArt => broken;
 
     private static string ShapeKey(LookShape shape) => (uint)shape < (uint)ShapeKeys.Length ? ShapeKeys[(int)shape] : "(shape)";
 
-    private bool IsBroken(string key) => _broken.Count > 0 && _broken.Contains(key);
+    private bool IsBroken(string key) => broken.Count > 0 && broken.Contains(key);
 
     private void TryDraw(ArtDrawer drawer, DrawList list, in ArtContext context, string key)
     {
@@ -34,10 +34,10 @@ public sealed partial class SceneDrawer
 
     private void Broke(string key, Exception e, SceneObject obj)
     {
-        if (!_broken.Add(key))
+        if (!broken.Add(key))
             return;
         // A look drawn as its plain shape no longer matches what was kept of it.
-        _fixedChanged = true;
+        fixedChanged = true;
         obj.Scene?.Host.Log.Error($"The art for '{key}' failed on '{obj.Name}' ({e.GetType().Name}: {e.Message}); drawn as plain shapes from now on.");
     }
 }

@@ -13,11 +13,11 @@ public sealed partial class SceneDrawer
     /// <summary>Frames a look must stay unchanged before it joins the fixed solids.</summary>
     public const int CalmFrames = 30;
 
-    private readonly Dictionary<Look, StillLook> _still = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Look> _gone = [];
-    private bool _fixedChanged;
-    private DrawList? _fixedList;
-    private int _fixedVersion;
+    private readonly Dictionary<Look, StillLook> still = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Look> gone = [];
+    private bool fixedChanged;
+    private DrawList? fixedList;
+    private int fixedVersion;
 
     /// <summary>Times the fixed solids were recorded anew, for the report.</summary>
     public int FixedRebuilds { get; private set; }
@@ -45,28 +45,37 @@ public sealed partial class SceneDrawer
     /// </summary>
     private bool IsFixed(Look look, ArtDrawer? drawer, Vector3 position, Quaternion rotation, Vector3 size, EColor color)
     {
-        ref var s = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_still, look, out var known);
-        var same = known && s.Drawer == drawer && s.Position == position && s.Rotation == rotation && s.Size == size
+        ref var s = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(still, look, out bool known);
+        bool same = known && s.Drawer == drawer && s.Position == position && s.Rotation == rotation && s.Size == size
             && s.Color == color && s.Accent == look.Accent && s.Glow.Equals(look.Glow) && s.Shape == look.Shape
             && ReferenceEquals(s.Style, look.Style);
-        s.Seen = _frame;
+        s.Seen = frame;
         if (same)
         {
             if (!s.Fixed && ++s.Calm >= CalmFrames)
             {
                 s.Fixed = true;
-                _fixedChanged = true;
+                fixedChanged = true;
             }
 
             return s.Fixed;
         }
 
         if (s.Fixed)
-            _fixedChanged = true;
+            fixedChanged = true;
         s = new StillLook
         {
-            Object = look.SceneObject, Drawer = drawer, Position = position, Rotation = rotation, Size = size, Color = color,
-            Accent = look.Accent, Glow = look.Glow, Shape = look.Shape, Style = look.Style, Seen = _frame,
+            Object = look.SceneObject,
+            Drawer = drawer,
+            Position = position,
+            Rotation = rotation,
+            Size = size,
+            Color = color,
+            Accent = look.Accent,
+            Glow = look.Glow,
+            Shape = look.Shape,
+            Style = look.Style,
+            Seen = frame,
         };
         return false;
     }
@@ -74,26 +83,26 @@ public sealed partial class SceneDrawer
     /// <summary>Drops looks not seen this frame and records the fixed solids anew when they changed.</summary>
     private void SettleFixed(DrawList list)
     {
-        _gone.Clear();
-        foreach (var (look, s) in _still)
+        gone.Clear();
+        foreach (var (look, s) in still)
         {
-            if (s.Seen != _frame)
-                _gone.Add(look);
+            if (s.Seen != frame)
+                gone.Add(look);
         }
 
-        foreach (var look in _gone)
+        foreach (var look in gone)
         {
-            if (_still.Remove(look, out var s) && s.Fixed)
-                _fixedChanged = true;
+            if (still.Remove(look, out var s) && s.Fixed)
+                fixedChanged = true;
         }
 
         // Another list, or one whose fixed part someone else recorded, is filled anew as well.
-        if (!_fixedChanged && ReferenceEquals(list, _fixedList) && list.FixedVersion == _fixedVersion)
+        if (!fixedChanged && ReferenceEquals(list, fixedList) && list.FixedVersion == fixedVersion)
             return;
-        _fixedChanged = false;
-        _fixedList = list;
+        fixedChanged = false;
+        fixedList = list;
         var target = list.BeginFixed();
-        foreach (var (look, s) in _still)
+        foreach (var (look, s) in still)
         {
             if (!s.Fixed)
                 continue;
@@ -103,7 +112,7 @@ public sealed partial class SceneDrawer
                 DrawPlain(target, s.Shape, s.Position, s.Rotation, s.Size, s.Color, s.Glow);
         }
 
-        _fixedVersion = list.FixedVersion;
+        fixedVersion = list.FixedVersion;
         FixedRebuilds++;
     }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Velvetine.Desktop.Shell;
 using Velvetine.Engine;
 using EColor = Velvetine.Engine.Color;
-using RlColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
 
 namespace Velvetine.Desktop.Drawing;
 
@@ -13,13 +13,13 @@ namespace Velvetine.Desktop.Drawing;
 /// </summary>
 public sealed partial class SceneDrawer
 {
-    private readonly ArtRegistry _art;
-    private readonly Dictionary<int, Motion> _motion = [];
-    private readonly List<(Vector3 Position, RlColor Color, float Range, float Distance)> _lights = [];
-    private readonly List<(Rectangle Rect, UIButton Button)> _buttons = [];
-    private readonly List<int> _stale = [];
-    private readonly LabelLayout _labels = new();
-    private long _frame;
+    private readonly ArtRegistry art;
+    private readonly Dictionary<int, Motion> motion = [];
+    private readonly List<(Vector3 Position, RlColor Color, float Range, float Distance)> lights = [];
+    private readonly List<(Rectangle Rect, UIButton Button)> buttons = [];
+    private readonly List<int> stale = [];
+    private readonly LabelLayout labels = new();
+    private long frame;
 
     private struct Motion
     {
@@ -32,21 +32,21 @@ public sealed partial class SceneDrawer
     /// <param name="art">What the game registered to draw its looks with; without it every look is its plain shape.</param>
     public SceneDrawer(ArtRegistry? art = null)
     {
-        _art = art ?? new ArtRegistry();
+        this.art = art ?? new ArtRegistry();
     }
 
     /// <summary>Where world labels went in the last frame (how many had no room).</summary>
-    public LabelLayout Labels => _labels;
+    public LabelLayout Labels => labels;
 
     /// <summary>Buttons as laid out by the last recorded frame, topmost last.</summary>
-    public IReadOnlyList<(Rectangle Rect, UIButton Button)> Buttons => _buttons;
+    public IReadOnlyList<(Rectangle Rect, UIButton Button)> Buttons => buttons;
 
     public void Record(Scene? scene, DrawList list, FrameView view, float deltaSeconds)
     {
-        _frame++;
-        _lights.Clear();
-        _buttons.Clear();
-        _labels.BeginFrame(view.UiScale);
+        frame++;
+        lights.Clear();
+        buttons.Clear();
+        labels.BeginFrame(view.UiScale);
         if (scene is null)
         {
             SettleFixed(list);
@@ -64,7 +64,7 @@ public sealed partial class SceneDrawer
         }
 
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        for (int i = 0; i < roots.Count; i++)
             Visit(roots[i], list, view, deltaSeconds);
 
         AddLights(list);
@@ -77,7 +77,7 @@ public sealed partial class SceneDrawer
     private static Engine.Camera? FindCamera(Scene scene)
     {
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        for (int i = 0; i < roots.Count; i++)
         {
             var camera = roots[i].GetComponentInChildren<Engine.Camera>();
             if (camera is { Enabled: true })
@@ -92,7 +92,7 @@ public sealed partial class SceneDrawer
         if (!obj.ActiveSelf)
             return;
         var components = obj.Components;
-        for (var c = 0; c < components.Count; c++)
+        for (int c = 0; c < components.Count; c++)
         {
             var component = components[c];
             if (!component.Enabled)
@@ -104,14 +104,14 @@ public sealed partial class SceneDrawer
                     break;
                 case LightSource light:
                     var color = ToRl(light.Color);
-                    var k = Math.Clamp(light.Intensity, 0f, 4f);
-                    _lights.Add((obj.Transform.Position, new RlColor(Byte(color.R * k), Byte(color.G * k), Byte(color.B * k), (byte)255), light.Range, 0f));
+                    float k = Math.Clamp(light.Intensity, 0f, 4f);
+                    lights.Add((obj.Transform.Position, new RlColor(Byte(color.R * k), Byte(color.G * k), Byte(color.B * k), (byte)255), light.Range, 0f));
                     break;
-                case ParticleEffect effect when effect.IsPlaying && !effect.Stopped && _art.Particles is { } particles:
-                    var age = (float)((scene(obj)?.Host.Clock.Time ?? 0) - effect.StartTime);
-                    var duration = MathF.Max(0.05f, effect.Duration);
-                    var phase = effect.Loop ? age % duration / duration : age / duration;
-                    var seed = (obj.Id * 31) + effect.PlayCount + (effect.Loop ? (int)(age / duration) : 0);
+                case ParticleEffect effect when effect.IsPlaying && !effect.Stopped && art.Particles is { } particles:
+                    float age = (float)((scene(obj)?.Host.Clock.Time ?? 0) - effect.StartTime);
+                    float duration = MathF.Max(0.05f, effect.Duration);
+                    float phase = effect.Loop ? age % duration / duration : age / duration;
+                    int seed = (obj.Id * 31) + effect.PlayCount + (effect.Loop ? (int)(age / duration) : 0);
                     if (!IsBroken(ParticlesKey))
                     {
                         try
@@ -132,7 +132,7 @@ public sealed partial class SceneDrawer
         }
 
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, list, view, deltaSeconds);
 
         static Scene? scene(SceneObject o) => o.Scene;
@@ -150,7 +150,7 @@ public sealed partial class SceneDrawer
             color = Mix(color, look.Accent, blend.GetBlendShapeWeight(0) / 100f);
 
         // A figure's style picks its skin, not a prop.
-        if (look.Shape != LookShape.Figure && look.Style.Length > 0 && _art.TryGetProp(look.Style, out var prop) && !IsBroken(look.Style))
+        if (look.Shape != LookShape.Figure && look.Style.Length > 0 && art.TryGetProp(look.Style, out var prop) && !IsBroken(look.Style))
         {
             var context = new ArtContext(obj, look, position, rotation, size, color, view.VisualTime);
             if (prop.Still is { } still && !IsFixed(look, still, position, rotation, size, color))
@@ -161,10 +161,10 @@ public sealed partial class SceneDrawer
         }
 
         // Labels keep off the figure the game names (the player).
-        if (look.Shape == LookShape.Figure && _art.KeepClearStyle is { } clear && look.Style == clear)
+        if (look.Shape == LookShape.Figure && art.KeepClearStyle is { } clear && look.Style == clear)
             NotePlayer(list, view, position, size.Y);
 
-        if (_art.TryGetShape(look.Shape, out var drawer) && !IsBroken(ShapeKey(look.Shape)))
+        if (art.TryGetShape(look.Shape, out var drawer) && !IsBroken(ShapeKey(look.Shape)))
         {
             if (look.Shape == LookShape.Figure)
             {
@@ -214,47 +214,47 @@ public sealed partial class SceneDrawer
     /// <summary>Per-figure walking phase from how far it moved, so legs keep pace with the feet.</summary>
     private Motion Track(SceneObject obj, Vector3 position, float deltaSeconds)
     {
-        if (!_motion.TryGetValue(obj.Id, out var m))
+        if (!motion.TryGetValue(obj.Id, out var m))
             m = new Motion { Position = position };
-        var step = Vector3.Distance(new Vector3(position.X, 0, position.Z), new Vector3(m.Position.X, 0, m.Position.Z));
+        float step = Vector3.Distance(new Vector3(position.X, 0, position.Z), new Vector3(m.Position.X, 0, m.Position.Z));
         // A jump of several units is a teleport (a warp, a re-parent), not a walk.
         m.Displaced = step > 0.002f && step < 2f && deltaSeconds > 0f;
         if (m.Displaced)
             m.Phase += step * 0.9f;
         m.Position = position;
-        m.Frame = _frame;
-        _motion[obj.Id] = m;
+        m.Frame = frame;
+        motion[obj.Id] = m;
         return m;
     }
 
     private void ForgetStale()
     {
-        if (_frame % 120 != 0)
+        if (frame % 120 != 0)
             return;
-        _stale.Clear();
-        foreach (var (id, m) in _motion)
+        stale.Clear();
+        foreach (var (id, m) in motion)
         {
-            if (_frame - m.Frame > 60)
-                _stale.Add(id);
+            if (frame - m.Frame > 60)
+                stale.Add(id);
         }
 
-        foreach (var id in _stale)
-            _motion.Remove(id);
+        foreach (int id in stale)
+            motion.Remove(id);
     }
 
     private void AddLights(DrawList list)
     {
         // Only a few lights fit the shader; keep those nearest to what the camera looks at.
         var focus = WorldFrame.ToRaylib(list.Camera.Target);
-        for (var i = 0; i < _lights.Count; i++)
+        for (int i = 0; i < lights.Count; i++)
         {
-            var l = _lights[i];
-            _lights[i] = l with { Distance = Vector3.DistanceSquared(l.Position, focus) };
+            var l = lights[i];
+            lights[i] = l with { Distance = Vector3.DistanceSquared(l.Position, focus) };
         }
 
-        if (_lights.Count > DrawList.MaxLights)
-            _lights.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var l in _lights)
+        if (lights.Count > DrawList.MaxLights)
+            lights.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var l in lights)
         {
             if (!list.Light(l.Position, l.Color, l.Range))
                 break;
@@ -268,12 +268,12 @@ public sealed partial class SceneDrawer
         if (canvas.Space == CanvasSpace.Screen)
         {
             var reference = canvas.ReferenceSize;
-            var scale = reference.X > 0 && reference.Y > 0
+            float scale = reference.X > 0 && reference.Y > 0
                 ? Math.Clamp(MathF.Min(view.Width / reference.X, view.Height / reference.Y), 0.35f, 4f)
                 : view.UiScale;
             var screen = new Rectangle(0, 0, view.Width, view.Height);
             var children = canvasObj.Transform.Children;
-            for (var i = 0; i < children.Count; i++)
+            for (int i = 0; i < children.Count; i++)
                 DrawScreenElement(children[i].SceneObject, screen, scale, list);
         }
         else
@@ -287,10 +287,10 @@ public sealed partial class SceneDrawer
     {
         if (rect is null)
             return parent;
-        var cx = parent.X + (rect.Anchor.X * parent.Width) + (rect.Offset.X * scale);
-        var cy = parent.Y + ((1f - rect.Anchor.Y) * parent.Height) - (rect.Offset.Y * scale);
-        var w = MathF.Abs(rect.Size.X) * scale;
-        var h = MathF.Abs(rect.Size.Y) * scale;
+        float cx = parent.X + (rect.Anchor.X * parent.Width) + (rect.Offset.X * scale);
+        float cy = parent.Y + ((1f - rect.Anchor.Y) * parent.Height) - (rect.Offset.Y * scale);
+        float w = MathF.Abs(rect.Size.X) * scale;
+        float h = MathF.Abs(rect.Size.Y) * scale;
         return new Rectangle(cx - (w * 0.5f), cy - (h * 0.5f), w, h);
     }
 
@@ -301,10 +301,10 @@ public sealed partial class SceneDrawer
         var rect = LayoutRect(parent, obj.GetComponent<UIRect>(), scale);
         if (obj.GetComponent<UIPanel>() is not null || obj.GetComponent<UIImage>() is not null || obj.GetComponent<UIButton>() is not null
             || obj.GetComponent<TextLabel>() is { Text.Length: > 0 })
-            _labels.NoteObstacle(new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
+            labels.NoteObstacle(new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
         DrawWidget(obj, rect, scale, list, 1f);
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count; i++)
             DrawScreenElement(children[i].SceneObject, rect, scale, list);
     }
 
@@ -313,7 +313,7 @@ public sealed partial class SceneDrawer
         // Backgrounds first, text on top, whatever order the components were added in.
         TextLabel? text = null;
         var components = obj.Components;
-        for (var c = 0; c < components.Count; c++)
+        for (int c = 0; c < components.Count; c++)
         {
             var component = components[c];
             if (!component.Enabled)
@@ -332,7 +332,7 @@ public sealed partial class SceneDrawer
                 case UIButton button:
                     if (obj.GetComponent<UIImage>() is null && obj.GetComponent<UIPanel>() is null)
                         list.RoundRect(rect, 0.4f, button.Interactable ? new RlColor(90, 40, 130, 230) : new RlColor(60, 50, 70, 200));
-                    _buttons.Add((rect, button));
+                    buttons.Add((rect, button));
                     break;
             }
         }
@@ -340,7 +340,7 @@ public sealed partial class SceneDrawer
         if (text is not null)
         {
             var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
-            var fontSize = MathF.Max(_labels.MinFontPixels, text.FontSize * scale * fontScale);
+            float fontSize = MathF.Max(labels.MinFontPixels, text.FontSize * scale * fontScale);
             // A soft shadow keeps light text readable over the bright floor.
             list.Text(text.Text, center + new Vector2(0, fontSize * 0.06f), fontSize, new RlColor(0, 0, 0, 160));
             list.Text(text.Text, center, fontSize, ToRl(text.Color));
@@ -357,7 +357,7 @@ public sealed partial class SceneDrawer
                 break;
             case ImageFill.Radial:
                 var c = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
-                var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
                 list.Ring(c, r, MathF.Max(2f, r * 0.25f), Hud.Plate);
                 list.Arc(c, r, MathF.Max(2f, r * 0.25f), image.FillAmount, color);
                 break;
@@ -376,37 +376,37 @@ public sealed partial class SceneDrawer
         var right = Vector3.Normalize(Vector3.Cross(list.Camera.Target - list.Camera.Position, list.Camera.Up));
         if (!float.IsFinite(right.X) || !list.Camera.Project(WorldFrame.ToRaylib(anchor) + right, view.Width, view.Height, out var side))
             return;
-        var pixelsPerUnit = Vector2.Distance(anchorScreen, side);
-        var scale = MathF.Max(0.0001f, canvas.Scale) * pixelsPerUnit;
+        float pixelsPerUnit = Vector2.Distance(anchorScreen, side);
+        float scale = MathF.Max(0.0001f, canvas.Scale) * pixelsPerUnit;
         // Far labels grow to the smallest readable size, plate and all.
-        var smallest = SmallestFont(canvasObj, float.PositiveInfinity);
-        if (float.IsFinite(smallest) && smallest * scale < _labels.MinFontPixels)
-            scale = _labels.MinFontPixels / smallest;
+        float smallest = SmallestFont(canvasObj, float.PositiveInfinity);
+        if (float.IsFinite(smallest) && smallest * scale < labels.MinFontPixels)
+            scale = labels.MinFontPixels / smallest;
         var children = canvasObj.Transform.Children;
         var bounds = new WorldUiBounds();
-        for (var i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count; i++)
             MeasureWorldElement(children[i].SceneObject, anchorScreen, scale, ref bounds);
         // Only a canvas whose place is in view, or that shows in part, is pulled inside (a label cut by the edge
         // reads as nothing); one whose area is off screen stays with its area, and the layout pass keeps the
         // labels pulled in from piling up along the edge.
-        var inView = anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height;
-        var inPart = bounds.Any && bounds.Max.X > 0f && bounds.Min.X < view.Width && bounds.Max.Y > 0f && bounds.Min.Y < view.Height;
+        bool inView = anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height;
+        bool inPart = bounds.Any && bounds.Max.X > 0f && bounds.Min.X < view.Width && bounds.Max.Y > 0f && bounds.Min.Y < view.Height;
         if (inView || inPart)
         {
             var shift = KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
             var nudge = Vector2.Zero;
-            if (bounds.Any && !_labels.Place(bounds.Min + shift, bounds.Max + shift, view.Height, out nudge))
+            if (bounds.Any && !labels.Place(bounds.Min + shift, bounds.Max + shift, view.Height, out nudge))
                 return;
             anchorScreen += shift + nudge;
         }
-        for (var i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count; i++)
             DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
     }
 
     private static int LongestLine(string text)
     {
         int longest = 0, run = 0;
-        foreach (var c in text)
+        foreach (char c in text)
         {
             run = c == '\n' ? 0 : run + 1;
             longest = Math.Max(longest, run);
@@ -419,7 +419,7 @@ public sealed partial class SceneDrawer
     private static float SmallestFont(SceneObject obj, float smallest)
     {
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
             if (!child.ActiveSelf)
@@ -438,8 +438,8 @@ public sealed partial class SceneDrawer
         if (!list.Camera.Project(WorldFrame.ToRaylib(feet), view.Width, view.Height, out var bottom)
             || !list.Camera.Project(WorldFrame.ToRaylib(feet + new Vector3(0f, height * 1.15f, 0f)), view.Width, view.Height, out var top))
             return;
-        var half = MathF.Abs(bottom.Y - top.Y) * 0.3f;
-        _labels.NoteObstacle(new Vector2(MathF.Min(bottom.X, top.X) - half, MathF.Min(bottom.Y, top.Y)), new Vector2(MathF.Max(bottom.X, top.X) + half, MathF.Max(bottom.Y, top.Y)));
+        float half = MathF.Abs(bottom.Y - top.Y) * 0.3f;
+        labels.NoteObstacle(new Vector2(MathF.Min(bottom.X, top.X) - half, MathF.Min(bottom.Y, top.Y)), new Vector2(MathF.Max(bottom.X, top.X) + half, MathF.Max(bottom.Y, top.Y)));
     }
 
     // Pixels (before UI scale) kept between a world label and the window edge.
@@ -491,7 +491,7 @@ public sealed partial class SceneDrawer
         var half = size * 0.5f;
         if (obj.GetComponent<TextLabel>() is { Enabled: true } label && !string.IsNullOrEmpty(label.Text))
         {
-            var px = MathF.Max(10f, label.FontSize * scale);
+            float px = MathF.Max(10f, label.FontSize * scale);
             half.Y = MathF.Max(half.Y, px * 0.6f);
             // Text wider than its rect still counts, at a generous width per letter (no measuring: this runs per frame).
             half.X = MathF.Max(half.X, LongestLine(label.Text) * px * 0.31f);
@@ -499,7 +499,7 @@ public sealed partial class SceneDrawer
         if (obj.GetComponent<UIPanel>() is not null || obj.GetComponent<UIImage>() is not null || obj.GetComponent<TextLabel>() is not null)
             bounds.Add(center - half, center + half);
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count; i++)
             MeasureWorldElement(children[i].SceneObject, center, scale, ref bounds);
     }
 
@@ -514,7 +514,7 @@ public sealed partial class SceneDrawer
         var r = new Rectangle(center.X - (size.X * 0.5f), center.Y - (size.Y * 0.5f), size.X, size.Y);
         DrawWidget(obj, r, scale, list, 1f);
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count; i++)
             DrawWorldElement(children[i].SceneObject, center, scale, list, view);
     }
 
@@ -525,7 +525,7 @@ public sealed partial class SceneDrawer
         var trigger = new RlColor(120, 255, 120, 255);
         var solid = new RlColor(255, 110, 90, 255);
         var volumes = scene.Physics.Volumes;
-        for (var v = 0; v < volumes.Count; v++)
+        for (int v = 0; v < volumes.Count; v++)
         {
             var volume = volumes[v];
             if (!volume.IsActiveAndEnabled)
@@ -550,13 +550,13 @@ public sealed partial class SceneDrawer
 
         var pathColor = new RlColor(80, 220, 255, 255);
         var agents = scene.Navigation.Agents;
-        for (var a = 0; a < agents.Count; a++)
+        for (int a = 0; a < agents.Count; a++)
         {
             var agent = agents[a];
             if (!agent.IsActiveAndEnabled || !agent.HasPath)
                 continue;
             var from = agent.Transform.Position + new Vector3(0, 0.1f, 0);
-            for (var i = agent.CurrentCorner; i < agent.Path.Count; i++)
+            for (int i = agent.CurrentCorner; i < agent.Path.Count; i++)
             {
                 var to = agent.Path[i] + new Vector3(0, 0.1f, 0);
                 list.Line(from, to, pathColor);

@@ -14,8 +14,8 @@ public static partial class SolidTessellator
         switch (solid.Shape)
         {
             case SolidShape.Cube:
-                var vertices = 0;
-                var indices = 0;
+                int vertices = 0;
+                int indices = 0;
                 foreach (var faceNormal in CubeNormals)
                 {
                     var (nu, nv) = FaceCells(solid.Model, faceNormal, eye);
@@ -57,8 +57,8 @@ public static partial class SolidTessellator
             return 0;
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var target = new Target(positions, normals, colors, texCoords, indices, solid.Color, solid.Glow);
-        var v = vertexStart;
-        var i = indexStart;
+        int v = vertexStart;
+        int i = indexStart;
         switch (solid.Shape)
         {
             case SolidShape.Cube:
@@ -68,8 +68,8 @@ public static partial class SolidTessellator
                 Shared(Geometry(solid), model, normalMatrix, 0f, 1f, ref target, ref v, ref i);
                 break;
             default:
-                var stretch = MathF.Max(0f, solid.CapsuleHeight - 1f);
-                var half = stretch * 0.5f;
+                float stretch = MathF.Max(0f, solid.CapsuleHeight - 1f);
+                float half = stretch * 0.5f;
                 Shared(Top(solid), model, normalMatrix, half, 1f, ref target, ref v, ref i);
                 Shared(Bottom(solid), model, normalMatrix, -half, 1f, ref target, ref v, ref i);
                 if (solid.CapsuleHeight > 1.0001f)
@@ -99,16 +99,16 @@ public static partial class SolidTessellator
     {
         var src = shape.SharedPositions;
         var srcN = shape.SharedNormals;
-        for (var k = 0; k < src.Length; k++)
+        for (int k = 0; k < src.Length; k++)
         {
             var local = src[k];
             local.Y = (local.Y * yScale) + yOffset;
             target.Vertex(v + k, Vector3.Transform(local, model), Vector3.TransformNormal(srcN[k], normalMatrix));
         }
 
-        var indices = shape.Indices;
+        ushort[] indices = shape.Indices;
         var into = target.Indices.Slice(i, indices.Length);
-        for (var k = 0; k < indices.Length; k++)
+        for (int k = 0; k < indices.Length; k++)
             into[k] = (ushort)(v + indices[k]);
         v += src.Length;
         i += indices.Length;
@@ -125,10 +125,10 @@ public static partial class SolidTessellator
             var centre = faceNormal * 0.5f;
             var normal = Vector3.TransformNormal(faceNormal, normalMatrix);
             // A grid of (nu + 1) × (nv + 1) corners, row by row along v.
-            for (var a = 0; a <= nu; a++)
+            for (int a = 0; a <= nu; a++)
             {
-                var ua = ((float)a / nu) - 0.5f;
-                for (var b = 0; b <= nv; b++)
+                float ua = ((float)a / nu) - 0.5f;
+                for (int b = 0; b <= nv; b++)
                 {
                     var local = centre + (u * ua) + (w * (((float)b / nv) - 0.5f));
                     target.Vertex(v + (a * (nv + 1)) + b, Vector3.Transform(local, model), normal);
@@ -136,14 +136,14 @@ public static partial class SolidTessellator
             }
 
             // The soup's two triangles per cell: (a, b, d) and (a, d, e) counter-clockwise.
-            for (var a = 0; a < nu; a++)
+            for (int a = 0; a < nu; a++)
             {
-                for (var b = 0; b < nv; b++)
+                for (int b = 0; b < nv; b++)
                 {
-                    var c00 = (ushort)(v + (a * (nv + 1)) + b);
-                    var c10 = (ushort)(c00 + nv + 1);
-                    var c11 = (ushort)(c10 + 1);
-                    var c01 = (ushort)(c00 + 1);
+                    ushort c00 = (ushort)(v + (a * (nv + 1)) + b);
+                    ushort c10 = (ushort)(c00 + nv + 1);
+                    ushort c11 = (ushort)(c10 + 1);
+                    ushort c01 = (ushort)(c00 + 1);
                     target.Indices[i++] = c00;
                     target.Indices[i++] = c10;
                     target.Indices[i++] = c11;

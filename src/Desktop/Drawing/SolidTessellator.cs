@@ -46,7 +46,7 @@ public static partial class SolidTessellator
         if (!Matrix4x4.Invert(model, out var inverse) || !float.IsFinite(inverse.M11 + inverse.M22 + inverse.M33 + model.M41 + model.M42 + model.M43))
             return 0;
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        var written = 0;
+        int written = 0;
         switch (solid.Shape)
         {
             case SolidShape.Cube:
@@ -56,8 +56,8 @@ public static partial class SolidTessellator
                 written += Emit(Geometry(solid), model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
                 break;
             default:
-                var stretch = MathF.Max(0f, solid.CapsuleHeight - 1f);
-                var half = stretch * 0.5f;
+                float stretch = MathF.Max(0f, solid.CapsuleHeight - 1f);
+                float half = stretch * 0.5f;
                 written += Emit(Top(solid), model, normalMatrix, half, 1f, solid, start, positions, normals, colors, texCoords);
                 written += Emit(Bottom(solid), model, normalMatrix, -half, 1f, solid, start + written, positions, normals, colors, texCoords);
                 if (stretch > 0.0001f)
@@ -103,7 +103,7 @@ public static partial class SolidTessellator
 
     private static int CubeVertexCount(in Matrix4x4 model, Vector3 eye)
     {
-        var count = 0;
+        int count = 0;
         foreach (var faceNormal in CubeNormals)
         {
             var (nu, nv) = FaceCells(model, faceNormal, eye);
@@ -116,15 +116,15 @@ public static partial class SolidTessellator
     private static int EmitCube(in Matrix4x4 model, in Matrix4x4 normalMatrix, Vector3 eye,
         in Solid solid, int start, Span<float> positions, Span<float> normals, Span<byte> colors, Span<float> texCoords)
     {
-        var count = CubeVertexCount(model, eye);
+        int count = CubeVertexCount(model, eye);
         var p = positions.Slice(start * 3, count * 3);
         var n = normals.Slice(start * 3, count * 3);
         var c = colors.Slice(start * 4, count * 4);
         var t = texCoords.Slice(start * 2, count * 2);
         var color = solid.Color;
-        var glow = solid.Glow;
+        float glow = solid.Glow;
         Span<Vector3> quad = stackalloc Vector3[6];
-        var k = 0;
+        int k = 0;
         foreach (var faceNormal in CubeNormals)
         {
             var (nu, nv) = FaceCells(model, faceNormal, eye);
@@ -133,14 +133,14 @@ public static partial class SolidTessellator
             var (u, v) = FaceAxes(faceNormal);
             var centre = faceNormal * 0.5f;
             var normal = Vector3.TransformNormal(faceNormal, normalMatrix);
-            for (var i = 0; i < nu; i++)
+            for (int i = 0; i < nu; i++)
             {
-                var u0 = ((float)i / nu) - 0.5f;
-                var u1 = ((float)(i + 1) / nu) - 0.5f;
-                for (var j = 0; j < nv; j++)
+                float u0 = ((float)i / nu) - 0.5f;
+                float u1 = ((float)(i + 1) / nu) - 0.5f;
+                for (int j = 0; j < nv; j++)
                 {
-                    var v0 = ((float)j / nv) - 0.5f;
-                    var v1 = ((float)(j + 1) / nv) - 0.5f;
+                    float v0 = ((float)j / nv) - 0.5f;
+                    float v1 = ((float)(j + 1) / nv) - 0.5f;
                     var a = centre + (u * u0) + (v * v0);
                     var b = centre + (u * u1) + (v * v0);
                     var d = centre + (u * u1) + (v * v1);
@@ -172,8 +172,8 @@ public static partial class SolidTessellator
         var c = colors.Slice(start * 4, src.Length * 4);
         var t = texCoords.Slice(start * 2, src.Length * 2);
         var color = solid.Color;
-        var glow = solid.Glow;
-        for (var i = 0; i < src.Length; i++)
+        float glow = solid.Glow;
+        for (int i = 0; i < src.Length; i++)
         {
             var local = src[i];
             local.Y = (local.Y * yScale) + yOffset;

@@ -16,9 +16,9 @@ public sealed class ShapeGeometry
         var sharedPositions = new List<Vector3>();
         var sharedNormals = new List<Vector3>();
         Indices = new ushort[positions.Length];
-        for (var i = 0; i < positions.Length; i++)
+        for (int i = 0; i < positions.Length; i++)
         {
-            if (!unique.TryGetValue((positions[i], normals[i]), out var index))
+            if (!unique.TryGetValue((positions[i], normals[i]), out ushort index))
             {
                 index = (ushort)sharedPositions.Count;
                 unique[(positions[i], normals[i])] = index;
@@ -100,7 +100,7 @@ public static class UnitShapes
     private static void Quad(List<Vector3> p, List<Vector3> n, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
     {
         p.AddRange([a, b, c, a, c, d]);
-        for (var i = 0; i < 6; i++)
+        for (int i = 0; i < 6; i++)
             n.Add(normal);
     }
 
@@ -112,14 +112,14 @@ public static class UnitShapes
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
-        for (var r = 0; r < rings; r++)
+        for (int r = 0; r < rings; r++)
         {
-            var t0 = polarFrom + ((polarTo - polarFrom) * r / rings);
-            var t1 = polarFrom + ((polarTo - polarFrom) * (r + 1) / rings);
-            for (var s = 0; s < slices; s++)
+            float t0 = polarFrom + ((polarTo - polarFrom) * r / rings);
+            float t1 = polarFrom + ((polarTo - polarFrom) * (r + 1) / rings);
+            for (int s = 0; s < slices; s++)
             {
-                var a0 = 2f * MathF.PI * s / slices;
-                var a1 = 2f * MathF.PI * (s + 1) / slices;
+                float a0 = 2f * MathF.PI * s / slices;
+                float a1 = 2f * MathF.PI * (s + 1) / slices;
                 var v00 = SpherePoint(t0, a0);
                 var v01 = SpherePoint(t0, a1);
                 var v10 = SpherePoint(t1, a0);
@@ -155,13 +155,13 @@ public static class UnitShapes
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
-        var rb = bottomRadius * 0.5f;
-        var rt = topRadius * 0.5f;
-        var slope = rb - rt; // outward lean of the side normal for a cone
-        for (var s = 0; s < slices; s++)
+        float rb = bottomRadius * 0.5f;
+        float rt = topRadius * 0.5f;
+        float slope = rb - rt; // outward lean of the side normal for a cone
+        for (int s = 0; s < slices; s++)
         {
-            var a0 = 2f * MathF.PI * s / slices;
-            var a1 = 2f * MathF.PI * (s + 1) / slices;
+            float a0 = 2f * MathF.PI * s / slices;
+            float a1 = 2f * MathF.PI * (s + 1) / slices;
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));

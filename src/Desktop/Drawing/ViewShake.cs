@@ -14,12 +14,12 @@ public sealed class ViewShake
     /// <summary>Longest shake one request can ask for, seconds.</summary>
     public const float MaxDuration = 1f;
 
-    private float _duration;
-    private float _remaining;
-    private float _intensity;
-    private float _phase;
+    private float duration;
+    private float remaining;
+    private float intensity;
+    private float phase;
 
-    public bool Active => _remaining > 0f;
+    public bool Active => remaining > 0f;
 
     /// <summary>
     /// A new pulse; one that overlaps a running shake keeps the stronger intensity and the longer
@@ -33,17 +33,17 @@ public sealed class ViewShake
             return;
         if (!Active)
         {
-            _duration = duration;
-            _remaining = duration;
-            _intensity = intensity;
+            this.duration = duration;
+            remaining = duration;
+            this.intensity = intensity;
             return;
         }
 
-        _intensity = MathF.Max(_intensity, intensity);
-        if (duration > _remaining)
+        this.intensity = MathF.Max(this.intensity, intensity);
+        if (duration > remaining)
         {
-            _remaining = duration;
-            _duration = MathF.Max(_duration, duration);
+            remaining = duration;
+            this.duration = MathF.Max(this.duration, duration);
         }
     }
 
@@ -51,8 +51,8 @@ public sealed class ViewShake
     {
         if (!Active || !(deltaSeconds > 0f))
             return;
-        _remaining = MathF.Max(0f, _remaining - deltaSeconds);
-        _phase += deltaSeconds;
+        remaining = MathF.Max(0f, remaining - deltaSeconds);
+        phase += deltaSeconds;
     }
 
     /// <summary>Current offset in Raylib's frame; fades out over the pulse.</summary>
@@ -60,9 +60,9 @@ public sealed class ViewShake
     {
         if (!Active)
             return Vector3.Zero;
-        var amplitude = MaxAmplitude * _intensity * (_remaining / _duration);
+        float amplitude = MaxAmplitude * intensity * (remaining / duration);
         // Incommensurate frequencies give a jitter that never settles into a visible wobble.
-        var t = _phase * 60f;
+        float t = phase * 60f;
         return new Vector3(MathF.Sin(t * 1.7f), MathF.Sin((t * 2.3f) + 1f), MathF.Sin((t * 1.3f) + 2f)) * amplitude;
     }
 

@@ -7,63 +7,63 @@ namespace Velvetine.Desktop.Drawing;
 /// </summary>
 public sealed class WorkerCrew : IDisposable
 {
-    private readonly Thread[] _threads;
-    private readonly SemaphoreSlim _start = new(0);
-    private readonly CountdownEvent _done = new(0);
-    private Action<int>? _job;
-    private int _count;
-    private int _next;
-    private Exception? _failure;
-    private volatile bool _stopping;
+    private readonly Thread[] threads;
+    private readonly SemaphoreSlim start = new(0);
+    private readonly CountdownEvent done = new(0);
+    private Action<int>? job;
+    private int count;
+    private int next;
+    private Exception? firstFailure;
+    private volatile bool stopping;
 
     /// <param name="workers">Threads working on a call, the caller's included (at least 1).</param>
     public WorkerCrew(int workers)
     {
-        _threads = new Thread[Math.Max(1, workers) - 1];
-        for (var i = 0; i < _threads.Length; i++)
+        threads = new Thread[Math.Max(1, workers) - 1];
+        for (int i = 0; i < threads.Length; i++)
         {
-            _threads[i] = new Thread(Loop) { IsBackground = true, Name = $"velvetine-crew-{i + 1}" };
-            _threads[i].Start();
+            threads[i] = new Thread(Loop) { IsBackground = true, Name = $"velvetine-crew-{i + 1}" };
+            threads[i].Start();
         }
     }
 
-    public int Workers => _threads.Length + 1;
+    public int Workers => threads.Length + 1;
 
     /// <summary>Calls <paramref name="job"/> once for each index 0..count−1, spread over the crew; returns when all are done.</summary>
     public void Run(int count, Action<int> job)
     {
         ArgumentNullException.ThrowIfNull(job);
-        ObjectDisposedException.ThrowIf(_stopping, this);
+        ObjectDisposedException.ThrowIf(stopping, this);
         if (count <= 0)
             return;
-        _job = job;
-        _count = count;
-        _next = 0;
-        _failure = null;
-        _done.Reset(_threads.Length);
-        if (_threads.Length > 0)
-            _start.Release(_threads.Length);
+        this.job = job;
+        this.count = count;
+        next = 0;
+        firstFailure = null;
+        done.Reset(threads.Length);
+        if (threads.Length > 0)
+            start.Release(threads.Length);
         Work();
         // Every thread checks in, even one that woke after the work ran out, before the next call may start.
-        _done.Wait();
-        _job = null;
-        if (_failure is { } failure)
+        done.Wait();
+        this.job = null;
+        if (firstFailure is { } failure)
             throw new AggregateException(failure);
     }
 
     private void Work()
     {
         int i;
-        while ((i = Interlocked.Increment(ref _next) - 1) < _count)
+        while ((i = Interlocked.Increment(ref next) - 1) < count)
         {
             try
             {
-                _job!(i);
+                job!(i);
             }
             catch (Exception e)
             {
                 // Handed to the caller once all threads are done; the other indices still run.
-                Interlocked.CompareExchange(ref _failure, e, null);
+                Interlocked.CompareExchange(ref firstFailure, e, null);
             }
         }
     }
@@ -72,24 +72,24 @@ public sealed class WorkerCrew : IDisposable
     {
         while (true)
         {
-            _start.Wait();
-            if (_stopping)
+            start.Wait();
+            if (stopping)
                 return;
             Work();
-            _done.Signal();
+            done.Signal();
         }
     }
 
     public void Dispose()
     {
-        if (_stopping)
+        if (stopping)
             return;
-        _stopping = true;
-        if (_threads.Length > 0)
-            _start.Release(_threads.Length);
-        foreach (var thread in _threads)
+        stopping = true;
+        if (threads.Length > 0)
+            start.Release(threads.Length);
+        foreach (var thread in threads)
             thread.Join();
-        _start.Dispose();
-        _done.Dispose();
+        start.Dispose();
+        done.Dispose();
     }
 }

@@ -20,7 +20,7 @@ public static class WorldFrame
     public static Quaternion ToRaylib(Quaternion world)
     {
         // A never-set rotation (all zero) would normalise to NaN and blank the whole frame.
-        var lengthSquared = world.LengthSquared();
+        float lengthSquared = world.LengthSquared();
         if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f)
             return Quaternion.Identity;
         return Quaternion.Normalize(new Quaternion(-world.X, -world.Y, world.Z, world.W));
@@ -72,8 +72,8 @@ public readonly record struct ViewCamera(Vector3 Position, Vector3 Target, Vecto
             return false;
         }
 
-        var ndcX = clip.X / clip.W;
-        var ndcY = clip.Y / clip.W;
+        float ndcX = clip.X / clip.W;
+        float ndcY = clip.Y / clip.W;
         screen = new Vector2((ndcX + 1f) * 0.5f * width, (1f - ndcY) * 0.5f * height);
         return true;
     }

@@ -27,7 +27,7 @@ public sealed class FloatingStick
             return;
         }
 
-        var radius = MathF.Max(1f, Radius);
+        float radius = MathF.Max(1f, Radius);
         if (!Held)
         {
             Held = true;
@@ -35,7 +35,7 @@ public sealed class FloatingStick
         }
 
         var delta = pointer - Origin;
-        var length = delta.Length();
+        float length = delta.Length();
         if (length > radius)
         {
             Origin = pointer - (delta / length * radius);

@@ -17,10 +17,10 @@ public static class StickAxes
     public static Vector2 ApplyDeadZone(Vector2 axes, float deadZone)
     {
         axes = Sanitize(axes);
-        var length = axes.Length();
+        float length = axes.Length();
         if (length <= deadZone || length == 0f)
             return Vector2.Zero;
-        var scaled = Math.Min(1f, (length - deadZone) / (1f - deadZone));
+        float scaled = Math.Min(1f, (length - deadZone) / (1f - deadZone));
         return axes / length * scaled;
     }
 
@@ -28,7 +28,7 @@ public static class StickAxes
     public static Vector2 FromKeys(bool left, bool right, bool down, bool up)
     {
         var axes = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
-        var length = axes.Length();
+        float length = axes.Length();
         return length > 1f ? axes / length : axes;
     }
 

@@ -13,12 +13,12 @@ public sealed unsafe class AudioOutput : IDisposable
     // A few voices per clip, so a sound asked for again while it still plays overlaps instead of restarting.
     private const int VoicesPerClip = 4;
 
-    private readonly Dictionary<float[], Voices> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<object, Sound> _lastBySource = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SoundRequest> _requests = [];
-    private readonly Dictionary<object, Sound> _loops = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _endedLoops = [];
-    private float _master = 1f;
+    private readonly Dictionary<float[], Voices> clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Sound> lastBySource = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SoundRequest> requests = [];
+    private readonly Dictionary<object, Sound> loops = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> endedLoops = [];
+    private float master = 1f;
 
     private sealed class Voices(Sound main)
     {
@@ -44,35 +44,35 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>Plays what the game asked for since the last frame.</summary>
     public void Play(IGameSession session)
     {
-        _requests.Clear();
-        session.DrainSounds(_requests);
+        requests.Clear();
+        session.DrainSounds(requests);
         if (!Ready)
             return;
-        foreach (var request in _requests)
+        foreach (var request in requests)
         {
             if (request.Stop)
             {
-                if (_lastBySource.Remove(request.Source, out var playing))
+                if (lastBySource.Remove(request.Source, out var playing))
                     Raylib.StopSound(playing);
-                _loops.Remove(request.Source);
+                loops.Remove(request.Source);
                 continue;
             }
 
             if (request.Samples.Length == 0 || request.SampleRate <= 0)
                 continue;
-            if (!_clips.TryGetValue(request.Samples, out var voices))
+            if (!clips.TryGetValue(request.Samples, out var voices))
             {
                 voices = new Voices(Load(request));
-                _clips[request.Samples] = voices;
+                clips[request.Samples] = voices;
             }
 
             var sound = NextVoice(voices);
             Raylib.SetSoundVolume(sound, float.IsFinite(request.Volume) ? Math.Clamp(request.Volume, 0f, 1f) : 0f);
             Raylib.SetSoundPitch(sound, float.IsFinite(request.Pitch) ? Math.Clamp(request.Pitch, 0.05f, 4f) : 1f);
             Raylib.PlaySound(sound);
-            _lastBySource[request.Source] = sound;
+            lastBySource[request.Source] = sound;
             if (request.Loop)
-                _loops[request.Source] = sound;
+                loops[request.Source] = sound;
         }
 
         KeepLoops(session);
@@ -81,22 +81,22 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>Raylib's sounds play once: a loop starts again when it ends, at its source's level of now.</summary>
     private void KeepLoops(IGameSession session)
     {
-        var master = float.IsFinite(session.MasterVolume) ? Math.Clamp(session.MasterVolume, 0f, 1f) : 1f;
-        if (master != _master)
+        float master = float.IsFinite(session.MasterVolume) ? Math.Clamp(session.MasterVolume, 0f, 1f) : 1f;
+        if (master != this.master)
         {
-            _master = master;
+            this.master = master;
             Raylib.SetMasterVolume(master);
         }
 
-        if (_loops.Count == 0)
+        if (loops.Count == 0)
             return;
-        _endedLoops.Clear();
-        foreach (var (source, sound) in _loops)
+        endedLoops.Clear();
+        foreach (var (source, sound) in loops)
         {
             if (session.LoopLevel(source) is not { } level || !float.IsFinite(level))
             {
                 Raylib.StopSound(sound);
-                _endedLoops.Add(source);
+                endedLoops.Add(source);
                 continue;
             }
 
@@ -105,8 +105,8 @@ public sealed unsafe class AudioOutput : IDisposable
                 Raylib.PlaySound(sound);
         }
 
-        foreach (var source in _endedLoops)
-            _loops.Remove(source);
+        foreach (object source in endedLoops)
+            loops.Remove(source);
     }
 
     private static Sound NextVoice(Voices voices)
@@ -152,16 +152,16 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         if (!Ready)
             return;
-        foreach (var voices in _clips.Values)
+        foreach (var voices in clips.Values)
         {
             foreach (var alias in voices.Aliases)
                 Raylib.UnloadSoundAlias(alias);
             Raylib.UnloadSound(voices.Main);
         }
 
-        _clips.Clear();
-        _lastBySource.Clear();
-        _loops.Clear();
+        clips.Clear();
+        lastBySource.Clear();
+        loops.Clear();
         Raylib.CloseAudioDevice();
     }
 
@@ -174,9 +174,9 @@ public sealed unsafe class AudioOutput : IDisposable
 
     private static void QuietAlsa()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out nint alsa))
             return;
-        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint setHandler))
         {
             var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler;
             set(&IgnoreAlsaError);

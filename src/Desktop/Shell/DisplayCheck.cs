@@ -16,7 +16,7 @@ public static class DisplayCheck
 
     public static string WindowFailedMessage(Func<string, string?> environment)
     {
-        var display = environment("DISPLAY") ?? environment("WAYLAND_DISPLAY") ?? "?";
+        string display = environment("DISPLAY") ?? environment("WAYLAND_DISPLAY") ?? "?";
         return $"could not open a window on display '{display}'; run with --headless to play without a window";
     }
 }

@@ -25,7 +25,7 @@ public static class DrawBenchmark
         view.UiScale = UiScale.For(view.Width, view.Height);
 
         // Let the scene fill up (customers arrive, shows start) before freezing a frame.
-        for (var i = 0; i < WarmupFrames; i++)
+        for (int i = 0; i < WarmupFrames; i++)
             session.Step(FrameClock.FixedStepSeconds, FrameInput.None);
 
         var frozen = new DrawList();
@@ -40,7 +40,7 @@ public static class DrawBenchmark
         var baseline = new List<double>();
         var earlier = new List<double>();
         var recordWatch = new Stopwatch();
-        for (var round = 0; round < Rounds; round++)
+        for (int round = 0; round < Rounds; round++)
         {
             ours.Add(TimeFrames(() =>
             {
@@ -60,11 +60,11 @@ public static class DrawBenchmark
             }, frozen));
         }
 
-        var recordMs = recordWatch.Elapsed.TotalMilliseconds / (Rounds * FramesPerRound);
-        var oursMs = Median(ours);
-        var rawMs = Median(baseline);
-        var ratio = oursMs / rawMs;
-        var earlierMs = Median(earlier);
+        double recordMs = recordWatch.Elapsed.TotalMilliseconds / (Rounds * FramesPerRound);
+        double oursMs = Median(ours);
+        double rawMs = Median(baseline);
+        double ratio = oursMs / rawMs;
+        double earlierMs = Median(earlier);
         report["benchSolids"] = frozen.SolidCount + frozen.FixedSolidCount;
         report["benchFixedSolids"] = list.FixedSolidCount;
         report["benchFixedMeshes"] = pipeline.Fixed.MeshCount;
@@ -90,7 +90,7 @@ public static class DrawBenchmark
     private static double TimeFrames(Action draw, DrawList list)
     {
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < FramesPerRound; i++)
+        for (int i = 0; i < FramesPerRound; i++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(list.Background);

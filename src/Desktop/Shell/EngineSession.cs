@@ -9,18 +9,18 @@ namespace Velvetine.Desktop.Shell;
 /// <summary>The game running on the engine, as the window and the headless loop drive it.</summary>
 public sealed class EngineSession : IGameSession
 {
-    private readonly IGameEntry _entry;
-    private readonly IAutoplayPilot? _pilot;
-    private readonly double _pilotStopsAt;
-    private readonly SceneDrawer _drawer;
-    private readonly HashSet<string> _held = new(StringComparer.OrdinalIgnoreCase);
-    private readonly List<string> _released = [];
-    private Joystick? _joystick;
-    private Scene? _joystickScene;
-    private bool _quit;
-    private (Rectangle Rect, UIDrag Drag)? _drag;
-    private int _peakObjects;
-    private int _framesToCount;
+    private readonly IGameEntry entry;
+    private readonly IAutoplayPilot? pilot;
+    private readonly double pilotStopsAt;
+    private readonly SceneDrawer drawer;
+    private readonly HashSet<string> held = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> released = [];
+    private Joystick? joystick;
+    private Scene? joystickScene;
+    private bool quit;
+    private (Rectangle Rect, UIDrag Drag)? heldDrag;
+    private int peakObjects;
+    private int framesToCount;
 
     /// <summary>Counting the objects walks the whole tree, so the peak is sampled four times a second at 60 Hz.</summary>
     private const int CountEveryFrames = 15;
@@ -28,18 +28,18 @@ public sealed class EngineSession : IGameSession
     /// <param name="idleAfterSeconds">game seconds after which the bot lets go of the stick, to see what the game earns alone</param>
     public EngineSession(IGameEntry entry, GameHost host, bool autoplay, double? idleAfterSeconds = null)
     {
-        _pilotStopsAt = idleAfterSeconds ?? double.PositiveInfinity;
-        _entry = entry;
+        pilotStopsAt = idleAfterSeconds ?? double.PositiveInfinity;
+        this.entry = entry;
         Host = host;
         Art = new ArtRegistry();
         entry.RegisterArt(Art);
-        _drawer = new SceneDrawer(Art);
+        drawer = new SceneDrawer(Art);
         entry.RegisterScenes(host);
         host.LoadScene(entry.StartSceneIndex);
         if (autoplay)
         {
-            _pilot = entry.CreateAutoplay(host);
-            if (_pilot is null)
+            pilot = entry.CreateAutoplay(host);
+            if (pilot is null)
                 DesktopLog.Info("--autoplay: this game has no autoplay bot; the player stands still");
         }
     }
@@ -56,7 +56,7 @@ public sealed class EngineSession : IGameSession
 
     public void Step(float deltaSeconds, in FrameInput input)
     {
-        var stick = _pilot is null || Host.Clock.Time >= _pilotStopsAt ? input.Stick : StickAxes.Sanitize(_pilot.Steer(Host));
+        var stick = pilot is null || Host.Clock.Time >= pilotStopsAt ? input.Stick : StickAxes.Sanitize(pilot.Steer(Host));
         var joystick = FindJoystick();
         if (joystick is not null)
         {
@@ -68,10 +68,10 @@ public sealed class EngineSession : IGameSession
 
         FeedKeys(input.KeysDown);
         Host.Step(deltaSeconds);
-        if (--_framesToCount <= 0)
+        if (--framesToCount <= 0)
         {
-            _framesToCount = CountEveryFrames;
-            _peakObjects = Math.Max(_peakObjects, ObjectCount);
+            framesToCount = CountEveryFrames;
+            peakObjects = Math.Max(peakObjects, ObjectCount);
         }
     }
 
@@ -79,54 +79,54 @@ public sealed class EngineSession : IGameSession
     private Joystick? FindJoystick()
     {
         var scene = Host.ActiveScene;
-        if (_joystick is null || !_joystick.Exists || _joystickScene != scene)
+        if (joystick is null || !joystick.Exists || joystickScene != scene)
         {
-            _joystick = scene?.FindObjectOfType<Joystick>(includeInactive: true);
-            _joystickScene = scene;
+            joystick = scene?.FindObjectOfType<Joystick>(includeInactive: true);
+            joystickScene = scene;
         }
 
-        return _joystick;
+        return joystick;
     }
 
     private void FeedKeys(IReadOnlyList<string> down)
     {
         var keyboard = Host.Keyboard;
-        _released.Clear();
-        foreach (var key in _held)
+        released.Clear();
+        foreach (string key in held)
         {
             if (!down.Contains(key))
-                _released.Add(key);
+                released.Add(key);
         }
 
-        foreach (var key in _released)
+        foreach (string key in released)
         {
             keyboard.Release(key);
-            _held.Remove(key);
+            held.Remove(key);
         }
 
-        for (var i = 0; i < down.Count; i++)
+        for (int i = 0; i < down.Count; i++)
         {
             keyboard.Press(down[i]);
-            _held.Add(down[i]);
+            held.Add(down[i]);
         }
     }
 
     public void Record(DrawList list, FrameView view, float deltaSeconds)
     {
-        _drawer.Record(Host.ActiveScene, list, view, deltaSeconds);
+        drawer.Record(Host.ActiveScene, list, view, deltaSeconds);
     }
 
     public bool TryClick(Vector2 screenPoint)
     {
-        var buttons = _drawer.Buttons;
-        for (var i = buttons.Count - 1; i >= 0; i--)
+        var buttons = drawer.Buttons;
+        for (int i = buttons.Count - 1; i >= 0; i--)
         {
             var (rect, button) = buttons[i];
             if (button.Exists && button.IsActiveAndEnabled && screenPoint.X >= rect.X && screenPoint.X <= rect.X + rect.Width
                 && screenPoint.Y >= rect.Y && screenPoint.Y <= rect.Y + rect.Height)
             {
                 button.Click();
-                _drag = button.Exists && button.SceneObject.GetComponent<UIDrag>() is { } drag ? (rect, drag) : null;
+                heldDrag = button.Exists && button.SceneObject.GetComponent<UIDrag>() is { } drag ? (rect, drag) : null;
                 PressMoved(screenPoint);
                 return true;
             }
@@ -137,40 +137,40 @@ public sealed class EngineSession : IGameSession
 
     public void PressMoved(Vector2 screenPoint)
     {
-        if (_drag is not var (rect, drag))
+        if (heldDrag is not var (rect, drag))
             return;
         if (!drag.Exists)
         {
-            _drag = null;
+            heldDrag = null;
             return;
         }
 
         drag.DragTo(rect.Width > 0 ? (screenPoint.X - rect.X) / rect.Width : 0f);
     }
 
-    public void PressReleased() => _drag = null;
+    public void PressReleased() => heldDrag = null;
 
     public void FocusLost()
     {
-        if (Host.HasFocus && !_quit)
+        if (Host.HasFocus && !quit)
             Host.SetFocus(false);
     }
 
     public void FocusGained()
     {
-        if (!Host.HasFocus && !_quit)
+        if (!Host.HasFocus && !quit)
             Host.SetFocus(true);
     }
 
     public void Quit()
     {
-        if (_quit)
+        if (quit)
             return;
-        _quit = true;
+        quit = true;
         Host.Quit();
     }
 
-    public void ToggleSettings() => _entry.ToggleSettings(Host);
+    public void ToggleSettings() => entry.ToggleSettings(Host);
 
     public void DrainVibrations(List<(float Duration, float Intensity)> into)
     {
@@ -195,16 +195,16 @@ public sealed class EngineSession : IGameSession
         report["exceptions"] = new Dictionary<string, object?> { ["count"] = Host.ExceptionCount, ["firstMessage"] = Host.FirstExceptionMessage };
         report["logLines"] = Host.Log.LineCount;
         report["logFileLines"] = Host.Log.FileLineCount;
-        report["peakObjects"] = Math.Max(_peakObjects, ObjectCount);
+        report["peakObjects"] = Math.Max(peakObjects, ObjectCount);
         report["soundsRequested"] = Host.Audio.TotalRequested;
         report["vibrationsRequested"] = Host.Haptics.TotalRequested;
         report["dataFolder"] = Host.DataFolder;
         // Games without figures of their own still get the shell's; the save file is only known to the game.
-        if (_entry is IRunReportSource source)
+        if (entry is IRunReportSource source)
             source.FillReport(Host, report);
         else
             report["saveFile"] = null;
-        _pilot?.FillReport(report);
+        pilot?.FillReport(report);
     }
 
     public bool Paused => Host.Paused;

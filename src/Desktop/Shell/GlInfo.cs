@@ -9,11 +9,11 @@ public static unsafe class GlInfo
 
     public static string Renderer()
     {
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var gl) || !NativeLibrary.TryGetExport(gl, "glGetString", out var export))
+        string name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(name, out nint gl) || !NativeLibrary.TryGetExport(gl, "glGetString", out nint export))
             return "";
         var getString = (delegate* unmanaged<uint, byte*>)export;
-        var text = getString(GlRenderer);
+        byte* text = getString(GlRenderer);
         return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 

@@ -13,17 +13,17 @@ public static class HeadlessHost
         TextWriter? progress = null)
     {
         var wall = Stopwatch.StartNew();
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
         long frames = 0;
-        var simulated = 0.0;
+        double simulated = 0.0;
         var quiet = new QuietFrames();
         while (!stop.IsCancellationRequested && !session.QuitRequested && (seconds is null || simulated < seconds.Value - 1e-9))
         {
             // The game runs on this thread, so its own counter tells what one step allocated.
-            var changesBefore = session.ThingsMade;
-            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long changesBefore = session.ThingsMade;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             session.Step(FrameClock.FixedStepSeconds, input());
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             if (session.ThingsMade == changesBefore)
                 quiet.Add(frames + 1, bytes);
             simulated += FrameClock.FixedStepSeconds;

@@ -17,9 +17,9 @@ public static class Launcher
 
     public static int Run(LaunchOptions options, Func<string, string?> environment)
     {
-        var seed = options.Seed ?? Environment.TickCount;
+        int seed = options.Seed ?? Environment.TickCount;
         var report = RunReport.Start(options.Headless ? "headless" : options.BenchDraw ? "bench-draw" : "window", seed, options.Autoplay);
-        var exitCode = 1;
+        int exitCode = 1;
         string? why = null;
         using var tuning = options.TuningPath is null ? null : TuningFile.Apply(options.TuningPath, TuningFile.FindEntry(), out why);
         if (options.TuningPath is not null && tuning is null)
@@ -72,7 +72,7 @@ public static class Launcher
         var log = new GameLog(console: options.Verbose) { Verbose = options.Verbose };
         // Warnings (a folder that cannot be written, a save that failed, a damaged file moved aside) must reach
         // whoever runs the game, not just a log file that may be the thing that failed.
-        var warnings = 0;
+        int warnings = 0;
         log.LineWritten += (level, line) =>
         {
             // A log on the console (verbose, or no file) prints its warnings itself.
@@ -83,8 +83,8 @@ public static class Launcher
             else if (warnings == MaxWarningsShown + 1)
                 DesktopLog.Info($"further warnings are only written to {log.FilePath ?? "the log"}");
         };
-        var folder = DataFolder.Resolve(options.DataDir, log);
-        if (!DataFolderLock.TryTake(folder, out folderLock, out var lockProblem, out var inUse))
+        string folder = DataFolder.Resolve(options.DataDir, log);
+        if (!DataFolderLock.TryTake(folder, out folderLock, out string? lockProblem, out bool inUse))
         {
             log.Warning(lockProblem!);
             if (inUse)
@@ -105,7 +105,7 @@ public static class Launcher
         log.AttachFile(folder);
         // The folder is resolved (and a bad one logged) once, here; a flag given to the host would be resolved again.
         var host = new GameHost(seed, log) { DataFolder = folder };
-        var shown = 0;
+        int shown = 0;
         host.ExceptionReported += e =>
         {
             // A soak that goes wrong every frame must not bury the terminal; the log keeps them all.
@@ -114,7 +114,7 @@ public static class Launcher
             else if (shown == 6)
                 DesktopLog.Info($"further game errors are only written to {log.FilePath ?? "the log"}");
         };
-        var entry = GameEntries.Find(log, out var why);
+        var entry = GameEntries.Find(log, out string? why);
         if (entry is null)
         {
             log.Error($"Nothing to run: {why}.");
@@ -130,12 +130,12 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, int seed, IDictionary<string, object?> report)
     {
         using var signals = new QuitSignals();
-        if (ClaimFolder(options, out var failureCode) is not { } claim)
+        if (ClaimFolder(options, out int failureCode) is not { } claim)
             return failureCode;
         using var session = CreateSession(options, claim, seed);
         if (session is null)
             return 1;
-        var code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token,
+        int code = HeadlessHost.Run(session, options.Seconds, static () => FrameInput.None, report, signals.Token,
             options.Progress ? Console.Out : null);
         session.FillReport(report);
         NoteSignal(report, signals);
@@ -146,7 +146,7 @@ public static class Launcher
     {
         using var signals = new QuitSignals();
         // Before the window: a second game on the folder says so and exits without ever showing one.
-        if (ClaimFolder(options, out var failureCode) is not { } claim)
+        if (ClaimFolder(options, out int failureCode) is not { } claim)
             return failureCode;
         using var host = WindowHost.Open(vsync: !options.BenchDraw, environment, options.WindowSize);
         if (host is null)
@@ -158,7 +158,7 @@ public static class Launcher
         if (session is null)
             return 1;
         host.Show(session);
-        var code = options.BenchDraw
+        int code = options.BenchDraw
             ? DrawBenchmark.Run(host, session, report)
             : host.Run(session, new WindowRun(options.Seconds, options.ScreenshotPath), report, signals.Token);
         session.FillReport(report);

@@ -40,7 +40,7 @@ public static class RunReport
     public static void Write(string path, IDictionary<string, object?> report)
     {
         // Write beside the target and move into place, so a reader never sees half a report.
-        var temp = path + ".tmp";
+        string temp = path + ".tmp";
         File.WriteAllText(temp, JsonSerializer.Serialize(report, Options));
         File.Move(temp, path, overwrite: true);
     }

@@ -14,9 +14,9 @@ public sealed class StartupTimes
     /// <summary>A frame longer than this shows as a hitch.</summary>
     public const double HitchMs = 50;
 
-    private long _shownAt;
-    private long _firstFrameAt;
-    private long _lastFrameAt;
+    private long shownAt;
+    private long firstFrameAt;
+    private long lastFrameAt;
 
     public double FirstFrameMs { get; private set; } = double.NaN;
     public double WorstMs { get; private set; }
@@ -28,23 +28,23 @@ public sealed class StartupTimes
     /// <summary>Call when the window has appeared.</summary>
     public void WindowShown() => WindowShown(Stopwatch.GetTimestamp());
 
-    public void WindowShown(long timestamp) => _shownAt = timestamp;
+    public void WindowShown(long timestamp) => shownAt = timestamp;
 
     /// <summary>Call when a frame has been handed to the screen.</summary>
     public void FrameShown() => FrameShown(Stopwatch.GetTimestamp());
 
     public void FrameShown(long timestamp)
     {
-        if (_firstFrameAt == 0)
+        if (firstFrameAt == 0)
         {
-            _firstFrameAt = _lastFrameAt = timestamp;
-            FirstFrameMs = _shownAt == 0 ? double.NaN : Stopwatch.GetElapsedTime(_shownAt, timestamp).TotalMilliseconds;
+            firstFrameAt = lastFrameAt = timestamp;
+            FirstFrameMs = shownAt == 0 ? double.NaN : Stopwatch.GetElapsedTime(shownAt, timestamp).TotalMilliseconds;
             return;
         }
 
-        var ms = Stopwatch.GetElapsedTime(_lastFrameAt, timestamp).TotalMilliseconds;
-        _lastFrameAt = timestamp;
-        if (Stopwatch.GetElapsedTime(_firstFrameAt, timestamp).TotalSeconds > WatchSeconds)
+        double ms = Stopwatch.GetElapsedTime(lastFrameAt, timestamp).TotalMilliseconds;
+        lastFrameAt = timestamp;
+        if (Stopwatch.GetElapsedTime(firstFrameAt, timestamp).TotalSeconds > WatchSeconds)
             return;
         Frames++;
         WorstMs = Math.Max(WorstMs, ms);

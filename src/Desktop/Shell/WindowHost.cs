@@ -23,19 +23,19 @@ public sealed class WindowHost : IDisposable
     // Keys the game may read as a hardware keyboard (debug keys); polled every frame.
     private static readonly (KeyboardKey Key, string Name)[] PolledKeys = BuildPolledKeys();
 
-    private readonly FloatingStick _stick = new();
-    private readonly ViewShake _shake = new();
-    private readonly DrawList _list = new();
-    private readonly FrameView _view = new();
-    private readonly List<string> _keysDown = [];
-    private readonly HashSet<KeyboardKey> _pressed = [];
-    private bool _pressConsumed;
-    private readonly List<(float Duration, float Intensity)> _vibrations = [];
-    private FlatRenderer _flats = null!;
-    private SceneRenderer _renderer = null!;
-    private AudioOutput _audio = null!;
-    private bool _open;
-    private readonly StartupTimes _startup = new();
+    private readonly FloatingStick stick = new();
+    private readonly ViewShake shake = new();
+    private readonly DrawList list = new();
+    private readonly FrameView view = new();
+    private readonly List<string> keysDown = [];
+    private readonly HashSet<KeyboardKey> pressed = [];
+    private bool pressConsumed;
+    private readonly List<(float Duration, float Intensity)> vibrations = [];
+    private FlatRenderer flats = null!;
+    private SceneRenderer renderer = null!;
+    private AudioOutput audio = null!;
+    private bool open;
+    private readonly StartupTimes startup = new();
 
     private WindowHost()
     {
@@ -72,7 +72,7 @@ public sealed class WindowHost : IDisposable
         // Esc belongs to the settings panel, not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
-        var renderer = GlInfo.Renderer();
+        string renderer = GlInfo.Renderer();
         if (vsync && GlInfo.IsSoftware(renderer))
         {
             // A software renderer (a virtual X server, CI) has no display refresh to wait for, and its
@@ -82,53 +82,53 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetWindowMinSize(480, 270);
-        var host = new WindowHost { _open = true, Renderer = renderer };
-        host._flats = new FlatRenderer();
-        host._renderer = new SceneRenderer(host._flats);
-        if (!host._renderer.Lit)
+        var host = new WindowHost { open = true, Renderer = renderer };
+        host.flats = new FlatRenderer();
+        host.renderer = new SceneRenderer(host.flats);
+        if (!host.renderer.Lit)
             DesktopLog.Info("the club's lighting shader did not compile on this GL; drawing unlit");
-        host._audio = AudioOutput.Open();
-        host._view.Hud = new Hud(host._flats);
+        host.audio = AudioOutput.Open();
+        host.view.Hud = new Hud(host.flats);
         return host;
     }
 
-    public FlatRenderer Flats => _flats;
+    public FlatRenderer Flats => flats;
 
     /// <summary>Warms the drawing path with the session's scene off screen, then shows the window.</summary>
     public void Show(IGameSession session)
     {
-        _view.Width = Raylib.GetScreenWidth();
-        _view.Height = Raylib.GetScreenHeight();
-        WindowWarmup.Run(session, _renderer, _view);
+        view.Width = Raylib.GetScreenWidth();
+        view.Height = Raylib.GetScreenHeight();
+        WindowWarmup.Run(session, renderer, view);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        _startup.WindowShown();
+        startup.WindowShown();
     }
 
     /// <summary>The OpenGL renderer's name, as the driver reports it.</summary>
     public string Renderer { get; private init; } = "";
-    public DrawList List => _list;
-    public FrameView View => _view;
+    public DrawList List => list;
+    public FrameView View => view;
 
     /// <summary>Runs until the window closes, <paramref name="stop"/> is cancelled, the game asks to quit or the simulated seconds are up; returns the exit code.</summary>
     public int Run(IGameSession session, WindowRun run, IDictionary<string, object?> report, CancellationToken stop = default)
     {
         var wall = Stopwatch.StartNew();
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
         long frames = 0;
-        var simulated = 0.0;
-        var visualTime = 0f;
+        double simulated = 0.0;
+        float visualTime = 0f;
         var wasFocused = Raylib.IsWindowFocused();
         var frameTimes = new FrameTimeStats();
-        var screenshotSaved = false;
+        bool screenshotSaved = false;
 
         while (true)
         {
             // The close button, a quit signal and the game's own Quit all end the run the same way.
-            var closing = Raylib.WindowShouldClose() || stop.IsCancellationRequested || session.QuitRequested;
+            bool closing = Raylib.WindowShouldClose() || stop.IsCancellationRequested || session.QuitRequested;
             DrainPressedKeys();
             HandleWindowKeys(session);
 
-            var dt = FrameClock.Clamp(Raylib.GetFrameTime());
+            float dt = FrameClock.Clamp(Raylib.GetFrameTime());
             if (frames == 0)
                 dt = 0f;
             frameTimes.Add(Raylib.GetFrameTime());
@@ -136,7 +136,7 @@ public sealed class WindowHost : IDisposable
 
             var input = ReadInput(session);
 
-            var last = closing;
+            bool last = closing;
             if (!closing)
             {
                 session.Step(dt, input);
@@ -145,18 +145,18 @@ public sealed class WindowHost : IDisposable
                 last = run.Seconds is { } limit && simulated >= limit - 1e-9;
             }
 
-            _vibrations.Clear();
-            session.DrainVibrations(_vibrations);
-            foreach (var (duration, intensity) in _vibrations)
-                _shake.Trigger(duration, intensity);
-            _shake.Update(dt);
-            _audio.Play(session);
+            vibrations.Clear();
+            session.DrainVibrations(vibrations);
+            foreach (var (duration, intensity) in vibrations)
+                shake.Trigger(duration, intensity);
+            shake.Update(dt);
+            audio.Play(session);
 
             DrawFrame(session, visualTime, dt, frameTimes);
             if (last && run.ScreenshotPath is not null)
                 screenshotSaved = SaveScreenshot(run.ScreenshotPath);
             Raylib.EndDrawing();
-            _startup.FrameShown();
+            startup.FrameShown();
 
             var focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused)
@@ -173,12 +173,12 @@ public sealed class WindowHost : IDisposable
         session.Quit();
         RunReport.AddRunFigures(report, frames, simulated, wall.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore);
         report["renderer"] = Renderer;
-        report["drawingLit"] = _renderer.Lit;
+        report["drawingLit"] = renderer.Lit;
         report["meanFrameMs"] = Math.Round(frameTimes.MeanMs, 3);
         report["worstFrameMs"] = Math.Round(frameTimes.WorstMs, 3);
-        _startup.FillReport(report);
-        report["drawFixedBuilds"] = _renderer.Fixed.Builds;
-        report["drawFixedWorstBuildMs"] = Math.Round(_renderer.Fixed.WorstBuildMs, 2);
+        startup.FillReport(report);
+        report["drawFixedBuilds"] = renderer.Fixed.Builds;
+        report["drawFixedWorstBuildMs"] = Math.Round(renderer.Fixed.WorstBuildMs, 2);
         if (run.ScreenshotPath is not null)
             report["screenshot"] = screenshotSaved ? run.ScreenshotPath : null;
         return run.ScreenshotPath is not null && !screenshotSaved ? 1 : 0;
@@ -190,44 +190,44 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private void DrainPressedKeys()
     {
-        _pressed.Clear();
+        pressed.Clear();
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
-            _pressed.Add((KeyboardKey)key);
+            pressed.Add((KeyboardKey)key);
     }
 
     private void HandleWindowKeys(IGameSession session)
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_pressed.Contains(KeyboardKey.F11) || (alt && _pressed.Contains(KeyboardKey.Enter)))
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (pressed.Contains(KeyboardKey.F11) || (alt && pressed.Contains(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
-        if (_pressed.Contains(KeyboardKey.Escape))
+        if (pressed.Contains(KeyboardKey.Escape))
             session.ToggleSettings();
-        if (_pressed.Contains(KeyboardKey.F3))
-            _view.DebugOverlay = !_view.DebugOverlay;
+        if (pressed.Contains(KeyboardKey.F3))
+            view.DebugOverlay = !view.DebugOverlay;
     }
 
     private FrameInput ReadInput(IGameSession session)
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        _stick.Radius = 80f * UiScale.For(width, height);
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        stick.Radius = 80f * UiScale.For(width, height);
 
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var pressed = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        bool pressed = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         // A press that lands on a button is the button's until it is released; it starts no stick.
-        if (pressed && _pressConsumed)
+        if (pressed && pressConsumed)
             session.PressMoved(pointer);
-        if (pressed && !_stick.Held && !_pressConsumed && session.TryClick(pointer))
-            _pressConsumed = true;
-        if (!pressed && _pressConsumed)
+        if (pressed && !stick.Held && !pressConsumed && session.TryClick(pointer))
+            pressConsumed = true;
+        if (!pressed && pressConsumed)
         {
-            _pressConsumed = false;
+            pressConsumed = false;
             session.PressReleased();
         }
         // While the game is paused its panel takes every press: none starts a stick.
-        _stick.Update(pressed && !_pressConsumed && !session.Paused, pointer);
+        stick.Update(pressed && !pressConsumed && !session.Paused, pointer);
 
         var keys = StickAxes.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
@@ -244,46 +244,46 @@ public sealed class WindowHost : IDisposable
                 -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)), 0.15f);
         }
 
-        _keysDown.Clear();
+        keysDown.Clear();
         foreach (var (key, name) in PolledKeys)
         {
             // A tap shorter than a frame still reaches the game as held for this one frame.
-            if (Raylib.IsKeyDown(key) || _pressed.Contains(key))
-                _keysDown.Add(name);
+            if (Raylib.IsKeyDown(key) || this.pressed.Contains(key))
+                keysDown.Add(name);
         }
 
-        var axes = StickAxes.Combine(_stick.Held ? _stick.Axes : null, pad, keys);
-        return new FrameInput(axes, _stick.Held, _stick.Origin, _stick.Knob, _keysDown);
+        var axes = StickAxes.Combine(stick.Held ? stick.Axes : null, pad, keys);
+        return new FrameInput(axes, stick.Held, stick.Origin, stick.Knob, keysDown);
     }
 
     private void DrawFrame(IGameSession session, float visualTime, float dt, FrameTimeStats frameTimes)
     {
-        _view.Width = Raylib.GetScreenWidth();
-        _view.Height = Raylib.GetScreenHeight();
-        _view.UiScale = UiScale.For(_view.Width, _view.Height);
-        _view.VisualTime = visualTime;
+        view.Width = Raylib.GetScreenWidth();
+        view.Height = Raylib.GetScreenHeight();
+        view.UiScale = UiScale.For(view.Width, view.Height);
+        view.VisualTime = visualTime;
 
-        _list.Clear();
-        session.Record(_list, _view, dt);
-        if (_stick.Held)
-            Hud.Stick(_list, _stick.Origin, _stick.Knob, _stick.Radius);
-        if (_view.DebugOverlay)
+        list.Clear();
+        session.Record(list, view, dt);
+        if (stick.Held)
+            Hud.Stick(list, stick.Origin, stick.Knob, stick.Radius);
+        if (view.DebugOverlay)
             DebugOverlay(session, frameTimes);
-        _list.Camera = _shake.Apply(_list.Camera);
+        list.Camera = shake.Apply(list.Camera);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(_list.Background);
-        _renderer.Draw(_list, _view.Width, _view.Height);
+        Raylib.ClearBackground(list.Background);
+        renderer.Draw(list, view.Width, view.Height);
     }
 
     private void DebugOverlay(IGameSession session, FrameTimeStats frameTimes)
     {
-        var s = _view.UiScale;
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{frameTimes.LastMs:0.0} ms  (mean {frameTimes.MeanMs:0.0}, worst {frameTimes.WorstMs:0.0})   objects {session.ObjectCount}   solids {_list.SolidCount}");
-        var size = _flats.Measure(text, 18f * s);
-        _list.Rect(new Rectangle(8 * s, (_view.Height - (34 * s)), size.X + (16 * s), 28 * s), new Color(0, 0, 0, 170));
-        _list.Text(text, new Vector2((16 * s) + (size.X * 0.5f), _view.Height - (20 * s)), 18f * s, new Color(180, 255, 180, 255));
+        float s = view.UiScale;
+        string text = string.Create(CultureInfo.InvariantCulture,
+            $"{frameTimes.LastMs:0.0} ms  (mean {frameTimes.MeanMs:0.0}, worst {frameTimes.WorstMs:0.0})   objects {session.ObjectCount}   solids {list.SolidCount}");
+        var size = flats.Measure(text, 18f * s);
+        list.Rect(new Rectangle(8 * s, (view.Height - (34 * s)), size.X + (16 * s), 28 * s), new Color(0, 0, 0, 170));
+        list.Text(text, new Vector2((16 * s) + (size.X * 0.5f), view.Height - (20 * s)), 18f * s, new Color(180, 255, 180, 255));
     }
 
     private static bool SaveScreenshot(string path)
@@ -329,12 +329,12 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        if (!_open)
+        if (!open)
             return;
-        _open = false;
-        _renderer.Dispose();
-        _flats.Dispose();
-        _audio.Dispose();
+        open = false;
+        renderer.Dispose();
+        flats.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
     }
 }
@@ -342,20 +342,20 @@ public sealed class WindowHost : IDisposable
 /// <summary>Frame-time figures for the overlay and the report (real time, before clamping).</summary>
 public sealed class FrameTimeStats
 {
-    private double _sum;
-    private long _count;
+    private double sum;
+    private long count;
 
     public double LastMs { get; private set; }
     public double WorstMs { get; private set; }
-    public double MeanMs => _count == 0 ? 0 : _sum / _count;
+    public double MeanMs => count == 0 ? 0 : sum / count;
 
     public void Add(float seconds)
     {
         if (!float.IsFinite(seconds) || seconds <= 0)
             return;
         LastMs = seconds * 1000.0;
-        _sum += LastMs;
-        _count++;
+        sum += LastMs;
+        count++;
         WorstMs = Math.Max(WorstMs, LastMs);
     }
 }

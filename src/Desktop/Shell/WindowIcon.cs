@@ -9,7 +9,7 @@ public static class WindowIcon
 
     public static void Apply()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, FileName);
+        string path = Path.Combine(AppContext.BaseDirectory, FileName);
         if (!File.Exists(path))
         {
             DesktopLog.Info($"no window icon ({path} is missing)");

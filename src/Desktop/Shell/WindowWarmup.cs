@@ -19,7 +19,7 @@ public static class WindowWarmup
         try
         {
             // Twice: the second frame is the one that finds the scene's looks unchanged.
-            for (var i = 0; i < 2; i++)
+            for (int i = 0; i < 2; i++)
             {
                 list.Clear();
                 session.Record(list, view, 0f);

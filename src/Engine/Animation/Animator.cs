@@ -71,7 +71,7 @@ public sealed class Animator : Component
         if (value && !old) StartClips(name);
     }
 
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => bools.TryGetValue(name, out bool v) && v;
 
     public void SetFloat(string name, float value)
     {
@@ -79,7 +79,7 @@ public sealed class Animator : Component
         Record(name, AnimatorParameterKind.Float, value);
     }
 
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => floats.TryGetValue(name, out float v) ? v : 0f;
 
     public void SetInteger(string name, int value)
     {
@@ -87,7 +87,7 @@ public sealed class Animator : Component
         Record(name, AnimatorParameterKind.Int, value);
     }
 
-    public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
+    public int GetInteger(string name) => ints.TryGetValue(name, out int v) ? v : 0;
 
     public IReadOnlyDictionary<string, bool> Bools => bools;
     public IReadOnlyDictionary<string, float> Floats => floats;
@@ -155,7 +155,7 @@ public sealed class Animator : Component
             {
                 if (setFrame < frame) consumed.Add(name);
             }
-            foreach (var n in consumed) triggers.Remove(n);
+            foreach (string n in consumed) triggers.Remove(n);
         }
         if (pendingEvents.Count == 0) return;
         for (int i = 0; i < pendingEvents.Count; i++)

@@ -72,8 +72,8 @@ internal static class TemplateCopier
             foreach (var f in Fields(type))
             {
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                var value = f.GetValue(src);
-                var own = value == null || value.GetType().IsValueType ? null : f.GetValue(dst);
+                object? value = f.GetValue(src);
+                object? own = value == null || value.GetType().IsValueType ? null : f.GetValue(dst);
                 f.SetValue(dst, MapValue(value, own, map));
             }
             return;
@@ -82,8 +82,8 @@ internal static class TemplateCopier
         plan.CopyPlain?.Invoke(src, dst);
         foreach (var step in plan.Mapped)
         {
-            var value = step.Get(src);
-            var own = value == null || value.GetType().IsValueType ? null : step.Get(dst);
+            object? value = step.Get(src);
+            object? own = value == null || value.GetType().IsValueType ? null : step.Get(dst);
             step.Set(dst, MapValue(value, own, map));
         }
     }
@@ -116,7 +116,7 @@ internal static class TemplateCopier
             case Delegate:
                 return own;
             case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
+                return map.TryGetValue(value, out object? mapped) ? mapped : value;
             case DataAsset:
                 return value;
             case Sequence or Tween:
@@ -126,11 +126,11 @@ internal static class TemplateCopier
         if (type.IsValueType)
         {
             if (type.IsPrimitive || type.IsEnum || !HasReferences(type)) return value;
-            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            object boxed = RuntimeHelpers.GetUninitializedObject(type);
             CopyFields(value, boxed, map);
             return boxed;
         }
-        if (map.TryGetValue(value, out var done)) return done;
+        if (map.TryGetValue(value, out object? done)) return done;
         if (value is Array array)
         {
             var elementType = type.GetElementType()!;
@@ -147,7 +147,7 @@ internal static class TemplateCopier
         }
         if (value is ICloneableForCopy cloneable)
         {
-            var copy = cloneable.CopyForTemplate(v => MapValue(v, null, map));
+            object copy = cloneable.CopyForTemplate(v => MapValue(v, null, map));
             map[value] = copy;
             return copy;
         }
@@ -158,7 +158,7 @@ internal static class TemplateCopier
             {
                 var copy = (IList)Activator.CreateInstance(type, list.Count)!;
                 map[value] = copy;
-                foreach (var item in list) copy.Add(MapValue(item, null, map));
+                foreach (object? item in list) copy.Add(MapValue(item, null, map));
                 return copy;
             }
             if (definition == typeof(Dictionary<,>) && value is IDictionary dict)
@@ -170,16 +170,16 @@ internal static class TemplateCopier
             }
             if (definition == typeof(HashSet<>))
             {
-                var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+                object copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
                 map[value] = copy;
                 var add = type.GetMethod("Add")!;
-                foreach (var item in (IEnumerable)value) add.Invoke(copy, [MapValue(item, null, map)]);
+                foreach (object? item in (IEnumerable)value) add.Invoke(copy, [MapValue(item, null, map)]);
                 return copy;
             }
         }
         if (IsFrameworkType(type) || SharedEngineTypes.Contains(type)) return own ?? value;
         // A plain data object of the game: copied field by field, starting from what its constructor makes.
-        var obj = CopyPlan.For(type).MakeOrUninitialised();
+        object obj = CopyPlan.For(type).MakeOrUninitialised();
         map[value] = obj;
         CopyFields(value, obj, map);
         return obj;

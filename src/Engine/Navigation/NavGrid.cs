@@ -301,11 +301,11 @@ public sealed class NavGrid
         }
         int w = Width;
         int gx = goal % w, gz = goal / w;
-        var gs = g;
-        var seenAt = seen;
-        var closed = closedStamp;
-        var from = parent;
-        var masks = steps;
+        int[] gs = g;
+        int[] seenAt = seen;
+        int[] closed = closedStamp;
+        int[] from = parent;
+        byte[] masks = steps;
         int stampNow = stamp;
         gs[start] = 0;
         seenAt[start] = stampNow;
@@ -314,7 +314,7 @@ public sealed class NavGrid
         Push(fMin, start);
         Span<int> offsets = [1, -1, w, -w, w + 1, -w + 1, w - 1, -w - 1];
         ReadOnlySpan<int> stepX = StepX, stepZ = StepZ;
-        var xz = cellXZ;
+        int[] xz = cellXZ;
         while (openCount > 0)
         {
             int cur = Pop();

@@ -28,7 +28,7 @@ public static class DataFolder
             log.Warning($"Data folder '{path}' cannot be created ({e.Message}); progress will not be saved until it can.");
             return path;
         }
-        var probe = Path.Combine(path, $".velvetine-write-test-{Environment.ProcessId}");
+        string probe = Path.Combine(path, $".velvetine-write-test-{Environment.ProcessId}");
         try
         {
             // Made anew and exclusively: whatever sits at the name (a FIFO would block an open) is never opened.
@@ -53,8 +53,8 @@ public static class DataFolder
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             // A relative XDG_DATA_HOME is invalid and ignored, as the XDG rules ask.
-            var xdg = environment("XDG_DATA_HOME");
-            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+            string? xdg = environment("XDG_DATA_HOME");
+            string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
             return Path.Combine(baseDir, "velvetine");
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Velvetine");

@@ -82,7 +82,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            using FileStream stream = SafeFile.OpenAppend(path);
+            using var stream = SafeFile.OpenAppend(path);
             stream.Write(System.Text.Encoding.UTF8.GetBytes($"{stamp} [WRN] {line}{Environment.NewLine}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -9,7 +9,7 @@ public static class DiskSpace
         try
         {
             // Unix asks the file system of the folder itself; Windows knows drives by their root only.
-            var full = Path.GetFullPath(folder);
+            string full = Path.GetFullPath(folder);
             return new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(full) ?? full : full).AvailableFreeSpace;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -139,7 +139,7 @@ public sealed class GameLog : IDisposable
 
     private static string Stamp(LogLevel level, string line)
     {
-        var tag = level switch
+        string tag = level switch
         {
             LogLevel.Debug => "DBG",
             LogLevel.Warning => "WRN",

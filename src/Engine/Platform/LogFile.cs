@@ -93,8 +93,8 @@ internal sealed class LogFile : IDisposable
 
     private bool Begin()
     {
-        var path = Path;
-        if (!SafeFile.IsRegularOrMissing(path, out var reason))
+        string path = Path;
+        if (!SafeFile.IsRegularOrMissing(path, out string? reason))
         {
             Stop($"'{path}' is not a file ({reason})");
             return false;

@@ -45,10 +45,10 @@ public static partial class SafeFile
     public static bool IsRegularOrMissing(string path, out string? reason)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        FileKind kind = KindOf(path);
+        var kind = KindOf(path);
         if (kind == FileKind.SymbolicLink)
         {
-            FileKind target = KindOf(path, followLinks: true);
+            var target = KindOf(path, followLinks: true);
             reason = target is FileKind.Regular or FileKind.Missing ? null : $"it is a symbolic link to {Describe(target)}";
             return reason is null;
         }
@@ -60,7 +60,7 @@ public static partial class SafeFile
     public static FileKind KindOf(string path, bool followLinks = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (OperatingSystem.IsLinux() && TryKindFromStatx(path, followLinks, out FileKind kind))
+        if (OperatingSystem.IsLinux() && TryKindFromStatx(path, followLinks, out var kind))
             return kind;
         return KindFromAttributes(path, followLinks);
     }
@@ -158,7 +158,7 @@ public static partial class SafeFile
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            FileKind kind = KindOfOpen(fd);
+            var kind = KindOfOpen(fd);
             if (kind != FileKind.Regular)
                 throw new IOException($"'{path}' is {Describe(kind)}, not a plain file.");
             if (FLock(fd, LockShared | LockNoWait) != 0 && Marshal.GetLastPInvokeError() == EWouldBlock)
@@ -228,10 +228,10 @@ public static partial class SafeFile
             {
                 if (!followLinks)
                     return FileKind.SymbolicLink;
-                FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
                 return target is null || !target.Exists ? FileKind.Missing : KindFromAttributes(target.FullName, followLinks: false);
             }
-            FileAttributes attributes = info.Attributes;
+            var attributes = info.Attributes;
             if (attributes.HasFlag(FileAttributes.Directory))
                 return FileKind.Directory;
             if (attributes.HasFlag(FileAttributes.Device))

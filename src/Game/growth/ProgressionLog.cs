@@ -48,7 +48,7 @@ public sealed class ProgressionLog : Component, IMilestoneSource
         var seen = new Dictionary<(string, string), int>();
         foreach (var e in events)
         {
-            int n = seen.TryGetValue((e.Kind, e.Name), out var count) ? count + 1 : 1;
+            int n = seen.TryGetValue((e.Kind, e.Name), out int count) ? count + 1 : 1;
             seen[(e.Kind, e.Name)] = n;
             into.Add(new ClubMilestone(e.Time, e.Kind, e.Kind == "hire" ? e.Name + " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : e.Name));
         }

@@ -71,7 +71,7 @@ public sealed class LoungeRecord : Component, ISaveable
             {
                 if (held.item == null) continue;
                 string key = "inv:" + held.item.ID;
-                state[key] = (state.TryGetValue(key, out var before) ? (int)before : 0) + held.StackCount;
+                state[key] = (state.TryGetValue(key, out object? before) ? (int)before : 0) + held.StackCount;
             }
         }
         if (barOrders != null)
@@ -80,7 +80,7 @@ public sealed class LoungeRecord : Component, ISaveable
             {
                 if (order.item == null) continue;
                 string key = "inv:" + order.item.ID;
-                state[key] = (state.TryGetValue(key, out var before) ? (int)before : 0) + 1;
+                state[key] = (state.TryGetValue(key, out object? before) ? (int)before : 0) + 1;
             }
         }
         if (stats != null)
@@ -176,7 +176,7 @@ public sealed class LoungeRecord : Component, ISaveable
 
     private int Int(Dictionary<string, object> state, string key)
     {
-        if (!state.TryGetValue(key, out var v)) return 0;
+        if (!state.TryGetValue(key, out object? v)) return 0;
         if (v is int i) return i;
         Log.Warning($"LoungeRecord: the saved '{key}' holds {v?.GetType().Name ?? "nothing"}, not a whole number; it starts from 0.");
         return 0;

@@ -212,7 +212,7 @@ public sealed partial class ClubSceneBuilder
     private List<SceneObject> BuildSeats(AreaTuning t, SceneObject stageRoot)
     {
         var seats = new List<SceneObject>();
-        var angles = T.SeatAngles(t.Seats);
+        float[] angles = T.SeatAngles(t.Seats);
         for (int i = 0; i < t.Seats; i++)
         {
             float a = angles[i] * MathUtil.Deg2Rad;

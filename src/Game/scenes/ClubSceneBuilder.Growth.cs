@@ -161,7 +161,7 @@ public sealed partial class ClubSceneBuilder
             staff.Add(o);
         }
         int price = (int)area.kind < T.HostPrices.Length ? T.HostPrices[(int)area.kind] : T.HostPrices[^1];
-        var prices = new int[T.HostsPerArea];
+        int[] prices = new int[T.HostsPerArea];
         for (int i = 0; i < prices.Length; i++) prices[i] = price * (i + 1);
         BuildHireZone(SaveIds.HireHost(area.kind), "host " + t.Name.ToLowerInvariant(), t.Name.ToUpperInvariant() + " HOST", growth.host!,
             t.Center + T.HostZoneOffset, prices, T.HostHair, staff, area.stageRoot);

@@ -101,7 +101,7 @@ public static class TuningOverrides
     {
         foreach (var property in element.EnumerateObject())
         {
-            var name = prefix + property.Name;
+            string name = prefix + property.Name;
             if (property.Value.ValueKind == JsonValueKind.Object)
                 Flatten(name + ".", property.Value, into);
             else
@@ -131,35 +131,35 @@ public static class TuningOverrides
         var field = TunableFields().FirstOrDefault(f => f.Name == name);
         if (field is not null)
         {
-            var before = field.GetValue(null);
-            var after = Parse(name, value, field.FieldType, before);
+            object? before = field.GetValue(null);
+            object after = Parse(name, value, field.FieldType, before);
             return (() => field.SetValue(null, after), () => field.SetValue(null, before));
         }
 
         var (recordField, property) = RecordValues().FirstOrDefault(r => r.Field.Name + "." + r.Property.Name == name);
         if (recordField is not null)
         {
-            var before = recordField.GetValue(null)!;
-            var after = Parse(name, value, property.PropertyType, property.GetValue(before));
+            object before = recordField.GetValue(null)!;
+            object after = Parse(name, value, property.PropertyType, property.GetValue(before));
             // A copy of the record as it stands when set (another value of the same record may come first), so the
             // shipped instance is never changed and restoring is putting it back.
             var clone = recordField.FieldType.GetMethod("<Clone>$")!;
             return (() =>
             {
-                var copy = clone.Invoke(recordField.GetValue(null), null)!;
+                object copy = clone.Invoke(recordField.GetValue(null), null)!;
                 property.SetValue(copy, after);
                 recordField.SetValue(null, copy);
             }, () => recordField.SetValue(null, before));
         }
 
-        var dot = name.IndexOf('.', StringComparison.Ordinal);
+        int dot = name.IndexOf('.', StringComparison.Ordinal);
         if (dot > 0 && Enum.TryParse<AreaKind>(name[..dot], ignoreCase: false, out var kind) && Enum.IsDefined(kind))
         {
-            var part = name[(dot + 1)..];
+            string part = name[(dot + 1)..];
             if (AreaValues.Contains(part))
             {
-                var index = (int)kind;
-                var number = Number(name, value, part != nameof(AreaTuning.WorkingTime));
+                int index = (int)kind;
+                double number = Number(name, value, part != nameof(AreaTuning.WorkingTime));
                 var before = ClubTuning.Areas[index];
                 return (() => ClubTuning.Areas[index] = With(ClubTuning.Areas[index], part, number), () => ClubTuning.Areas[index] = before);
             }
@@ -175,10 +175,10 @@ public static class TuningOverrides
         if (type == typeof(float)) return (float)Number(name, value, whole: false);
         if (value.ValueKind != JsonValueKind.Array)
             throw new TuningException($"'{name}' needs a list of numbers, not {Describe(value)}");
-        var length = (current as Array)?.Length ?? 0;
+        int length = (current as Array)?.Length ?? 0;
         if (value.GetArrayLength() != length)
             throw new TuningException($"'{name}' needs a list of {length} numbers, not {value.GetArrayLength()}");
-        var items = value.EnumerateArray().Select((v, i) => Element(name + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", v, type == typeof(int[]))).ToArray();
+        double[] items = value.EnumerateArray().Select((v, i) => Element(name + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", v, type == typeof(int[]))).ToArray();
         return type == typeof(int[]) ? items.Select(x => (int)x).ToArray() : items.Select(x => (float)x).ToArray();
     }
 
@@ -197,14 +197,14 @@ public static class TuningOverrides
             throw new TuningException($"'{name}' needs a number, not {Describe(value)}");
         if (whole)
         {
-            if (!value.TryGetInt32(out var count))
+            if (!value.TryGetInt32(out int count))
                 throw new TuningException($"'{name}' needs a whole number, not {value.GetRawText()}");
             if (count < 0)
                 throw new TuningException($"'{name}' cannot be negative ({count})");
             return count;
         }
 
-        var real = value.GetDouble();
+        double real = value.GetDouble();
         if (!double.IsFinite(real) || real <= 0 || real > float.MaxValue)
             throw new TuningException($"'{name}' needs a number above 0, not {real.ToString(CultureInfo.InvariantCulture)}");
         return real;
@@ -216,7 +216,7 @@ public static class TuningOverrides
         if (whole) return Number(name, value, whole: true);
         if (value.ValueKind != JsonValueKind.Number)
             throw new TuningException($"'{name}' needs a number, not {Describe(value)}");
-        var real = value.GetDouble();
+        double real = value.GetDouble();
         if (!double.IsFinite(real) || real < 0 || real > float.MaxValue)
             throw new TuningException($"'{name}' needs a number, 0 or more, not {real.ToString(CultureInfo.InvariantCulture)}");
         return real;

@@ -34,7 +34,7 @@ public sealed class VelvetineGame : IGameEntry, IRunReportSource, ITunableGame
         scene?.FindObjectOfType<BalanceSampler>()?.FillReport(report);
         var wrapper = scene?.FindObjectOfType<SavingWrapper>(includeInactive: true);
         if (wrapper == null) return;
-        var path = Path.Join(host.DataFolder, wrapper.defaultSaveFile);
+        string path = Path.Join(host.DataFolder, wrapper.defaultSaveFile);
         var file = new FileInfo(path);
         report["saveFile"] = new Dictionary<string, object?> { ["path"] = path, ["bytes"] = file.Exists ? file.Length : 0L };
     }

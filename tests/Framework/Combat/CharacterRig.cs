@@ -27,7 +27,12 @@ internal sealed class CharacterRig
         var holder = character.AddComponent<CharacterAnimationComponentHolder>();
         var rig = new CharacterRig
         {
-            host = host, scene = scene, character = character, animator = animator, scheduler = scheduler, holder = holder,
+            host = host,
+            scene = scene,
+            character = character,
+            animator = animator,
+            scheduler = scheduler,
+            holder = holder,
         };
         scheduler.onAnimationReset += () => rig.resets++;
         return rig;

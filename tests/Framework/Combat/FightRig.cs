@@ -106,8 +106,15 @@ internal sealed class FightRig
             }
             rig = new FightRig
             {
-                host = host, scene = s, hero = hero, animator = animator, rightHand = right.Transform, leftHand = left.Transform,
-                weapons = weapons, targets = targets, fighter = fighter,
+                host = host,
+                scene = s,
+                hero = hero,
+                animator = animator,
+                rightHand = right.Transform,
+                leftHand = left.Transform,
+                weapons = weapons,
+                targets = targets,
+                fighter = fighter,
             };
         });
         return rig;

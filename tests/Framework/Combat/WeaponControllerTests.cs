@@ -8,12 +8,12 @@ namespace Velvetine.Tests.Framework.Combat;
 
 public class WeaponControllerTests
 {
-    private readonly WeaponSO Fist = FightRig.Weapon("Fist", Unarmed, damage: 1f, unlimited: true);
-    private readonly WeaponSO Hatchet = FightRig.Weapon("Hatchet", Axe, damage: 2f);
-    private readonly WeaponSO WornAxe = Worn(FightRig.Weapon("WornAxe", Axe, damage: 9f));
-    private readonly WeaponSO Twin = FightRig.Weapon("Twin", Axe, damage: 2f);
-    private readonly WeaponSO Pick = FightRig.Weapon("Pick", Pickaxe, damage: 4f);
-    private readonly WeaponSO WornPick = Worn(FightRig.Weapon("WornPick", Pickaxe, damage: 8f));
+    private readonly WeaponSO fist = FightRig.Weapon("Fist", Unarmed, damage: 1f, unlimited: true);
+    private readonly WeaponSO hatchet = FightRig.Weapon("Hatchet", Axe, damage: 2f);
+    private readonly WeaponSO wornAxe = Worn(FightRig.Weapon("WornAxe", Axe, damage: 9f));
+    private readonly WeaponSO twin = FightRig.Weapon("Twin", Axe, damage: 2f);
+    private readonly WeaponSO pick = FightRig.Weapon("Pick", Pickaxe, damage: 4f);
+    private readonly WeaponSO wornPick = Worn(FightRig.Weapon("WornPick", Pickaxe, damage: 8f));
 
     private static WeaponSO Worn(WeaponSO weapon)
     {
@@ -21,7 +21,7 @@ public class WeaponControllerTests
         return weapon;
     }
 
-    private FightRig Armoury() => FightRig.Build(new[] { WornAxe, Hatchet, null, Twin, Fist, WornPick, Pick });
+    private FightRig Armoury() => FightRig.Build(new[] { wornAxe, hatchet, null, twin, fist, wornPick, pick });
 
     [Theory]
     [InlineData(new[] { Axe }, "Hatchet")]
@@ -41,7 +41,7 @@ public class WeaponControllerTests
     [Fact]
     public void OnlyWornOutWeaponsOfATypeMeanNoneIsAvailable()
     {
-        var rig = FightRig.Build(new[] { Fist, WornAxe });
+        var rig = FightRig.Build(new[] { fist, wornAxe });
         Assert.False(rig.weapons.DoIHaveAvailableWeaponForType(new[] { Axe }));
         Assert.True(rig.weapons.DoIHaveAvailableWeaponForType(new[] { Axe, Unarmed }));
         Assert.True(rig.weapons.DoIHaveAvailableWeaponForType(new[] { All }));
@@ -53,10 +53,10 @@ public class WeaponControllerTests
     public void TheBestUnarmedWeaponIsInHandFromTheStart()
     {
         var rig = Armoury();
-        Assert.Same(Fist, rig.weapons.equippedWeapon);
+        Assert.Same(fist, rig.weapons.equippedWeapon);
         var model = rig.ModelInHand()!;
         Assert.Same(rig.rightHand, model.Transform.Parent);
-        Assert.Same(Fist.EquippedObject, model);
+        Assert.Same(fist.EquippedObject, model);
     }
 
     [Fact]
@@ -64,22 +64,22 @@ public class WeaponControllerTests
     {
         var rig = Armoury();
         rig.weapons.EquipMostValuableWeapon(Axe);
-        var model = Hatchet.EquippedObject;
+        var model = hatchet.EquippedObject;
 
         rig.weapons.EquipMostValuableWeapon(Axe);
         rig.Run(1);
 
-        Assert.Same(model, Hatchet.EquippedObject);
+        Assert.Same(model, hatchet.EquippedObject);
         Assert.True(model!.Exists);
-        Assert.Equal(-1, rig.weapons.RemoveWeapon(Hatchet));
+        Assert.Equal(-1, rig.weapons.RemoveWeapon(hatchet));
     }
 
     [Fact]
     public void SwitchingWeaponsDestroysTheOldModelAndUsesTheWeaponsHand()
     {
         var shield = FightRig.Weapon("Buckler", Pickaxe, damage: 3f, hand: WeaponEquipType.LeftHand);
-        var rig = FightRig.Build(new[] { Fist, shield });
-        var fistModel = Fist.EquippedObject!;
+        var rig = FightRig.Build(new[] { fist, shield });
+        var fistModel = fist.EquippedObject!;
 
         rig.weapons.EquipMostValuableWeapon(Pickaxe);
         rig.Run(1);
@@ -92,8 +92,8 @@ public class WeaponControllerTests
     [Fact]
     public void AChoiceOfNoneLeavesTheHandEmpty()
     {
-        var rig = FightRig.Build(new[] { Fist });
-        var fistModel = Fist.EquippedObject!;
+        var rig = FightRig.Build(new[] { fist });
+        var fistModel = fist.EquippedObject!;
 
         rig.weapons.EquipMostValuableWeapon(Pickaxe);
         rig.Run(1);

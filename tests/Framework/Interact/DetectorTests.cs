@@ -116,7 +116,7 @@ public class DetectorTests
         var coin = body.AddComponent<RecordingCollectible>();
         coin.calls = calls;
         var detector = player.GetComponent<CollectibleDetector>()!;
-        var ends = 0;
+        int ends = 0;
         detector.onInteractEnd += (_, _) => ends++;
 
         MoveTo(new Vector3(30, 0, 0));

@@ -44,27 +44,27 @@ public sealed class StackerProperties
                 switch (op)
                 {
                     case Op.AddStack:
-                        var placed = Math.Min(n, cap - stack - reserve);
+                        long placed = Math.Min(n, cap - stack - reserve);
                         stack += placed;
                         expected = n - placed;
                         break;
                     case Op.RemoveStack:
-                        var taken = Math.Min(n, stack);
+                        long taken = Math.Min(n, stack);
                         stack -= taken;
                         expected = n - taken;
                         break;
                     case Op.AddReserve:
-                        var promised = Math.Min(n, cap - stack - reserve);
+                        long promised = Math.Min(n, cap - stack - reserve);
                         reserve += promised;
                         expected = n - promised;
                         break;
                     case Op.RemoveReserve:
-                        var cancelled = Math.Min(n, reserve);
+                        long cancelled = Math.Min(n, reserve);
                         reserve -= cancelled;
                         expected = n - cancelled;
                         break;
                     case Op.Arrive:
-                        var arrived = Math.Min(n, reserve);
+                        long arrived = Math.Min(n, reserve);
                         reserve -= arrived;
                         stack += arrived;
                         expected = n - arrived;
@@ -73,10 +73,10 @@ public sealed class StackerProperties
                         // 0 leaves the capacity as it is; a smaller one cuts the stack first, then the reserve.
                         if (n > 0)
                         {
-                            var excess = stack + reserve - n;
+                            long excess = stack + reserve - n;
                             if (excess > 0)
                             {
-                                var fromStack = Math.Min(stack, excess);
+                                long fromStack = Math.Min(stack, excess);
                                 stack -= fromStack;
                                 reserve -= excess - fromStack;
                             }

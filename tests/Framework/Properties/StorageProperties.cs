@@ -54,7 +54,7 @@ public sealed class StorageProperties
             var after = Totals(storage, item);
 
             Assert.InRange(answer, 0, n);
-            var done = n - answer;
+            int done = n - answer;
             switch (op)
             {
                 case Op.AddStack:
@@ -127,8 +127,8 @@ public sealed class StorageProperties
             {
                 var item = Kind(k);
                 IStorage from = toAdaptable ? fixedOne : adaptable, to = toAdaptable ? adaptable : fixedOne;
-                var sum = Totals(fixedOne, item).Stack + Totals(adaptable, item).Stack;
-                var fromBefore = Totals((Quarnwell.Storing.Storage)from, item).Stack;
+                long sum = Totals(fixedOne, item).Stack + Totals(adaptable, item).Stack;
+                long fromBefore = Totals((Quarnwell.Storing.Storage)from, item).Stack;
                 int notMoved = toAdaptable ? adaptable.TransferItemToMe(fixedOne, item, n) : adaptable.TransferItemToAnother(fixedOne, item, n);
                 Assert.InRange(notMoved, 0, n);
                 Assert.Equal(fromBefore - (n - notMoved), Totals((Quarnwell.Storing.Storage)from, item).Stack);

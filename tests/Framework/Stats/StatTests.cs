@@ -64,7 +64,7 @@ public class StatTests
     [InlineData(StatModifierType.PercentageAdd, 2)]
     public void WithoutAnOrderTheTypeGivesIt(StatModifierType type, int order)
     {
-        var source = new object();
+        object source = new object();
         Assert.Equal(order, new StatModifier(1f, type).order);
         Assert.Equal(order, new StatModifier(1f, type, source).order);
         Assert.Same(source, new StatModifier(1f, type, source).source);
@@ -174,8 +174,8 @@ public class StatTests
     public void RemovingASourceTakesAllItsModifiersAndKeepsTheRestInOrder()
     {
         var stat = NewStat();
-        var sword = new object();
-        var ring = new object();
+        object sword = new object();
+        object ring = new object();
         var heard = new Recorder();
         stat.AddModifier(new StatModifier(0.5f, StatModifierType.PercentageMult, sword));
         stat.AddModifier(new StatModifier(5f, StatModifierType.Flat, 0, ring));

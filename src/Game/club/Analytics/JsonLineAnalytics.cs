@@ -48,10 +48,10 @@ public sealed class JsonLineAnalytics : IProgressionAnalytics, INamedEventAnalyt
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            var folder = Path.GetDirectoryName(FilePath);
+            string? folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // A pipe would hold the game until someone reads it; a low disk keeps its room for the save.
-            if (!SafeFile.IsRegularOrMissing(FilePath, out var reason)) throw new IOException(reason);
+            if (!SafeFile.IsRegularOrMissing(FilePath, out string? reason)) throw new IOException(reason);
             if (DiskSpace.FreeBytes(string.IsNullOrEmpty(folder) ? "." : folder) is { } free && free < log.ReserveBytes)
                 throw new IOException($"only {free / 1024:N0} KB are free, kept for the save");
             using (var file = SafeFile.OpenAppend(FilePath))

@@ -67,7 +67,7 @@ public class CharacterCarriableInteractionController : Component
 
     private bool IsTagInteractible(string tag)
     {
-        foreach (var t in interactibleTags)
+        foreach (string t in interactibleTags)
         {
             if (string.Equals(t, tag, StringComparison.Ordinal)) return true;
         }

@@ -17,7 +17,7 @@ public interface IConditionListener
 /// <summary>A three-state progress that tells its listeners, in registration order, every time the state changes.</summary>
 public abstract class ConditionABS : Component
 {
-    [RuntimeOnly] private ConditionStatusType _conditionStatusType;
+    [RuntimeOnly] private ConditionStatusType conditionStatusType;
     [RuntimeOnly] private List<IConditionListener> conditionListeners = new();
 
     // The listeners a broadcast walks, made again only after a change, so telling them allocates nothing.
@@ -26,11 +26,11 @@ public abstract class ConditionABS : Component
     /// <summary>Writing a different state stores it and tells the listeners; the same state tells nobody.</summary>
     protected ConditionStatusType MyConditionStatusType
     {
-        get => _conditionStatusType;
+        get => conditionStatusType;
         set
         {
-            if (value == _conditionStatusType) return;
-            _conditionStatusType = value;
+            if (value == conditionStatusType) return;
+            conditionStatusType = value;
             BroadcastToListeners();
         }
     }
@@ -40,7 +40,7 @@ public abstract class ConditionABS : Component
     public void BroadcastToListeners()
     {
         // A listener may unregister itself while being told.
-        foreach (var listener in listenerSnapshot ??= conditionListeners.ToArray()) listener.OnConditionUpdated(this, _conditionStatusType);
+        foreach (var listener in listenerSnapshot ??= conditionListeners.ToArray()) listener.OnConditionUpdated(this, conditionStatusType);
     }
 
     public void RegisterListener(IConditionListener conditionListener)

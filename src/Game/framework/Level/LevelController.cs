@@ -10,7 +10,7 @@ public class LevelController : Component
 {
     /// <summary>The start level is the scene's.</summary>
     internal int _level;
-    private readonly List<ILevelListener?> _listeners = new();
+    private readonly List<ILevelListener?> listeners = new();
 
     private int _Level
     {
@@ -27,10 +27,10 @@ public class LevelController : Component
 
     public void RegisterListener(ILevelListener listener)
     {
-        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+        if (!listeners.Contains(listener)) listeners.Add(listener);
     }
 
-    public void UnregisterListener(ILevelListener listener) => _listeners.Remove(listener);
+    public void UnregisterListener(ILevelListener listener) => listeners.Remove(listener);
 
     public void LevelUp() => _Level = _level + 1;
 
@@ -44,13 +44,13 @@ public class LevelController : Component
     // Newest listener first; listeners whose objects are gone are dropped on the way.
     private void Announce()
     {
-        for (int i = _listeners.Count - 1; i >= 0; i--)
+        for (int i = listeners.Count - 1; i >= 0; i--)
         {
-            if (i >= _listeners.Count) continue;
-            var listener = _listeners[i];
+            if (i >= listeners.Count) continue;
+            var listener = listeners[i];
             if (listener == null || (listener is Component c && !c.Exists))
             {
-                _listeners.RemoveAt(i);
+                listeners.RemoveAt(i);
                 continue;
             }
             listener.SetLevel(_level);

@@ -13,33 +13,33 @@ namespace Quarnwell.Ordering;
 public class PassiveResourceOrderer : Component
 {
     public ItemSO? itemSO;
-    [RuntimeOnly] private Alarm? _alarm;
-    [RuntimeOnly] private SlotOrderer? _slotOrderer;
+    [RuntimeOnly] private Alarm? alarm;
+    [RuntimeOnly] private SlotOrderer? slotOrderer;
     [RuntimeOnly] public bool isCreatingItem;
 
     protected override void OnCreate()
     {
-        _alarm = GetComponent<Alarm>();
-        _slotOrderer = GetComponent<SlotOrderer>();
-        if (_alarm == null || _slotOrderer == null) Log.Warning($"PassiveResourceOrderer on '{Name}' needs an Alarm and a SlotOrderer beside it.");
+        alarm = GetComponent<Alarm>();
+        slotOrderer = GetComponent<SlotOrderer>();
+        if (alarm == null || slotOrderer == null) Log.Warning($"PassiveResourceOrderer on '{Name}' needs an Alarm and a SlotOrderer beside it.");
     }
 
     protected override void OnStart()
     {
-        if (_alarm != null) _alarm.onReachedToGap += AddedNewItem;
+        if (alarm != null) alarm.onReachedToGap += AddedNewItem;
     }
 
     protected override void OnUpdate()
     {
-        if (isCreatingItem || _alarm == null || _slotOrderer == null || _slotOrderer.ItemCount == _slotOrderer.maxLimit) return;
-        _alarm.SetIsWorking(true);
+        if (isCreatingItem || alarm == null || slotOrderer == null || slotOrderer.ItemCount == slotOrderer.maxLimit) return;
+        alarm.SetIsWorking(true);
         isCreatingItem = true;
     }
 
     private void AddedNewItem()
     {
         var template = itemSO?.GetDropObject(1);
-        if (template == null || _slotOrderer == null || _alarm == null)
+        if (template == null || slotOrderer == null || alarm == null)
         {
             Log.Warning($"PassiveResourceOrderer on '{Name}' has no item with a drop object for one unit.");
             return;
@@ -48,8 +48,8 @@ public class PassiveResourceOrderer : Component
         var orderable = created.AddComponent<OrderableItem>();
         // Lying in the grid, it is not to be picked up.
         created.GetComponent<ItemInteractable>()?.SetColliderStatus(false);
-        _slotOrderer.Add(orderable);
+        slotOrderer.Add(orderable);
         isCreatingItem = false;
-        _alarm.SetIsWorking(false);
+        alarm.SetIsWorking(false);
     }
 }

@@ -12,20 +12,20 @@ namespace Quarnwell.Save;
 /// </remarks>
 internal sealed class KnownSaveContent
 {
-    private byte[] _bytes = [];
-    private int _length = -1;
-    private Dictionary<string, object>? _state;
-    private readonly Stack<(Dictionary<string, object> Source, Dictionary<string, object> Target)> _copying = new();
+    private byte[] bytes = [];
+    private int length = -1;
+    private Dictionary<string, object>? state;
+    private readonly Stack<(Dictionary<string, object> Source, Dictionary<string, object> Target)> copying = new();
 
     /// <summary>Whether the kept state has at least one entity with a state (see the store's progress rule).</summary>
     public bool HoldsProgress { get; private set; }
 
     /// <summary>True when <paramref name="bytes"/> are the bytes kept.</summary>
     public bool Matches(ReadOnlySpan<byte> bytes) =>
-        _state is not null && bytes.Length == _length && bytes.SequenceEqual(_bytes.AsSpan(0, _length));
+        state is not null && bytes.Length == length && bytes.SequenceEqual(this.bytes.AsSpan(0, length));
 
     /// <summary>A copy of the kept state, for a caller that may change it.</summary>
-    public Dictionary<string, object> CopyState() => Copy(_state!);
+    public Dictionary<string, object> CopyState() => Copy(state!);
 
     /// <summary>
     /// Keeps <paramref name="bytes"/> with <paramref name="state"/>, the dictionary they decode to (or were encoded
@@ -33,34 +33,34 @@ internal sealed class KnownSaveContent
     /// </summary>
     public void Remember(ReadOnlySpan<byte> bytes, Dictionary<string, object> state, bool owned, bool holdsProgress)
     {
-        if (_bytes.Length < bytes.Length)
-            _bytes = new byte[bytes.Length];
-        bytes.CopyTo(_bytes);
-        _length = bytes.Length;
-        _state = owned ? state : Copy(state);
+        if (this.bytes.Length < bytes.Length)
+            this.bytes = new byte[bytes.Length];
+        bytes.CopyTo(this.bytes);
+        length = bytes.Length;
+        this.state = owned ? state : Copy(state);
         HoldsProgress = holdsProgress;
     }
 
     /// <summary>Forgets the kept bytes, when what they decode to can no longer be told.</summary>
     public void Forget()
     {
-        _state = null;
-        _length = -1;
+        state = null;
+        length = -1;
     }
 
     // Flat, like the reader: a file may nest dictionaries deeper than the stack would allow.
     private Dictionary<string, object> Copy(Dictionary<string, object> source)
     {
-        Dictionary<string, object> root = Shaped(source);
-        _copying.Push((source, root));
-        while (_copying.TryPop(out var next))
+        var root = Shaped(source);
+        copying.Push((source, root));
+        while (copying.TryPop(out var next))
         {
             foreach ((string key, object value) in next.Source)
             {
                 if (value is Dictionary<string, object> nested)
                 {
-                    Dictionary<string, object> target = Shaped(nested);
-                    _copying.Push((nested, target));
+                    var target = Shaped(nested);
+                    copying.Push((nested, target));
                     next.Target.Add(key, target);
                 }
                 else

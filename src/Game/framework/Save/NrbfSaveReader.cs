@@ -63,7 +63,7 @@ internal static class NrbfSaveReader
         using var stream = new MemoryStream(payload, 0, length, writable: false);
         // Undoing truncated type names stays off: it only serves payloads that hide a type behind a library name.
         var options = new PayloadOptions { UndoTruncatedTypeNames = false };
-        SerializationRecord root = NrbfDecoder.Decode(stream, options, leaveOpen: true);
+        var root = NrbfDecoder.Decode(stream, options, leaveOpen: true);
         if (stream.Position != stream.Length)
             throw new SaveFileFormatException($"it has {stream.Length - stream.Position} stray bytes after its end");
 
@@ -73,14 +73,14 @@ internal static class NrbfSaveReader
         var walk = new Walk(maxEntries, leftOut);
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
         walk.Pending.Enqueue(new PendingDictionary(rootDictionary, result, -1));
-        while (walk.Pending.TryDequeue(out PendingDictionary next))
+        while (walk.Pending.TryDequeue(out var next))
             ReadDictionary(next, walk);
         return result;
     }
 
     private static void ReadDictionary(PendingDictionary item, Walk walk)
     {
-        ClassRecord record = item.Record;
+        var record = item.Record;
         if (!walk.Seen.Add(record.Id))
             throw new SaveFileFormatException("a dictionary in it is used twice or contains itself");
 
@@ -96,7 +96,7 @@ internal static class NrbfSaveReader
         if (!hasPairs)
             return;
 
-        ArrayRecord? pairs = record.GetArrayRecord(SaveFileShape.PairsMember);
+        var pairs = record.GetArrayRecord(SaveFileShape.PairsMember);
         if (pairs is null)
             throw new SaveFileFormatException("a dictionary in it has no pairs");
         if (!walk.Seen.Add(pairs.Id))
@@ -111,9 +111,9 @@ internal static class NrbfSaveReader
         if (pairs is not SZArrayRecord<SerializationRecord> pairRecords)
             throw new SaveFileFormatException("a dictionary in it keeps its pairs in an unexpected array");
 
-        Dictionary<string, object> dictionary = item.Target;
+        var dictionary = item.Target;
         dictionary.EnsureCapacity(length);
-        foreach (SerializationRecord? element in pairRecords.GetArray(allowNulls: true))
+        foreach (var element in pairRecords.GetArray(allowNulls: true))
         {
             if (element is not ClassRecord pair || !IsPair(pair.TypeName))
                 throw new SaveFileFormatException($"a dictionary in it holds a value of type {Describe(element?.TypeName)} instead of a pair");
@@ -143,7 +143,7 @@ internal static class NrbfSaveReader
                 or float or double or decimal or DateTime or TimeSpan:
                 value = raw;
                 return true;
-            case ClassRecord settings when IsSettings(settings.TypeName) && TryReadSettings(settings, out GeneralSettingsSaveData data):
+            case ClassRecord settings when IsSettings(settings.TypeName) && TryReadSettings(settings, out var data):
                 value = data;
                 return true;
             case ClassRecord dictionary when IsDictionary(dictionary.TypeName):

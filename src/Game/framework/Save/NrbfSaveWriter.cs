@@ -50,24 +50,24 @@ internal sealed class NrbfSaveWriter
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly BinaryWriter _out;
-    private readonly Queue<Pending> _pending = new();
-    private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
+    private readonly BinaryWriter writer;
+    private readonly Queue<Pending> pending = new();
+    private readonly Dictionary<string, int> stringIds = new(StringComparer.Ordinal);
     // Key and parent of each dictionary met, to name a faulty value's place only when there is one.
-    private readonly List<(string Key, int Parent)> _nodes = [];
-    private readonly long _maxBytes;
-    private int _lastId;
-    private int _comparerId;
-    private int _dictionaryWithPairsMetadataId;
-    private int _dictionaryWithoutPairsMetadataId;
-    private int _pairMetadataId;
-    private int _settingsMetadataId;
-    private int _libraryId;
+    private readonly List<(string Key, int Parent)> nodes = [];
+    private readonly long maxBytes;
+    private int lastId;
+    private int comparerId;
+    private int dictionaryWithPairsMetadataId;
+    private int dictionaryWithoutPairsMetadataId;
+    private int pairMetadataId;
+    private int settingsMetadataId;
+    private int libraryId;
 
     private NrbfSaveWriter(Stream destination, long maxBytes)
     {
-        _out = new BinaryWriter(destination, StrictUtf8, leaveOpen: true);
-        _maxBytes = maxBytes;
+        writer = new BinaryWriter(destination, StrictUtf8, leaveOpen: true);
+        this.maxBytes = maxBytes;
     }
 
     /// <param name="maxBytes">Writing stops with an exception once the destination holds more.</param>
@@ -82,19 +82,19 @@ internal sealed class NrbfSaveWriter
     private void WriteAll(Dictionary<string, object> root)
     {
         int rootId = NextId();
-        _out.Write(SerializedStreamHeader);
-        _out.Write(rootId);
-        _out.Write(-1); // header id: unused by readers, always -1 from the serialiser
-        _out.Write(1); // major version
-        _out.Write(0); // minor version
+        writer.Write(SerializedStreamHeader);
+        writer.Write(rootId);
+        writer.Write(-1); // header id: unused by readers, always -1 from the serialiser
+        writer.Write(1); // major version
+        writer.Write(0); // minor version
 
-        _pending.Enqueue(Pending.ForDictionary(rootId, root, node: -1));
-        while (_pending.TryDequeue(out Pending next))
+        pending.Enqueue(Pending.ForDictionary(rootId, root, node: -1));
+        while (pending.TryDequeue(out var next))
         {
             // A dictionary that holds itself, or parts shared to multiply, would otherwise be written for ever.
-            _out.Flush();
-            if (_out.BaseStream.Length > _maxBytes)
-                throw new ArgumentException($"The save state needs more than the {_maxBytes} bytes a save file may have.");
+            writer.Flush();
+            if (writer.BaseStream.Length > maxBytes)
+                throw new ArgumentException($"The save state needs more than the {maxBytes} bytes a save file may have.");
             switch (next.Kind)
             {
                 case PendingKind.Dictionary:
@@ -112,111 +112,111 @@ internal sealed class NrbfSaveWriter
             }
         }
 
-        _out.Write(MessageEnd);
-        _out.Flush();
+        writer.Write(MessageEnd);
+        writer.Flush();
     }
 
     private void WriteDictionary(Pending item)
     {
-        Dictionary<string, object> dictionary = item.Dictionary!;
+        var dictionary = item.Dictionary!;
 
         // The serialiser writes the bucket count, and leaves the pairs out while no buckets were ever allocated.
         // EnsureCapacity(0) reports the bucket count without changing anything.
         int hashSize = dictionary.EnsureCapacity(0);
         bool hasPairs = hashSize > 0;
 
-        ref int metadataId = ref hasPairs ? ref _dictionaryWithPairsMetadataId : ref _dictionaryWithoutPairsMetadataId;
+        ref int metadataId = ref hasPairs ? ref dictionaryWithPairsMetadataId : ref dictionaryWithoutPairsMetadataId;
         if (metadataId != 0)
         {
-            _out.Write(ClassWithId);
-            _out.Write(item.Id);
-            _out.Write(metadataId);
+            writer.Write(ClassWithId);
+            writer.Write(item.Id);
+            writer.Write(metadataId);
         }
         else
         {
             metadataId = item.Id;
-            _out.Write(SystemClassWithMembersAndTypes);
-            _out.Write(item.Id);
-            _out.Write(SaveFileShape.DictionaryTypeName);
-            _out.Write(hasPairs ? 4 : 3);
-            _out.Write(SaveFileShape.VersionMember);
-            _out.Write(SaveFileShape.ComparerMember);
-            _out.Write(SaveFileShape.HashSizeMember);
+            writer.Write(SystemClassWithMembersAndTypes);
+            writer.Write(item.Id);
+            writer.Write(SaveFileShape.DictionaryTypeName);
+            writer.Write(hasPairs ? 4 : 3);
+            writer.Write(SaveFileShape.VersionMember);
+            writer.Write(SaveFileShape.ComparerMember);
+            writer.Write(SaveFileShape.HashSizeMember);
             if (hasPairs)
-                _out.Write(SaveFileShape.PairsMember);
-            _out.Write(PrimitiveBinaryType);
-            _out.Write(SystemClassBinaryType);
-            _out.Write(PrimitiveBinaryType);
+                writer.Write(SaveFileShape.PairsMember);
+            writer.Write(PrimitiveBinaryType);
+            writer.Write(SystemClassBinaryType);
+            writer.Write(PrimitiveBinaryType);
             if (hasPairs)
-                _out.Write(SystemClassBinaryType);
-            _out.Write(Int32Primitive);
-            _out.Write(SaveFileShape.ComparerTypeName);
-            _out.Write(Int32Primitive);
+                writer.Write(SystemClassBinaryType);
+            writer.Write(Int32Primitive);
+            writer.Write(SaveFileShape.ComparerTypeName);
+            writer.Write(Int32Primitive);
             if (hasPairs)
-                _out.Write(SaveFileShape.PairArrayTypeName);
+                writer.Write(SaveFileShape.PairArrayTypeName);
         }
 
         // Readers ignore the version; a dictionary filled by adds carries its count, so write that.
-        _out.Write(dictionary.Count);
+        writer.Write(dictionary.Count);
 
         // Every dictionary shares the one default comparer, as it does in memory.
-        if (_comparerId == 0)
+        if (comparerId == 0)
         {
-            _comparerId = NextId();
-            _pending.Enqueue(Pending.ForComparer(_comparerId));
+            comparerId = NextId();
+            pending.Enqueue(Pending.ForComparer(comparerId));
         }
-        WriteReference(_comparerId);
+        WriteReference(comparerId);
 
-        _out.Write(hashSize);
+        writer.Write(hashSize);
 
         if (hasPairs)
         {
             int pairsId = NextId();
             WriteReference(pairsId);
-            _pending.Enqueue(Pending.ForPairs(pairsId, dictionary, item.Node));
+            pending.Enqueue(Pending.ForPairs(pairsId, dictionary, item.Node));
         }
     }
 
     private void WriteComparer(int id)
     {
-        _out.Write(SystemClassWithMembersAndTypes);
-        _out.Write(id);
-        _out.Write(SaveFileShape.ComparerTypeName);
-        _out.Write(0);
+        writer.Write(SystemClassWithMembersAndTypes);
+        writer.Write(id);
+        writer.Write(SaveFileShape.ComparerTypeName);
+        writer.Write(0);
     }
 
     private void WritePairs(Pending item)
     {
-        Dictionary<string, object> dictionary = item.Dictionary!;
-        _out.Write(BinaryArray);
-        _out.Write(item.Id);
-        _out.Write(SingleArray);
-        _out.Write(1); // rank
-        _out.Write(dictionary.Count);
-        _out.Write(SystemClassBinaryType);
-        _out.Write(SaveFileShape.PairTypeName);
+        var dictionary = item.Dictionary!;
+        writer.Write(BinaryArray);
+        writer.Write(item.Id);
+        writer.Write(SingleArray);
+        writer.Write(1); // rank
+        writer.Write(dictionary.Count);
+        writer.Write(SystemClassBinaryType);
+        writer.Write(SaveFileShape.PairTypeName);
 
         foreach ((string key, object value) in dictionary)
         {
             // Pairs are structs written in place; the serialiser gives such records negative ids.
             int pairId = -NextId();
-            if (_pairMetadataId != 0)
+            if (pairMetadataId != 0)
             {
-                _out.Write(ClassWithId);
-                _out.Write(pairId);
-                _out.Write(_pairMetadataId);
+                writer.Write(ClassWithId);
+                writer.Write(pairId);
+                writer.Write(pairMetadataId);
             }
             else
             {
-                _pairMetadataId = pairId;
-                _out.Write(SystemClassWithMembersAndTypes);
-                _out.Write(pairId);
-                _out.Write(SaveFileShape.PairTypeName);
-                _out.Write(2);
-                _out.Write(SaveFileShape.KeyMember);
-                _out.Write(SaveFileShape.ValueMember);
-                _out.Write(StringBinaryType);
-                _out.Write(ObjectBinaryType);
+                pairMetadataId = pairId;
+                writer.Write(SystemClassWithMembersAndTypes);
+                writer.Write(pairId);
+                writer.Write(SaveFileShape.PairTypeName);
+                writer.Write(2);
+                writer.Write(SaveFileShape.KeyMember);
+                writer.Write(SaveFileShape.ValueMember);
+                writer.Write(StringBinaryType);
+                writer.Write(ObjectBinaryType);
             }
 
             WriteString(key, key, item.Node);
@@ -229,89 +229,89 @@ internal sealed class NrbfSaveWriter
         switch (value)
         {
             case null:
-                _out.Write(ObjectNull);
+                writer.Write(ObjectNull);
                 break;
             case string text:
                 WriteString(text, key, node);
                 break;
             case bool flag:
                 WritePrimitive(BooleanPrimitive);
-                _out.Write(flag);
+                writer.Write(flag);
                 break;
             case int number:
                 WritePrimitive(Int32Primitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case long number:
                 WritePrimitive(Int64Primitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case double number:
                 WritePrimitive(DoublePrimitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case float number:
                 WritePrimitive(SinglePrimitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case byte number:
                 WritePrimitive(BytePrimitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case sbyte number:
                 WritePrimitive(SBytePrimitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case short number:
                 WritePrimitive(Int16Primitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case ushort number:
                 WritePrimitive(UInt16Primitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case uint number:
                 WritePrimitive(UInt32Primitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case ulong number:
                 WritePrimitive(UInt64Primitive);
-                _out.Write(number);
+                writer.Write(number);
                 break;
             case char letter when !char.IsSurrogate(letter):
                 WritePrimitive(CharPrimitive);
-                _out.Write(letter);
+                writer.Write(letter);
                 break;
             case decimal number:
                 // The format keeps decimals as their invariant text.
                 WritePrimitive(DecimalPrimitive);
-                _out.Write(number.ToString(CultureInfo.InvariantCulture));
+                writer.Write(number.ToString(CultureInfo.InvariantCulture));
                 break;
             case TimeSpan span:
                 WritePrimitive(TimeSpanPrimitive);
-                _out.Write(span.Ticks);
+                writer.Write(span.Ticks);
                 break;
             case DateTime time:
                 // The ticks with the kind in the top two bits, as the runtime keeps them.
                 WritePrimitive(DateTimePrimitive);
-                _out.Write(Unsafe.As<DateTime, long>(ref time));
+                writer.Write(Unsafe.As<DateTime, long>(ref time));
                 break;
             case GeneralSettingsSaveData settings:
-            {
-                int id = NextId();
-                WriteReference(id);
-                _pending.Enqueue(Pending.ForSettings(id, settings));
-                break;
-            }
+                {
+                    int id = NextId();
+                    WriteReference(id);
+                    pending.Enqueue(Pending.ForSettings(id, settings));
+                    break;
+                }
             case Dictionary<string, object> nested:
-            {
-                // A dictionary met twice is written twice: shared references are not part of the shape.
-                int id = NextId();
-                WriteReference(id);
-                _nodes.Add((key, node));
-                _pending.Enqueue(Pending.ForDictionary(id, nested, _nodes.Count - 1));
-                break;
-            }
+                {
+                    // A dictionary met twice is written twice: shared references are not part of the shape.
+                    int id = NextId();
+                    WriteReference(id);
+                    nodes.Add((key, node));
+                    pending.Enqueue(Pending.ForDictionary(id, nested, nodes.Count - 1));
+                    break;
+                }
             default:
                 throw new ArgumentException(
                     $"The save state holds a {value.GetType().FullName} at '{PathOf(key, node)}'; only primitives, text, " +
@@ -321,85 +321,85 @@ internal sealed class NrbfSaveWriter
 
     private void WritePrimitive(byte type)
     {
-        _out.Write(MemberPrimitiveTyped);
-        _out.Write(type);
+        writer.Write(MemberPrimitiveTyped);
+        writer.Write(type);
     }
 
     private string PathOf(string key, int node)
     {
         var parts = new List<string> { key };
-        for (; node >= 0 && parts.Count < 8; node = _nodes[node].Parent)
-            parts.Add(_nodes[node].Key);
+        for (; node >= 0 && parts.Count < 8; node = nodes[node].Parent)
+            parts.Add(nodes[node].Key);
         parts.Reverse();
         return string.Join("/", parts);
     }
 
     private void WriteSettings(int id, GeneralSettingsSaveData settings)
     {
-        if (_settingsMetadataId != 0)
+        if (settingsMetadataId != 0)
         {
-            _out.Write(ClassWithId);
-            _out.Write(id);
-            _out.Write(_settingsMetadataId);
+            writer.Write(ClassWithId);
+            writer.Write(id);
+            writer.Write(settingsMetadataId);
         }
         else
         {
-            _libraryId = NextId();
-            _out.Write(BinaryLibrary);
-            _out.Write(_libraryId);
-            _out.Write(typeof(GeneralSettingsSaveData).Assembly.FullName!);
+            libraryId = NextId();
+            writer.Write(BinaryLibrary);
+            writer.Write(libraryId);
+            writer.Write(typeof(GeneralSettingsSaveData).Assembly.FullName!);
 
-            _settingsMetadataId = id;
-            _out.Write(ClassWithMembersAndTypes);
-            _out.Write(id);
-            _out.Write(SaveFileShape.SettingsTypeName);
-            _out.Write(3);
-            _out.Write(SaveFileShape.SoundMember);
-            _out.Write(SaveFileShape.VibrationMember);
-            _out.Write(SaveFileShape.AdMember);
-            _out.Write(PrimitiveBinaryType);
-            _out.Write(PrimitiveBinaryType);
-            _out.Write(PrimitiveBinaryType);
-            _out.Write(BooleanPrimitive);
-            _out.Write(BooleanPrimitive);
-            _out.Write(BooleanPrimitive);
-            _out.Write(_libraryId);
+            settingsMetadataId = id;
+            writer.Write(ClassWithMembersAndTypes);
+            writer.Write(id);
+            writer.Write(SaveFileShape.SettingsTypeName);
+            writer.Write(3);
+            writer.Write(SaveFileShape.SoundMember);
+            writer.Write(SaveFileShape.VibrationMember);
+            writer.Write(SaveFileShape.AdMember);
+            writer.Write(PrimitiveBinaryType);
+            writer.Write(PrimitiveBinaryType);
+            writer.Write(PrimitiveBinaryType);
+            writer.Write(BooleanPrimitive);
+            writer.Write(BooleanPrimitive);
+            writer.Write(BooleanPrimitive);
+            writer.Write(libraryId);
         }
 
-        _out.Write(settings.soundStatus);
-        _out.Write(settings.vibrationStatus);
-        _out.Write(settings.adStatus);
+        writer.Write(settings.soundStatus);
+        writer.Write(settings.vibrationStatus);
+        writer.Write(settings.adStatus);
     }
 
     private void WriteString(string text, string key, int node)
     {
-        if (_stringIds.TryGetValue(text, out int existing))
+        if (stringIds.TryGetValue(text, out int existing))
         {
             WriteReference(existing);
             return;
         }
 
         int id = NextId();
-        _out.Write(BinaryObjectString);
-        _out.Write(id);
+        writer.Write(BinaryObjectString);
+        writer.Write(id);
         try
         {
-            _out.Write(text);
+            writer.Write(text);
         }
         catch (EncoderFallbackException e)
         {
             throw new ArgumentException($"The save state has text that is not valid at '{PathOf(key, node)}'.", e);
         }
-        _stringIds.Add(text, id);
+        stringIds.Add(text, id);
     }
 
     private void WriteReference(int id)
     {
-        _out.Write(MemberReference);
-        _out.Write(id);
+        writer.Write(MemberReference);
+        writer.Write(id);
     }
 
-    private int NextId() => ++_lastId;
+    private int NextId() => ++lastId;
 
     private enum PendingKind
     {

@@ -42,18 +42,18 @@ public sealed class SaveFileStore
     private const string DamagedSuffix = ".damaged-";
     private const string KeptSuffix = ".kept-";
 
-    private readonly Action<string> _log;
-    private readonly TimeProvider _time;
+    private readonly Action<string> log;
+    private readonly TimeProvider time;
     // Lines about a lasting condition (a FIFO at a file name, a copy kept) are written once per run.
-    private readonly HashSet<string> _saidOnce = new(StringComparer.Ordinal);
-    private bool _saving;
+    private readonly HashSet<string> saidOnce = new(StringComparer.Ordinal);
+    private bool saving;
     // Why the last load could not read a file that exists and is not damaged; saving would replace it unseen.
-    private string? _heldBack;
-    private bool _heldForRun;
+    private string? heldBack;
+    private bool heldForRun;
     // Reused by every save: the file's bytes as read, the new bytes, and the content last written or decoded.
-    private byte[] _readBuffer = [];
-    private readonly MemoryStream _encoded = new();
-    private readonly KnownSaveContent _known = new();
+    private byte[] readBuffer = [];
+    private readonly MemoryStream encoded = new();
+    private readonly KnownSaveContent known = new();
 
     /// <param name="dataFolder">The application's persistent data folder; created on the first save if missing.</param>
     /// <param name="fileName">A plain file name such as "Xsave": no folders.</param>
@@ -70,8 +70,8 @@ public sealed class SaveFileStore
             || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
 
-        _log = log;
-        _time = time ?? TimeProvider.System;
+        this.log = log;
+        this.time = time ?? TimeProvider.System;
         MainPath = Path.Join(dataFolder, fileName);
         BackupPath = MainPath + BackupSuffix;
         TempPath = MainPath + TempSuffix;
@@ -106,14 +106,14 @@ public sealed class SaveFileStore
     public SaveLoadResult Load()
     {
         bool first = !HasLoaded;
-        if (!_heldForRun)
-            _heldBack = null;
-        SaveLoadResult result = LoadFiles(ResolvePaths());
+        if (!heldForRun)
+            heldBack = null;
+        var result = LoadFiles(ResolvePaths());
         // The game is then built from an older file: saving it later would put that over the newer one.
-        if (first && _heldBack is not null)
+        if (first && heldBack is not null)
         {
-            _heldForRun = true;
-            _heldBack += "; this run was built without it";
+            heldForRun = true;
+            heldBack += "; this run was built without it";
         }
         HasLoaded = true;
         return result;
@@ -121,42 +121,42 @@ public sealed class SaveFileStore
 
     private SaveLoadResult LoadFiles(SavePaths paths)
     {
-        FileRead main = Read(paths.Main, wantState: true);
+        var main = Read(paths.Main, wantState: true);
         switch (main.Outcome)
         {
             case ReadOutcome.Decoded:
                 if (!main.HoldsProgress && Read(paths.Backup, wantState: true) is { Outcome: ReadOutcome.Decoded, HoldsProgress: true } backup)
                 {
-                    _log($"Save file '{paths.Main}' holds no progress while its backup '{paths.Backup}' does; loading the backup, and the empty file is set aside at the next save.");
+                    log($"Save file '{paths.Main}' holds no progress while its backup '{paths.Backup}' does; loading the backup, and the empty file is set aside at the next save.");
                     ReportLeftOut(paths.Backup, backup);
                     return new SaveLoadResult(backup.State!, SaveFileSource.Backup);
                 }
                 ReportLeftOut(paths.Main, main);
                 return new SaveLoadResult(main.State!, SaveFileSource.Main);
             case ReadOutcome.Damaged:
-                _log($"Save file '{paths.Main}' could not be read, {main.Fault}; {MoveAside(paths.Main)}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
+                log($"Save file '{paths.Main}' could not be read, {main.Fault}; {MoveAside(paths.Main)}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
             case ReadOutcome.Unavailable:
-                _heldBack ??= $"the save file '{paths.Main}' {main.Fault}";
+                heldBack ??= $"the save file '{paths.Main}' {main.Fault}";
                 // Said once when the run starts; it holds for the whole run then.
-                if (!_heldForRun)
+                if (!heldForRun)
                     SayOnce($"Save file '{paths.Main}' {main.Fault}; it is left as it is and nothing is saved over it {(HasLoaded ? "until it reads again" : "in this run")}; {(File.Exists(paths.Backup) ? $"trying the backup '{paths.Backup}'" : "starting fresh")}.");
                 break;
         }
 
-        FileRead fallback = Read(paths.Backup, wantState: true);
+        var fallback = Read(paths.Backup, wantState: true);
         switch (fallback.Outcome)
         {
             case ReadOutcome.Decoded:
                 ReportLeftOut(paths.Backup, fallback);
                 return new SaveLoadResult(fallback.State!, SaveFileSource.Backup);
             case ReadOutcome.Damaged:
-                _log($"Backup save file '{paths.Backup}' could not be read, {fallback.Fault}; {MoveAside(paths.Backup)}; starting fresh.");
+                log($"Backup save file '{paths.Backup}' could not be read, {fallback.Fault}; {MoveAside(paths.Backup)}; starting fresh.");
                 break;
             case ReadOutcome.Unavailable:
                 // The next saves would rotate a fresh game over it.
-                _heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault}";
-                if (!_heldForRun)
+                heldBack ??= $"the backup '{paths.Backup}' {fallback.Fault}";
+                if (!heldForRun)
                     SayOnce($"Backup save file '{paths.Backup}' {fallback.Fault}; it is left as it is and nothing is saved {(HasLoaded ? "until it reads again" : "in this run")}; starting fresh.");
                 break;
         }
@@ -169,18 +169,18 @@ public sealed class SaveFileStore
 
     private void SayOnce(string line)
     {
-        if (_saidOnce.Add(line))
-            _log(line);
+        if (saidOnce.Add(line))
+            log(line);
     }
 
     /// <summary>Values this game cannot hold were left out: say which, and keep the file as it was, once.</summary>
     private void ReportLeftOut(string path, FileRead read)
     {
-        if (read.LeftOut.Count == 0 || !_saidOnce.Add(KeptSuffix + path))
+        if (read.LeftOut.Count == 0 || !saidOnce.Add(KeptSuffix + path))
             return;
         string kept = KeepCopy(path);
         string listed = string.Join(", ", read.LeftOut.Take(3)) + (read.LeftOut.Count > 3 ? $" and {read.LeftOut.Count - 3} more" : "");
-        _log($"Save file '{path}' holds {read.LeftOut.Count} value(s) of types no save can hold: {listed}; they are left out, the rest loads, and {kept}.");
+        log($"Save file '{path}' holds {read.LeftOut.Count} value(s) of types no save can hold: {listed}; they are left out, the rest loads, and {kept}.");
     }
 
     private string KeepCopy(string path)
@@ -243,8 +243,8 @@ public sealed class SaveFileStore
             {
                 // Never waits, even for a FIFO put there after the check above.
                 int length;
-                using (FileStream stream = SafeFile.OpenRead(path))
-                    length = SaveFileCodec.ReadCapped(stream, ref _readBuffer);
+                using (var stream = SafeFile.OpenRead(path))
+                    length = SaveFileCodec.ReadCapped(stream, ref readBuffer);
                 return DecodeRead(length, wantState);
             }
             catch (SaveFileFormatException e)
@@ -268,16 +268,16 @@ public sealed class SaveFileStore
     /// <exception cref="SaveFileFormatException">The bytes are not a save dictionary.</exception>
     private FileRead DecodeRead(int length, bool wantState)
     {
-        ReadOnlySpan<byte> bytes = _readBuffer.AsSpan(0, length);
-        if (_known.Matches(bytes))
-            return new FileRead(ReadOutcome.Decoded, wantState ? _known.CopyState() : null, null, NoneLeftOut, _known.HoldsProgress);
+        ReadOnlySpan<byte> bytes = readBuffer.AsSpan(0, length);
+        if (known.Matches(bytes))
+            return new FileRead(ReadOutcome.Decoded, wantState ? known.CopyState() : null, null, NoneLeftOut, known.HoldsProgress);
 
         var leftOut = new List<string>();
-        Dictionary<string, object> state = SaveFileCodec.Decode(_readBuffer, length, leftOut);
+        var state = SaveFileCodec.Decode(readBuffer, length, leftOut);
         bool progress = HoldsProgress(state);
         // A file with values left out decodes to less than it holds; it is never taken for known content.
         if (leftOut.Count == 0)
-            _known.Remember(bytes, state, owned: !wantState, progress);
+            known.Remember(bytes, state, owned: !wantState, progress);
         return new FileRead(ReadOutcome.Decoded, state, null, leftOut, progress);
     }
 
@@ -289,7 +289,7 @@ public sealed class SaveFileStore
         return $"it could not be moved aside ({outcome}) and is left as it is";
     }
 
-    private string Stamp() => _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+    private string Stamp() => time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 
     private bool TryMoveAside(string path, out string outcome)
     {
@@ -324,7 +324,7 @@ public sealed class SaveFileStore
         {
             try
             {
-                FileSystemInfo? target = File.ResolveLinkTarget(MainPath, returnFinalTarget: true);
+                var target = File.ResolveLinkTarget(MainPath, returnFinalTarget: true);
                 if (target is not null)
                     return new SavePaths(target.FullName, target.FullName + BackupSuffix, target.FullName + TempSuffix);
             }
@@ -348,47 +348,47 @@ public sealed class SaveFileStore
         ArgumentNullException.ThrowIfNull(state);
         if (!HasLoaded)
         {
-            _log($"Not saving '{MainPath}': the save file has not been loaded yet.");
+            log($"Not saving '{MainPath}': the save file has not been loaded yet.");
             return false;
         }
-        if (_saving)
+        if (saving)
         {
-            _log($"Not saving '{MainPath}': another save is still running.");
+            log($"Not saving '{MainPath}': another save is still running.");
             return false;
         }
 
-        _saving = true;
+        saving = true;
         try
         {
             return SaveFiles(state);
         }
         finally
         {
-            _saving = false;
+            saving = false;
         }
     }
 
     private bool SaveFiles(Dictionary<string, object> state)
     {
-        if (_heldBack is not null)
+        if (heldBack is not null)
         {
             // A run held back from its start was told so by the load's line.
-            if (!_heldForRun)
-                Refuse($"Not saving '{MainPath}': {_heldBack}.");
+            if (!heldForRun)
+                Refuse($"Not saving '{MainPath}': {heldBack}.");
             return false;
         }
 
         try
         {
-            SaveFileCodec.EncodeInto(state, _encoded);
+            SaveFileCodec.EncodeInto(state, encoded);
         }
         catch (ArgumentException e)
         {
-            _log($"Not saving '{MainPath}': {e.Message}");
+            log($"Not saving '{MainPath}': {e.Message}");
             return false;
         }
 
-        SavePaths paths = ResolvePaths();
+        var paths = ResolvePaths();
         foreach (string path in new[] { paths.Main, paths.Backup })
         {
             if (!SafeFile.IsRegularOrMissing(path, out string? special))
@@ -398,7 +398,7 @@ public sealed class SaveFileStore
             }
         }
         // The temporary name is ours: a file or link left there goes, anything else is refused.
-        FileKind temp = SafeFile.KindOf(paths.Temp);
+        var temp = SafeFile.KindOf(paths.Temp);
         if (temp is not (FileKind.Missing or FileKind.Regular or FileKind.SymbolicLink))
         {
             Refuse($"Not saving '{MainPath}': '{paths.Temp}' is refused without being opened, it is {SafeFile.Describe(temp)}.");
@@ -420,11 +420,11 @@ public sealed class SaveFileStore
             // Unbuffered: the bytes go to the file in one write, with no copy on the way.
             using (var stream = new FileStream(paths.Temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(_encoded.GetBuffer(), 0, (int)_encoded.Length);
+                stream.Write(encoded.GetBuffer(), 0, (int)encoded.Length);
                 stream.Flush(flushToDisk: true);
             }
             // The next save reads these bytes back twice; what they decode to is known already.
-            _known.Remember(_encoded.GetBuffer().AsSpan(0, (int)_encoded.Length), state, owned: false, HoldsProgress(state));
+            known.Remember(encoded.GetBuffer().AsSpan(0, (int)encoded.Length), state, owned: false, HoldsProgress(state));
 
             if (mainExists)
                 File.Replace(paths.Temp, paths.Main, paths.Backup, ignoreMetadataErrors: true);
@@ -436,7 +436,7 @@ public sealed class SaveFileStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(paths.Temp);
-            _log($"Could not write save file '{paths.Main}' ({e.Message}); will try again at the next loss of focus.");
+            log($"Could not write save file '{paths.Main}' ({e.Message}); will try again at the next loss of focus.");
             return false;
         }
     }
@@ -451,7 +451,7 @@ public sealed class SaveFileStore
         if (!mainExists)
             return true;
 
-        FileRead main = Read(paths.Main, wantState: false);
+        var main = Read(paths.Main, wantState: false);
         string? why = main.Outcome switch
         {
             ReadOutcome.Damaged => $"could not be read, {main.Fault}",
@@ -462,7 +462,7 @@ public sealed class SaveFileStore
         };
         if (main.Outcome == ReadOutcome.Unavailable)
         {
-            _log($"Not saving '{paths.Main}': it {main.Fault}; will try again at the next loss of focus.");
+            log($"Not saving '{paths.Main}': it {main.Fault}; will try again at the next loss of focus.");
             return false;
         }
         if (main.Outcome == ReadOutcome.Missing)
@@ -475,10 +475,10 @@ public sealed class SaveFileStore
 
         if (!TryMoveAside(paths.Main, out string outcome))
         {
-            _log($"Not saving '{paths.Main}': it {why}, and could not be moved aside ({outcome}); will try again at the next loss of focus.");
+            log($"Not saving '{paths.Main}': it {why}, and could not be moved aside ({outcome}); will try again at the next loss of focus.");
             return false;
         }
-        _log($"Save file '{paths.Main}' {why}; moved it aside as '{outcome}' before saving.");
+        log($"Save file '{paths.Main}' {why}; moved it aside as '{outcome}' before saving.");
         mainExists = false;
         return true;
     }
@@ -501,7 +501,7 @@ public sealed class SaveFileStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log($"Could not delete save file '{path}' ({e.Message}).");
+                log($"Could not delete save file '{path}' ({e.Message}).");
                 deleted = false;
             }
         }

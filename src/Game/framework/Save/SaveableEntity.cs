@@ -17,8 +17,8 @@ public sealed class SaveableEntity : Component
     public string uniqueIdentifier = "";
 
     // Design-time lookup behind IsUnique. Static, so every host in the process shares it: hence the lock.
-    private static readonly Dictionary<string, SaveableEntity> guidContainer = new(StringComparer.Ordinal);
-    private static readonly Lock guidLock = new();
+    private static readonly Dictionary<string, SaveableEntity> GuidContainer = new(StringComparer.Ordinal);
+    private static readonly Lock GuidLock = new();
 
     public string GetUniqueIdentifier() => uniqueIdentifier;
 
@@ -26,7 +26,7 @@ public sealed class SaveableEntity : Component
     public object CaptureState()
     {
         var state = new Dictionary<string, object>();
-        foreach (ISaveable saveable in GetOrderedSaveables())
+        foreach (var saveable in GetOrderedSaveables())
             state[StateKey(saveable)] = saveable.CaptureState();
         return state;
     }
@@ -43,7 +43,7 @@ public sealed class SaveableEntity : Component
             return;
         }
 
-        foreach (ISaveable saveable in GetOrderedSaveables())
+        foreach (var saveable in GetOrderedSaveables())
         {
             string key = StateKey(saveable);
             if (!states.TryGetValue(key, out object? value))
@@ -70,11 +70,11 @@ public sealed class SaveableEntity : Component
     /// </summary>
     public string EnsureUniqueIdentifier()
     {
-        lock (guidLock)
+        lock (GuidLock)
         {
             if (string.IsNullOrEmpty(uniqueIdentifier) || !IsUnique(uniqueIdentifier))
                 uniqueIdentifier = Guid.NewGuid().ToString();
-            guidContainer[uniqueIdentifier] = this;
+            GuidContainer[uniqueIdentifier] = this;
             return uniqueIdentifier;
         }
     }
@@ -82,13 +82,13 @@ public sealed class SaveableEntity : Component
     /// <summary>The key of a component's state: namespace and class name, or the class name alone outside any namespace.</summary>
     internal static string StateKey(ISaveable saveable)
     {
-        Type type = saveable.GetType();
+        var type = saveable.GetType();
         return type.FullName ?? type.Name;
     }
 
     private List<ISaveable> GetOrderedSaveables()
     {
-        List<ISaveable> saveables = SceneObject.GetComponents<ISaveable>();
+        var saveables = SceneObject.GetComponents<ISaveable>();
         // A lone component is never compared, so its Order is never read.
         if (saveables.Count > 1)
             saveables.Sort(CompareEntities);
@@ -100,13 +100,13 @@ public sealed class SaveableEntity : Component
     // Called under guidLock.
     private bool IsUnique(string candidate)
     {
-        if (!guidContainer.TryGetValue(candidate, out SaveableEntity? entry))
+        if (!GuidContainer.TryGetValue(candidate, out var entry))
             return true;
         if (entry == this)
             return true;
         if (!entry.Exists || entry.uniqueIdentifier != candidate)
         {
-            guidContainer.Remove(candidate);
+            GuidContainer.Remove(candidate);
             return true;
         }
         return false;

@@ -27,14 +27,14 @@ public sealed class SavingSystem : Component
     /// </remarks>
     public IEnumerator LoadLastSceneAsync(string fileName)
     {
-        Dictionary<string, object> state = LoadFile(fileName);
+        var state = LoadFile(fileName);
         if (SaveStates.TryGetState(state, SaveFileCodec.LastSceneBuildIndexKey, Log.Warning, out int index)
             && index != Host.ActiveSceneIndex)
         {
             if (Host.HasScene(index))
             {
                 Host.LoadSceneDeferred(index);
-                GameHost host = Host;
+                var host = Host;
                 yield return Wait.Until(() => host.ActiveSceneIndex == index);
             }
             else
@@ -51,7 +51,7 @@ public sealed class SavingSystem : Component
     /// </summary>
     public bool Save(string fileName)
     {
-        if (!TryGetStore(fileName, out SaveFileStore? store))
+        if (!TryGetStore(fileName, out var store))
             return false;
         if (saving)
         {
@@ -62,7 +62,7 @@ public sealed class SavingSystem : Component
         saving = true;
         try
         {
-            Dictionary<string, object> state = LoadFile(fileName);
+            var state = LoadFile(fileName);
             CaptureState(state);
             return SaveFile(fileName, state);
         }
@@ -76,12 +76,12 @@ public sealed class SavingSystem : Component
     public void Load(string fileName) => RestoreState(LoadFile(fileName));
 
     /// <summary>Deletes the file and its backup, so the next start is a fresh game. No file is no error.</summary>
-    public bool Delete(string fileName) => TryGetStore(fileName, out SaveFileStore? store) && store.Delete();
+    public bool Delete(string fileName) => TryGetStore(fileName, out var store) && store.Delete();
 
     /// <summary>Writes <paramref name="state"/>, a save dictionary, as the whole file.</summary>
     public bool SaveFile(string saveFile, object state)
     {
-        if (!TryGetStore(saveFile, out SaveFileStore? store))
+        if (!TryGetStore(saveFile, out var store))
             return false;
         if (state is not Dictionary<string, object> dictionary)
         {
@@ -93,11 +93,11 @@ public sealed class SavingSystem : Component
 
     /// <summary>The file's dictionary (or its backup's); a new empty one when there is no readable file.</summary>
     public Dictionary<string, object> LoadFile(string loadFile) =>
-        TryGetStore(loadFile, out SaveFileStore? store) ? store.Load().State : [];
+        TryGetStore(loadFile, out var store) ? store.Load().State : [];
 
     private void CaptureState(Dictionary<string, object> state)
     {
-        foreach (SaveableEntity entity in Scene.FindObjectsOfType<SaveableEntity>(includeInactive: true))
+        foreach (var entity in Scene.FindObjectsOfType<SaveableEntity>(includeInactive: true))
         {
             string id = entity.GetUniqueIdentifier();
             object captured = entity.CaptureState();
@@ -117,7 +117,7 @@ public sealed class SavingSystem : Component
     {
         if (state is null)
             return;
-        foreach (SaveableEntity entity in Scene.FindObjectsOfType<SaveableEntity>(includeInactive: true))
+        foreach (var entity in Scene.FindObjectsOfType<SaveableEntity>(includeInactive: true))
         {
             if (state.TryGetValue(entity.GetUniqueIdentifier(), out object? entityState))
                 entity.RestoreState(entityState);

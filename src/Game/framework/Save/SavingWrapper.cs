@@ -86,7 +86,7 @@ public sealed class SavingWrapper : Component
     {
         // Stepped by hand rather than nested, so that without a change of scene everything, the flag included,
         // happens within this creation step.
-        IEnumerator load = system.LoadLastSceneAsync(defaultSaveFile);
+        var load = system.LoadLastSceneAsync(defaultSaveFile);
         while (load.MoveNext())
             yield return load.Current;
         hasLoaded = true;

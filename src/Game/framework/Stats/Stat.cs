@@ -10,13 +10,13 @@ public class Stat<T> where T : StatTypeSO
 {
     protected internal T? statType;
     protected internal float _baseValue;
-    private float _cachedTotalValue;
-    private bool _isDirty = true;
-    private readonly List<StatModifier> _modifiers = new();
-    private readonly List<IStatListener> _valueChangeListeners = new();
+    private float cachedTotalValue;
+    private bool isDirty = true;
+    private readonly List<StatModifier> modifiers = new();
+    private readonly List<IStatListener> valueChangeListeners = new();
 
     // Listeners may unregister while being told; each round walks this copy, made again only after a change.
-    [NonSerialized] private IStatListener[]? _listenerSnapshot;
+    [NonSerialized] private IStatListener[]? listenerSnapshot;
 
     public Stat(float baseValue, T? statType)
     {
@@ -28,23 +28,23 @@ public class Stat<T> where T : StatTypeSO
 
     public float BaseValue => _baseValue;
 
-    public IReadOnlyList<StatModifier> Modifiers => _modifiers;
+    public IReadOnlyList<StatModifier> Modifiers => modifiers;
 
     public float TotalValue
     {
         get
         {
-            if (!_isDirty) return _cachedTotalValue;
-            _cachedTotalValue = CalculateFinalValue();
-            _isDirty = false;
-            return _cachedTotalValue;
+            if (!isDirty) return cachedTotalValue;
+            cachedTotalValue = CalculateFinalValue();
+            isDirty = false;
+            return cachedTotalValue;
         }
     }
 
     public void UpdateBaseValue(float newBaseValue)
     {
         _baseValue = newBaseValue;
-        _isDirty = true;
+        isDirty = true;
         var listeners = Snapshot();
         if (listeners == null) return;
         foreach (var listener in listeners) listener.OnBaseValueChanged(statType, _baseValue);
@@ -53,48 +53,48 @@ public class Stat<T> where T : StatTypeSO
 
     public void AddModifier(StatModifier modifier)
     {
-        _isDirty = true;
-        _modifiers.Add(modifier);
-        _modifiers.Sort(static (a, b) => a.order.CompareTo(b.order));
+        isDirty = true;
+        modifiers.Add(modifier);
+        modifiers.Sort(static (a, b) => a.order.CompareTo(b.order));
         NotifyTotal();
     }
 
     public void RemoveModifier(StatModifier modifier)
     {
-        int index = _modifiers.FindIndex(m => ReferenceEquals(m, modifier));
+        int index = modifiers.FindIndex(m => ReferenceEquals(m, modifier));
         if (index < 0) return;
-        _modifiers.RemoveAt(index);
-        _isDirty = true;
+        modifiers.RemoveAt(index);
+        isDirty = true;
         NotifyTotal();
     }
 
     public void RemoveSourceModifiers(object? source)
     {
-        for (int i = _modifiers.Count - 1; i >= 0; i--)
+        for (int i = modifiers.Count - 1; i >= 0; i--)
         {
             // A listener may have changed the list during the previous removal's notice.
-            if (i >= _modifiers.Count) continue;
-            if (ReferenceEquals(_modifiers[i].source, source)) RemoveModifier(_modifiers[i]);
+            if (i >= modifiers.Count) continue;
+            if (ReferenceEquals(modifiers[i].source, source)) RemoveModifier(modifiers[i]);
         }
     }
 
     public void RegisterValueListener(IStatListener listener)
     {
-        if (_valueChangeListeners.Contains(listener)) return;
-        _valueChangeListeners.Add(listener);
-        _listenerSnapshot = null;
+        if (valueChangeListeners.Contains(listener)) return;
+        valueChangeListeners.Add(listener);
+        listenerSnapshot = null;
     }
 
     public void UnregisterValueListener(IStatListener listener)
     {
-        if (_valueChangeListeners.Remove(listener)) _listenerSnapshot = null;
+        if (valueChangeListeners.Remove(listener)) listenerSnapshot = null;
     }
 
     protected virtual float CalculateFinalValue()
     {
         float value = _baseValue;
         float percentAddSum = 0f;
-        foreach (var modifier in _modifiers)
+        foreach (var modifier in modifiers)
         {
             switch (modifier.statModifierType)
             {
@@ -119,5 +119,5 @@ public class Stat<T> where T : StatTypeSO
         foreach (var listener in listeners) listener.OnTotalValueChanged(statType, TotalValue);
     }
 
-    private IStatListener[]? Snapshot() => _valueChangeListeners.Count == 0 ? null : _listenerSnapshot ??= _valueChangeListeners.ToArray();
+    private IStatListener[]? Snapshot() => valueChangeListeners.Count == 0 ? null : listenerSnapshot ??= valueChangeListeners.ToArray();
 }

@@ -12,7 +12,7 @@ namespace Quarnwell.Storing;
 public class ItemStorageDetail
 {
     public ItemSO? item;
-    private IItem? _item;
+    private IItem? resolvedItem;
     public int stackCount;
     public int reserveCount;
 
@@ -29,7 +29,7 @@ public class ItemStorageDetail
         stackCount = initialStackCount;
         reserveCount = initialReserveCount;
         this.maxStack = maxStack;
-        _item = item;
+        resolvedItem = item;
         this.item = item as ItemSO;
         Setup();
     }
@@ -55,7 +55,7 @@ public class ItemStorageDetail
         Stacker.AddToReserve(oldItemStorageDetail.ReserveCount);
     }
 
-    public IItem? Item => _item ??= item;
+    public IItem? Item => resolvedItem ??= item;
 
     /// <summary>The capacity as the designer gives it (0: no limit). Setting it resizes the live counts.</summary>
     public int MaxStack

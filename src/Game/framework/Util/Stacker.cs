@@ -14,7 +14,7 @@ public class Stacker
     public event ParamIncludedVoidDelegate<int>? onReserveChange;
 
     public int _stackValue;
-    private int _reservedValue;
+    private int reservedValue;
 
     /// <param name="maxStack">the capacity; 0 means unlimited, a negative value keeps the default of 10</param>
     public Stacker(int maxStack, SimpleVoidDelegate? onStackEmpty = null)
@@ -44,7 +44,7 @@ public class Stacker
                 {
                     int fromReserve = excess - _stackValue;
                     StackValue = 0;
-                    ReservedValue = _reservedValue - fromReserve;
+                    ReservedValue = reservedValue - fromReserve;
                 }
             }
             maxStack = value;
@@ -58,7 +58,7 @@ public class Stacker
         set
         {
             if (value < 0 || value == _stackValue) return;
-            if (value > maxStack - _reservedValue) return;
+            if (value > maxStack - reservedValue) return;
             _stackValue = value;
             displayName = string.Format("{0}_STACK", value);
             onStackChange?.Invoke(value);
@@ -69,21 +69,21 @@ public class Stacker
     /// <summary>Unlike the stack, setting the same reserve again still reports it.</summary>
     public int ReservedValue
     {
-        get => _reservedValue;
+        get => reservedValue;
         set
         {
             if (value < 0 || value > maxStack - _stackValue) return;
-            _reservedValue = value;
+            reservedValue = value;
             onReserveChange?.Invoke(value);
         }
     }
 
-    public int TotalStack => _stackValue + _reservedValue;
-    public int AvailableStack => maxStack - _stackValue - _reservedValue;
-    public bool IsStackFull => maxStack - _stackValue == _reservedValue;
+    public int TotalStack => _stackValue + reservedValue;
+    public int AvailableStack => maxStack - _stackValue - reservedValue;
+    public bool IsStackFull => maxStack - _stackValue == reservedValue;
 
     /// <summary>Reserved units count: a slot waiting for units is not empty.</summary>
-    public bool IsEmpty => _stackValue + _reservedValue == 0;
+    public bool IsEmpty => _stackValue + reservedValue == 0;
 
     /// <returns>the part of <paramref name="count"/> that did not fit</returns>
     public int AddToStack(int count)
@@ -117,7 +117,7 @@ public class Stacker
         int available = AvailableStack;
         if (available == 0) return count;
         int placed = Math.Min(count, available);
-        ReservedValue = _reservedValue + placed;
+        ReservedValue = reservedValue + placed;
         return count - placed;
     }
 
@@ -125,12 +125,12 @@ public class Stacker
     public int RemoveFromReserve(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (_reservedValue >= count)
+        if (reservedValue >= count)
         {
-            ReservedValue = _reservedValue - count;
+            ReservedValue = reservedValue - count;
             return 0;
         }
-        int missing = count - _reservedValue;
+        int missing = count - reservedValue;
         ReservedValue = 0;
         return missing;
     }
@@ -140,8 +140,8 @@ public class Stacker
     public int TransferReserveToStack(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (_reservedValue <= 0) return count;
-        int moved = Math.Min(_reservedValue, count);
+        if (reservedValue <= 0) return count;
+        int moved = Math.Min(reservedValue, count);
         RemoveFromReserve(moved);
         int over = AddToStack(moved);
         return count - moved + over;

@@ -40,7 +40,7 @@ public static class ClipSynth
     public static float[] Tone(float startHz, float endHz, float seconds, SynthEnvelope envelope, float amplitude = 0.5f, SynthWave wave = SynthWave.Sine)
     {
         int n = SampleCount(seconds);
-        var samples = new float[n];
+        float[] samples = new float[n];
         double phase = 0d;
         for (int i = 0; i < n; i++)
         {
@@ -57,7 +57,7 @@ public static class ClipSynth
     public static float[] Noise(uint seed, float seconds, SynthEnvelope envelope, float amplitude = 0.3f, float smoothing = 0f)
     {
         int n = SampleCount(seconds);
-        var samples = new float[n];
+        float[] samples = new float[n];
         uint state = seed == 0 ? 0x9E3779B9u : seed;
         float low = 0f;
         float keep = Math.Clamp(smoothing, 0f, 0.99f);
@@ -78,9 +78,9 @@ public static class ClipSynth
     public static float[] Mix(params float[][] layers)
     {
         int n = 0;
-        foreach (var l in layers) n = Math.Max(n, l.Length);
-        var mixed = new float[n];
-        foreach (var l in layers)
+        foreach (float[] l in layers) n = Math.Max(n, l.Length);
+        float[] mixed = new float[n];
+        foreach (float[] l in layers)
         {
             for (int i = 0; i < l.Length; i++) mixed[i] += l[i];
         }
@@ -91,7 +91,7 @@ public static class ClipSynth
     public static float[] Sequence(params float[][] parts)
     {
         var all = new List<float>();
-        foreach (var p in parts) all.AddRange(p);
+        foreach (float[] p in parts) all.AddRange(p);
         return all.ToArray();
     }
 

@@ -21,12 +21,12 @@ public static class FeedbackClips
     /// <summary>A rising arpeggio with a shimmer for a dance area that opens.</summary>
     public static AudioClip AreaOpen()
     {
-        var notes = ClipSynth.Sequence(
+        float[] notes = ClipSynth.Sequence(
             ClipSynth.Tone(523f, 523f, 0.12f, new SynthEnvelope(0.005f, 1), 0.35f),
             ClipSynth.Tone(659f, 659f, 0.12f, new SynthEnvelope(0.005f, 1), 0.35f),
             ClipSynth.Tone(784f, 784f, 0.12f, new SynthEnvelope(0.005f, 1), 0.35f),
             ClipSynth.Tone(1047f, 1047f, 0.5f, new SynthEnvelope(0.005f, 2), 0.4f));
-        var shimmer = ClipSynth.Sequence(
+        float[] shimmer = ClipSynth.Sequence(
             ClipSynth.Rest(0.36f),
             ClipSynth.Noise(23u, 0.5f, new SynthEnvelope(0.05f, 2), 0.08f, 0.1f));
         return ClipSynth.ToClip(AreaOpenName, ClipSynth.Mix(notes, shimmer));

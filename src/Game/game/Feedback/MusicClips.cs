@@ -26,9 +26,9 @@ public static class MusicClips
 
     private static float[] MakeLoop()
     {
-        var mix = ClipSynth.Rest(Beat * Beats);
-        var kick = ClipSynth.Tone(120f, 45f, 0.18f, new SynthEnvelope(0.002f, 3), 0.45f);
-        var hat = ClipSynth.Noise(71u, 0.05f, new SynthEnvelope(0.001f, 3), 0.07f);
+        float[] mix = ClipSynth.Rest(Beat * Beats);
+        float[] kick = ClipSynth.Tone(120f, 45f, 0.18f, new SynthEnvelope(0.002f, 3), 0.45f);
+        float[] hat = ClipSynth.Noise(71u, 0.05f, new SynthEnvelope(0.001f, 3), 0.07f);
         for (int beat = 0; beat < Beats; beat++)
         {
             Place(mix, kick, beat * Beat);
@@ -36,9 +36,9 @@ public static class MusicClips
         }
         for (int bar = 0; bar < Bars.Length; bar++)
         {
-            var chord = Bars[bar];
+            float[] chord = Bars[bar];
             float start = bar * 4 * Beat;
-            var bass = ClipSynth.Tone(chord[0], chord[0], Beat * 0.45f, new SynthEnvelope(0.01f, 2), 0.2f, SynthWave.Triangle);
+            float[] bass = ClipSynth.Tone(chord[0], chord[0], Beat * 0.45f, new SynthEnvelope(0.01f, 2), 0.2f, SynthWave.Triangle);
             for (int eighth = 0; eighth < 8; eighth++) Place(mix, bass, start + (eighth * Beat * 0.5f));
             for (int n = 1; n < chord.Length; n++)
                 Place(mix, ClipSynth.Tone(chord[n], chord[n], 4 * Beat, new SynthEnvelope(0.6f, 1), 0.05f), start);

@@ -16,7 +16,7 @@ public class SettingsSituations : Component
             Log.Info($"SettingsSituations on '{Name}' has no image to show.");
             return;
         }
-        var sprite = status ? openImage : closeImage;
+        string? sprite = status ? openImage : closeImage;
         sourceImage.Sprite = sprite ?? "";
         // A missing sprite hides the icon rather than showing a blank image.
         sourceImage.SceneObject.SetActive(!string.IsNullOrEmpty(sprite));

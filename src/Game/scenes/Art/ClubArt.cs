@@ -49,13 +49,13 @@ public static class ClubArt
     private static void DanceFloor(IArtCanvas canvas, in ArtContext context, bool lit)
     {
         const float tile = 1f;
-        var tilesX = Math.Max(1, (int)MathF.Round(context.Size.X));
-        var tilesZ = Math.Max(1, (int)MathF.Round(context.Size.Z));
+        int tilesX = Math.Max(1, (int)MathF.Round(context.Size.X));
+        int tilesZ = Math.Max(1, (int)MathF.Round(context.Size.Z));
         var center = context.Position;
         var palette = P.DanceTiles;
-        for (var x = 0; x < tilesX; x++)
+        for (int x = 0; x < tilesX; x++)
         {
-            for (var z = 0; z < tilesZ; z++)
+            for (int z = 0; z < tilesZ; z++)
             {
                 if ((((x + z) & 1) == 0) != lit)
                     continue;
@@ -67,7 +67,7 @@ public static class ClubArt
                     continue;
                 }
 
-                var wave = 0.5f + (0.5f * MathF.Sin((context.Time * 2.2f) + (x * 0.9f) + (z * 1.3f)));
+                float wave = 0.5f + (0.5f * MathF.Sin((context.Time * 2.2f) + (x * 0.9f) + (z * 1.3f)));
                 var color = palette[((x / 2) + (z / 2)) % palette.Length];
                 canvas.Solid(ArtShape.Cube, p, Quaternion.Identity, size, P.Dim(color, 0.35f + (0.4f * wave)), 0.25f + (0.5f * wave));
             }
@@ -86,7 +86,7 @@ public static class ClubArt
     private static void StageDeck(IArtCanvas canvas, in ArtContext context)
     {
         var center = context.Position;
-        var diameter = context.Size.X;
+        float diameter = context.Size.X;
         canvas.Solid(ArtShape.Cylinder, center + new Vector3(0, 0.2f, 0), Quaternion.Identity, new Vector3(diameter, 0.4f, diameter), P.StageBase);
         canvas.Solid(ArtShape.Cylinder, center + new Vector3(0, 0.43f, 0), Quaternion.Identity, new Vector3(diameter * 0.92f, 0.04f, diameter * 0.92f), P.StageTop);
     }
@@ -94,7 +94,7 @@ public static class ClubArt
     private static void StageNeon(IArtCanvas canvas, in ArtContext context, bool withPole)
     {
         var center = context.Position;
-        var diameter = context.Size.X;
+        float diameter = context.Size.X;
         canvas.Solid(ArtShape.Cylinder, center + new Vector3(0, 0.41f, 0), Quaternion.Identity, new Vector3(diameter * 1.02f, 0.04f, diameter * 1.02f),
             context.Color, 0.6f + (0.3f * MathF.Sin(context.Time * 3f)));
         if (withPole)
@@ -108,11 +108,11 @@ public static class ClubArt
     private static void ZoneRing(IArtCanvas canvas, in ArtContext context)
     {
         var center = context.Position;
-        var diameter = context.Size.X;
+        float diameter = context.Size.X;
         var color = context.Color;
-        var pulse = 0.6f + (0.4f * MathF.Sin(context.Time * 4f));
+        float pulse = 0.6f + (0.4f * MathF.Sin(context.Time * 4f));
         canvas.Solid(ArtShape.Cylinder, center + new Vector3(0, 0.02f, 0), Quaternion.Identity, new Vector3(diameter, 0.03f, diameter), P.Dim(color, 0.9f), 0.5f + (0.5f * pulse));
-        var fill = context.Object.GetComponentInChildren<UIImage>()?.FillAmount ?? 0f;
+        float fill = context.Object.GetComponentInChildren<UIImage>()?.FillAmount ?? 0f;
         fill = float.IsFinite(fill) ? Math.Clamp(fill, 0f, 1f) : 0f;
         if (fill > 0f)
             canvas.Solid(ArtShape.Cylinder, center + new Vector3(0, 0.05f, 0), Quaternion.Identity, new Vector3(diameter * 0.86f * fill, 0.03f, diameter * 0.86f * fill), color, 0.9f);
@@ -120,7 +120,7 @@ public static class ClubArt
 
     private static void ZoneInside(IArtCanvas canvas, in ArtContext context)
     {
-        var diameter = context.Size.X;
+        float diameter = context.Size.X;
         canvas.Solid(ArtShape.Cylinder, context.Position + new Vector3(0, 0.035f, 0), Quaternion.Identity, new Vector3(diameter * 0.86f, 0.03f, diameter * 0.86f), P.FloorDark);
     }
 
@@ -131,9 +131,9 @@ public static class ClubArt
         var look = context.Look;
         var animator = obj.GetComponentInParent<Animator>();
         var pose = FigurePoses.Resolve(art, animator, context.Moved);
-        var holding = animator?.GetBool("Carry") ?? false;
+        bool holding = animator?.GetBool("Carry") ?? false;
         var skin = P.SkinTones[(int)((uint)StableHash(look.Style.Length > 0 ? look.Style : obj.Name) % P.SkinTones.Length)];
-        var phase = pose == FigurePose.Walk ? context.WalkPhase : context.Time + (obj.Id * 0.37f);
+        float phase = pose == FigurePose.Walk ? context.WalkPhase : context.Time + (obj.Id * 0.37f);
         if (look.Style == "player")
             PlayerMarker(canvas, context.Position, context.Size.Y, context.Time);
         Figure(canvas, context.Position, context.Rotation, context.Color, skin, context.Accent, pose, phase, context.Size.Y, holding);
@@ -142,8 +142,8 @@ public static class ClubArt
     private static int StableHash(string s)
     {
         // string.GetHashCode changes per process; looks must not.
-        var h = 17;
-        foreach (var ch in s)
+        int h = 17;
+        foreach (char ch in s)
             h = unchecked((h * 31) + ch);
         return h;
     }
@@ -151,19 +151,19 @@ public static class ClubArt
     /// <summary>A stylised person standing on <paramref name="feet"/>, facing its local +z.</summary>
     public static void Figure(IArtCanvas canvas, Vector3 feet, Quaternion rot, Color body, Color skin, Color hair, FigurePose pose, float phase, float height, bool holding)
     {
-        var s = height / 1.7f;
+        float s = height / 1.7f;
         if (pose != FigurePose.Carried)
             canvas.Solid(ArtShape.Cylinder, feet + new Vector3(0, 0.01f, 0), Quaternion.Identity, new Vector3(0.7f * s, 0.02f, 0.7f * s), P.Shadow, lowDetail: true);
 
-        var sit = pose is FigurePose.Sit or FigurePose.SitCheer;
+        bool sit = pose is FigurePose.Sit or FigurePose.SitCheer;
         var hip = feet + new Vector3(0, (sit ? 0.5f : 0.85f) * s, 0);
-        var swing = pose switch
+        float swing = pose switch
         {
             FigurePose.Walk => MathF.Sin(phase * 9f) * 0.5f,
             FigurePose.Dance => MathF.Sin(phase * 6f) * 0.35f,
             _ => 0f,
         };
-        var bob = pose switch
+        float bob = pose switch
         {
             FigurePose.Dance => MathF.Abs(MathF.Sin(phase * 6f)) * 0.08f * s,
             FigurePose.Cheer or FigurePose.SitCheer => MathF.Abs(MathF.Sin(phase * 8f)) * 0.05f * s,
@@ -173,7 +173,7 @@ public static class ClubArt
         hip.Y += bob;
 
         // Legs: straight down when standing, forward when seated.
-        for (var side = -1; side <= 1; side += 2)
+        for (int side = -1; side <= 1; side += 2)
         {
             var hipSide = hip + Vector3.Transform(new Vector3(side * 0.11f * s, 0, 0), rot);
             if (sit)
@@ -184,7 +184,7 @@ public static class ClubArt
             }
             else
             {
-                var stride = side * swing;
+                float stride = side * swing;
                 var foot = hipSide + Vector3.Transform(new Vector3(0, -0.8f * s, stride * 0.35f * s), rot);
                 Limb(canvas, hipSide, foot, 0.15f * s, body);
             }
@@ -194,7 +194,7 @@ public static class ClubArt
         canvas.Solid(ArtShape.Capsule, ((hip + chest) * 0.5f) + new Vector3(0, 0.05f * s, 0), rot, new Vector3(0.42f * s, 0.75f * s, 0.28f * s), body, lowDetail: true);
 
         // Arms: up when cheering, waving while dancing, hanging otherwise.
-        for (var side = -1; side <= 1; side += 2)
+        for (int side = -1; side <= 1; side += 2)
         {
             var shoulder = chest + Vector3.Transform(new Vector3(side * 0.26f * s, 0.02f, 0), rot);
             var handLocal = pose switch
@@ -219,7 +219,7 @@ public static class ClubArt
     public static void Limb(IArtCanvas canvas, Vector3 from, Vector3 to, float thickness, Color color)
     {
         var axis = to - from;
-        var length = axis.Length();
+        float length = axis.Length();
         if (length < 1e-4f)
             return;
         var rot = FromTo(Vector3.UnitY, axis / length);
@@ -229,7 +229,7 @@ public static class ClubArt
     /// <summary>The turn that takes direction a to direction b (both unit length).</summary>
     public static Quaternion FromTo(Vector3 a, Vector3 b)
     {
-        var dot = Vector3.Dot(a, b);
+        float dot = Vector3.Dot(a, b);
         if (dot > 0.99999f)
             return Quaternion.Identity;
         if (dot < -0.99999f)
@@ -243,28 +243,28 @@ public static class ClubArt
     /// <summary>The player in a crowd: a glowing ring at the feet and a bobbing arrow over the head.</summary>
     public static void PlayerMarker(IArtCanvas canvas, Vector3 feet, float height, float time)
     {
-        var pulse = 0.75f + (0.25f * MathF.Sin(time * 5f));
+        float pulse = 0.75f + (0.25f * MathF.Sin(time * 5f));
         canvas.Solid(ArtShape.Cylinder, feet + new Vector3(0, 0.03f, 0), Quaternion.Identity, new Vector3(1.25f, 0.03f, 1.25f), P.PlayerLime, pulse);
         canvas.Solid(ArtShape.Cylinder, feet + new Vector3(0, 0.045f, 0), Quaternion.Identity, new Vector3(1.0f, 0.03f, 1.0f), P.FloorDark);
-        var bob = 0.12f * MathF.Sin(time * 4f);
+        float bob = 0.12f * MathF.Sin(time * 4f);
         canvas.Solid(ArtShape.Cone, feet + new Vector3(0, height + 0.75f + bob, 0), PointDown, new Vector3(0.45f, 0.5f, 0.45f), P.PlayerLime, 1f);
     }
 
     /// <summary>A small burst of glowing sparks flying out and falling back.</summary>
     public static void Sparks(IArtCanvas canvas, in EffectContext context)
     {
-        var age = Math.Clamp(context.Age, 0f, 1f);
-        var size = 0.12f * (1f - age);
+        float age = Math.Clamp(context.Age, 0f, 1f);
+        float size = 0.12f * (1f - age);
         if (size <= 0.005f)
             return;
-        var spread = float.IsFinite(context.Spread) ? Math.Clamp(context.Spread, 0f, 10f) : 1f;
-        for (var i = 0; i < context.Count; i++)
+        float spread = float.IsFinite(context.Spread) ? Math.Clamp(context.Spread, 0f, 10f) : 1f;
+        for (int i = 0; i < context.Count; i++)
         {
             // A cheap hash gives each spark a fixed direction without keeping state.
-            var h = (uint)((context.Seed * 73856093) ^ (i * 19349663));
-            var a = (h % 360) * MathF.PI / 180f;
-            var up = 2f + ((h >> 9) % 100 / 40f);
-            var r = (1f + ((h >> 17) % 100 / 60f)) * spread;
+            uint h = (uint)((context.Seed * 73856093) ^ (i * 19349663));
+            float a = (h % 360) * MathF.PI / 180f;
+            float up = 2f + ((h >> 9) % 100 / 40f);
+            float r = (1f + ((h >> 17) % 100 / 60f)) * spread;
             var p = context.Origin + new Vector3(MathF.Cos(a) * r * age, (up * age) - (3f * age * age), MathF.Sin(a) * r * age);
             canvas.Solid(ArtShape.Cube, p, Heading(age * 360f), new Vector3(size), context.Color, 1f);
         }

@@ -47,7 +47,7 @@ public static class FigurePoses
 
     /// <summary>The pose for the latest trigger, or null for a trigger (or a pose name) with no pose of its own.</summary>
     public static FigurePose? FromTrigger(ArtRegistry art, string? trigger) =>
-        art.TryGetPose(trigger, out var name) && ByName.TryGetValue(name, out var pose) ? pose : null;
+        art.TryGetPose(trigger, out string? name) && ByName.TryGetValue(name, out var pose) ? pose : null;
 
     /// <summary>
     /// The pose to draw. A "Moving" flag (the player's mover) wins, then the latest trigger; a figure

@@ -356,7 +356,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
     /// </summary>
     private bool ZoneIsStuck(Goal g)
     {
-        InteractionPoint? zone = g.Job switch
+        var zone = g.Job switch
         {
             Job.Deliver => ((ClubArea)g.Subject).stageZone,
             Job.PickUp or Job.PickUpEarly => ((ClubDancer)g.Subject).pickUpZone,
@@ -405,7 +405,7 @@ public sealed partial class ClubPilot : IAutoplayPilot
         return false;
     }
 
-    private bool Blocked(object subject, double now) => blockedUntil.TryGetValue(subject, out var until) && now < until;
+    private bool Blocked(object subject, double now) => blockedUntil.TryGetValue(subject, out double until) && now < until;
 
     private int PileOf(AreaMoneyBox box)
     {

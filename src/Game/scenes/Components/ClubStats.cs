@@ -90,7 +90,7 @@ public sealed class ClubStats : Component
         var open = new List<string>();
         for (int i = 0; i < ClubTuning.Areas.Length; i++)
         {
-            var name = ClubTuning.Areas[i].Name;
+            string name = ClubTuning.Areas[i].Name;
             byArea[name] = shows[i];
             if (openedAt[i] >= 0) opened[name] = Math.Round(openedAt[i], 2);
             if (directory != null && i < directory.areas.Count && directory.areas[i].IsOpen) open.Add(name);

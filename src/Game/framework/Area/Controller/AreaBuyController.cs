@@ -16,14 +16,14 @@ public class AreaBuyController : Component, IDroppableTarget
     public AreaStatusData? areaStatusData;
     public AreaResourceTransferer? areaResourceTransferer;
     [RuntimeOnly] public ZoneRequireCanvas? zoneRequireCanvas;
-    [RuntimeOnly] private Transform? _transform;
-    [RuntimeOnly] private IStorage? _storage;
+    [RuntimeOnly] private Transform? transform;
+    [RuntimeOnly] private IStorage? storage;
     public bool bought;
 
     protected override void OnCreate()
     {
-        _transform = Transform;
-        _storage = GetComponent<IStorage>();
+        transform = Transform;
+        storage = GetComponent<IStorage>();
         zoneRequireCanvas = GetComponentInChildren<ZoneRequireCanvas>(includeInactive: true);
     }
 
@@ -51,9 +51,9 @@ public class AreaBuyController : Component, IDroppableTarget
 
     public void SetUnbuyable() => areaResourceTransferer?.CloseTransfer();
 
-    public Transform GetDestination() => _transform ?? Transform;
+    public Transform GetDestination() => transform ?? Transform;
 
-    public IStorage? GetStorage() => _storage ?? GetComponent<IStorage>();
+    public IStorage? GetStorage() => storage ?? GetComponent<IStorage>();
 
     private void UnlockZone()
     {

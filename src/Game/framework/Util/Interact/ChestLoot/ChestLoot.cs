@@ -9,17 +9,17 @@ namespace Quarnwell.Util.Interact.ChestLoot;
 /// <summary>Runs its chest's loader while a character stands at it.</summary>
 public class ChestLootInteractor : ChestLootABS
 {
-    [RuntimeOnly] private ChestLootLoader? _chestLootLoader;
+    [RuntimeOnly] private ChestLootLoader? chestLootLoader;
 
     protected override void OnCreate()
     {
-        _chestLootLoader = GetComponent<ChestLootLoader>();
-        if (_chestLootLoader == null) Log.Warning($"ChestLootInteractor on '{Name}' has no ChestLootLoader.");
+        chestLootLoader = GetComponent<ChestLootLoader>();
+        if (chestLootLoader == null) Log.Warning($"ChestLootInteractor on '{Name}' has no ChestLootLoader.");
     }
 
-    public override void Interact(SceneObject playerGO) => _chestLootLoader?.StartPickUpLoader(playerGO);
+    public override void Interact(SceneObject playerGO) => chestLootLoader?.StartPickUpLoader(playerGO);
 
-    public override void LeaveInteraction(SceneObject playerGO) => _chestLootLoader?.StopPickUpLoader(playerGO);
+    public override void LeaveInteraction(SceneObject playerGO) => chestLootLoader?.StopPickUpLoader(playerGO);
 }
 
 /// <summary>
@@ -33,27 +33,27 @@ public class ChestLootLoader : Component
 
     internal bool _isSingleLoot;
     internal bool _isLoopUIFill;
-    [RuntimeOnly] private Sequence? _interactCoroutine;
+    [RuntimeOnly] private Sequence? interactCoroutine;
     internal float _lootSpeed = 2f;
     internal SceneObject? _lootItemGO;
     public DesignerEvent _onLoadDone = new();
-    [RuntimeOnly] private ChestFillBarUI? _chestFillBar;
+    [RuntimeOnly] private ChestFillBarUI? chestFillBar;
 
     protected override void OnStart()
     {
-        _chestFillBar = GetComponentInChildren<ChestFillBarUI>(includeInactive: true);
-        if (_chestFillBar == null)
+        chestFillBar = GetComponentInChildren<ChestFillBarUI>(includeInactive: true);
+        if (chestFillBar == null)
         {
             Log.Warning($"ChestLootLoader on '{Name}' has no fill bar among its children.");
             return;
         }
-        _chestFillBar.IsResetable(_isLoopUIFill);
+        chestFillBar.IsResetable(_isLoopUIFill);
     }
 
     public void StartPickUpLoader(SceneObject targetGO)
     {
-        StopSequence(_interactCoroutine);
-        _interactCoroutine = null;
+        StopSequence(interactCoroutine);
+        interactCoroutine = null;
         var carrier = targetGO.GetComponentInChildren<ICarrier>(includeInactive: true);
         var carry = targetGO.GetComponentInChildren<CharacterCarryController>(includeInactive: true);
         if (carrier == null || carry == null)
@@ -61,16 +61,16 @@ public class ChestLootLoader : Component
             Log.Warning($"ChestLootLoader on '{Name}': '{targetGO.Name}' cannot carry loot.");
             return;
         }
-        if (_chestFillBar == null) return;
-        _interactCoroutine = StartSequence(PickUpLoop(carrier, carry, _chestFillBar));
+        if (chestFillBar == null) return;
+        interactCoroutine = StartSequence(PickUpLoop(carrier, carry, chestFillBar));
     }
 
     public void StopPickUpLoader(SceneObject targetGO)
     {
-        StopSequence(_interactCoroutine);
-        _interactCoroutine = null;
-        if (_chestFillBar == null || targetGO.GetComponentInChildren<ICarrier>(includeInactive: true) == null) return;
-        _interactCoroutine = StartSequence(_chestFillBar.FillLootUI(0f, _lootSpeed));
+        StopSequence(interactCoroutine);
+        interactCoroutine = null;
+        if (chestFillBar == null || targetGO.GetComponentInChildren<ICarrier>(includeInactive: true) == null) return;
+        interactCoroutine = StartSequence(chestFillBar.FillLootUI(0f, _lootSpeed));
     }
 
     /// <summary>Fires the load event, then puts a copy of the loot on the stack (refused when it is full).</summary>
@@ -93,6 +93,6 @@ public class ChestLootLoader : Component
         var wait = bar.FillAmount < 1f ? bar.FillLootUI(1f, _lootSpeed) : carrier.LootTimer(_lootSpeed);
         while (wait.MoveNext()) yield return wait.Current;
         PickUpItem(carry);
-        if (!_isSingleLoot) _interactCoroutine = StartSequence(PickUpLoop(carrier, carry, bar));
+        if (!_isSingleLoot) interactCoroutine = StartSequence(PickUpLoop(carrier, carry, bar));
     }
 }

@@ -117,7 +117,7 @@ public class InteractionPoint : Component
 
     protected bool IsTagInteractible(string tag)
     {
-        foreach (var t in interactibleTags)
+        foreach (string t in interactibleTags)
         {
             if (string.Equals(t, tag, StringComparison.Ordinal)) return true;
         }
