@@ -1,5 +1,6 @@
 using Quarnwell.Character;
 using Quarnwell.Inventory;
+using Quarnwell.ResourceNode;
 using Quarnwell.ResourceNode.Craft;
 using Quarnwell.UI.Craft;
 using Quarnwell.Util.Interact.Node;
@@ -10,7 +11,7 @@ namespace Velvetine.Game.Lounge;
 /// <summary>
 /// The lounge bar's counter as a crafting node: shows the recipe panel, worked out for the visitor's inventory,
 /// while the visitor stands there. The station's calculator would add one more subscription to the inventory on
-/// every visit; this counter follows each inventory once and works the panel out itself on every visit.
+/// every visit; this counter follows each inventory once and has the calculator redraw the panel on every visit.
 /// </summary>
 public sealed class LoungeCraftCounter : NodeABS
 {
@@ -18,10 +19,9 @@ public sealed class LoungeCraftCounter : NodeABS
     public SceneObject? regular;
 
     [RuntimeOnly] private ItemCraftCanvas? canvas;
-    [RuntimeOnly] private ItemCrafter? crafter;
+    [RuntimeOnly] private ItemCrafterCalculator? calculator;
     [RuntimeOnly] private ParamIncludedVoidDelegate<InventoryABS>? refresh;
     [RuntimeOnly] private readonly List<InventoryABS> followed = new(2);
-    [RuntimeOnly] private readonly List<int> maxCraft = new(8);
 
     /// <summary>Inventories the panel follows.</summary>
     public int Followed => followed.Count;
@@ -29,13 +29,13 @@ public sealed class LoungeCraftCounter : NodeABS
     protected override void OnStart()
     {
         canvas = GetComponentInChildren<ItemCraftCanvas>(includeInactive: true);
-        crafter = GetComponent<ItemCrafter>();
-        if (canvas == null || crafter == null)
+        calculator = GetComponent<ItemCrafterCalculator>();
+        if (canvas == null || calculator == null)
         {
-            Log.Warning($"LoungeCraftCounter on '{Name}' needs a crafting panel among its children and an ItemCrafter.");
+            Log.Warning($"LoungeCraftCounter on '{Name}' needs a crafting panel among its children and an ItemCrafterCalculator.");
             return;
         }
-        refresh = Refresh;
+        refresh = calculator.Refresh;
         if (regular != null) Follow(regular);
     }
 
@@ -44,7 +44,7 @@ public sealed class LoungeCraftCounter : NodeABS
         if (canvas == null) return;
         canvas.EnterCraftUI();
         var inventory = Follow(playerGO);
-        if (inventory != null) Refresh(inventory);
+        if (inventory != null) calculator?.Refresh(inventory);
     }
 
     public override void LeaveInteraction(SceneObject playerGO) => canvas?.LeaveCraftUI();
@@ -63,26 +63,5 @@ public sealed class LoungeCraftCounter : NodeABS
             inventory.onUpdated += refresh;
         }
         return inventory;
-    }
-
-    /// <summary>As the station's calculator: per recipe, what a single and what the most crafts would use.</summary>
-    private void Refresh(InventoryABS inventory)
-    {
-        if (canvas == null || crafter == null) return;
-        var recipes = crafter.CurrentRecipeData;
-        for (int r = 0; r < recipes.Count && r < canvas.recipeUIs.Count; r++)
-        {
-            maxCraft.Clear();
-            int result = int.MaxValue;
-            foreach (var ingredient in recipes[r].Ingredients)
-            {
-                int total = ingredient.item == null ? 0 : inventory.GetItemsTotalCount(ingredient.item);
-                int k = ingredient.count == 0 ? 0 : total / ingredient.count;
-                maxCraft.Add(k * ingredient.count);
-                result = Math.Min(result, k);
-            }
-            canvas.SingleCraftButtonUI(maxCraft, r, result);
-            canvas.MaxCraftButtonUI(maxCraft, r, result);
-        }
     }
 }

@@ -45,8 +45,10 @@ public class ItemCrafterCalculator : Component
         Refresh(inventory);
     }
 
-    private void Refresh(InventoryABS inventory)
+    /// <summary>Sets each recipe's single and most-crafts buttons from what <paramref name="inventory"/> holds now.</summary>
+    public void Refresh(InventoryABS inventory)
     {
+        ArgumentNullException.ThrowIfNull(inventory);
         if (craftCanvas == null || itemCrafter == null) return;
         var recipes = itemCrafter.CurrentRecipeData;
         for (int r = 0; r < recipes.Count && r < craftCanvas.recipeUIs.Count; r++)
