@@ -18,15 +18,15 @@ internal static class Program
             return 2;
         }
 
-        var minColours = args.Length == 2 && int.TryParse(args[1], out var m) ? m : 64;
+        int minColours = args.Length == 2 && int.TryParse(args[1], out int m) ? m : 64;
         try
         {
             var (width, height, pixels) = Png.Read(File.ReadAllBytes(args[0]));
             var counts = new Dictionary<int, int>();
-            foreach (var p in pixels)
-                counts[p] = counts.TryGetValue(p, out var c) ? c + 1 : 1;
-            var top = counts.Values.Max();
-            var share = (double)top / pixels.Length;
+            foreach (int p in pixels)
+                counts[p] = counts.TryGetValue(p, out int c) ? c + 1 : 1;
+            int top = counts.Values.Max();
+            double share = (double)top / pixels.Length;
             Console.WriteLine($"pngcheck: {args[0]}: {width}x{height}, {counts.Count} distinct colours, most common covers {share:P1}");
             if (counts.Count < minColours || share > 0.97)
             {
@@ -55,11 +55,11 @@ internal static class Png
             throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();
-        var at = 8;
+        int at = 8;
         while (at + 8 <= file.Length)
         {
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at));
-            var type = System.Text.Encoding.ASCII.GetString(file, at + 4, 4);
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at));
+            string type = System.Text.Encoding.ASCII.GetString(file, at + 4, 4);
             if (length < 0 || at + 12 + length > file.Length)
                 throw new InvalidDataException("truncated chunk");
             var data = file.AsSpan(at + 8, length);
@@ -88,20 +88,20 @@ internal static class Png
         if (channels == 0)
             throw new InvalidDataException("no IHDR chunk");
         idat.Position = 0;
-        var stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
+        int stride = width * channels;
+        byte[] raw = new byte[(stride + 1) * height];
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
             z.ReadExactly(raw);
 
-        var pixels = new int[width * height];
-        var previous = new byte[stride];
-        var current = new byte[stride];
-        for (var y = 0; y < height; y++)
+        int[] pixels = new int[width * height];
+        byte[] previous = new byte[stride];
+        byte[] current = new byte[stride];
+        for (int y = 0; y < height; y++)
         {
-            var filter = raw[y * (stride + 1)];
+            byte filter = raw[y * (stride + 1)];
             Array.Copy(raw, (y * (stride + 1)) + 1, current, 0, stride);
             Unfilter(filter, current, previous, channels);
-            for (var x = 0; x < width; x++)
+            for (int x = 0; x < width; x++)
                 pixels[(y * width) + x] = (current[x * channels] << 16) | (current[(x * channels) + 1] << 8) | current[(x * channels) + 2];
             (previous, current) = (current, previous);
         }
@@ -111,7 +111,7 @@ internal static class Png
 
     private static void Unfilter(byte filter, byte[] line, byte[] above, int bpp)
     {
-        for (var i = 0; i < line.Length; i++)
+        for (int i = 0; i < line.Length; i++)
         {
             int a = i >= bpp ? line[i - bpp] : 0;
             int b = above[i];
@@ -130,10 +130,10 @@ internal static class Png
 
     private static int Paeth(int a, int b, int c)
     {
-        var p = a + b - c;
-        var pa = Math.Abs(p - a);
-        var pb = Math.Abs(p - b);
-        var pc = Math.Abs(p - c);
+        int p = a + b - c;
+        int pa = Math.Abs(p - a);
+        int pb = Math.Abs(p - b);
+        int pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }
