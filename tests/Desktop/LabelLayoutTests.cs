@@ -54,7 +54,7 @@ public class LabelLayoutTests
     /// upgrade signs, cash counter and inventory row all up; seen from the club's middle, the lounge's door and
     /// its bar.
     /// </summary>
-    [Theory(Skip = "Open faults in the busy club: the streamer screen's LIVE sign overlaps the STREAMER sign, and an upgrade sign's lines overlap its own price at the lounge bar (labels within one canvas are not laid apart).")]
+    [Theory(Skip = "Open fault in the busy club: seen from the lounge bar, the far upgrade signs' lines and the price plates near them are not laid apart by the layout pass.")]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -192,7 +192,7 @@ public sealed partial class ClubSceneBuilder
         Prop("Chair", stageRoot.Transform, new Vector3(-0.55f, 0.25f, 0f), LookShape.Box, new Vector3(0.5f, 0.5f, 0.5f), new Color(80, 30, 90));
         var screen = Prop("Audience screen", stageRoot.Transform, new Vector3(0f, 3.0f, -1.2f), LookShape.Box, new Vector3(2.6f, 1.4f, 0.1f), new Color(20, 40, 60), 0.5f);
         var live = WorldCanvas("Live sign", screen.Transform, new Vector3(0f, 0f, 0.1f));
-        Label("Live text", live.Transform, "LIVE", 44f, new Color(255, 60, 80), Vector2.Zero, new Vector2(150f, 56f));
+        Label("Live text", live.Transform, "LIVE", 44f, new Color(255, 60, 80), new Vector2(0f, -40f), new Vector2(150f, 56f));
         var workPos = Obj("Desk work position", stageRoot.Transform, new Vector3(-0.1f, 0f, 0f)).Transform;
         var stage = stageRoot.AddComponent<StreamerArea>();
         return new StageParts { stage = stage, workPos = workPos };
