@@ -524,18 +524,7 @@ public sealed partial class ClubSceneBuilder
         var row = SceneObject.CreateTemplate("Resource row");
         row.AddComponent<UIRect>(r => r.Size = size);
         row.AddComponent<UIPanel>(p => p.Color = new Color(30, 6, 24, 200));
-        var icon = SceneObject.CreateTemplate("Icon", row.Transform);
-        icon.AddComponent<UIRect>(r =>
-        {
-            r.Offset = new Vector2(-size.X * 0.5f + 24f, 0f);
-            r.Size = new Vector2(30f, 30f);
-        });
-        var image = icon.AddComponent<UIImage>(i => i.Color = T.LoungeGold);
-        icon.AddComponent<ItemIconTint>(t =>
-        {
-            t.catalogue = lounge;
-            t.image = image;
-        });
+        var image = ItemIcon(row.Transform, lounge, new Vector2(-size.X * 0.5f + 24f, 0f), 30f);
         var slash = SceneObject.CreateTemplate("Slash", row.Transform);
         slash.AddComponent<UIRect>(r =>
         {
@@ -778,18 +767,7 @@ public sealed partial class ClubSceneBuilder
     {
         var node = SceneObject.CreateTemplate("Recipe node");
         node.AddComponent<UIRect>(r => r.Size = new Vector2(48f, 34f));
-        var icon = SceneObject.CreateTemplate("Icon", node.Transform);
-        icon.AddComponent<UIRect>(r =>
-        {
-            r.Offset = new Vector2(-11f, 0f);
-            r.Size = new Vector2(22f, 22f);
-        });
-        var image = icon.AddComponent<UIImage>(i => i.Color = T.LoungeGold);
-        icon.AddComponent<ItemIconTint>(t =>
-        {
-            t.catalogue = lounge;
-            t.image = image;
-        });
+        var image = ItemIcon(node.Transform, lounge, new Vector2(-11f, 0f), 22f);
         var have = SceneObject.CreateTemplate("Count", node.Transform);
         have.AddComponent<UIRect>(r =>
         {
@@ -958,5 +936,23 @@ public sealed partial class ClubSceneBuilder
             r.loungeLevel = loungeLevel;
             r.stats = stats;
         });
+    }
+
+    /// <summary>A square item icon in a row template, tinted by the catalogue to the item it shows.</summary>
+    private static UIImage ItemIcon(Transform parent, LoungeCatalogue lounge, Vector2 offset, float side)
+    {
+        var icon = SceneObject.CreateTemplate("Icon", parent);
+        icon.AddComponent<UIRect>(r =>
+        {
+            r.Offset = offset;
+            r.Size = new Vector2(side, side);
+        });
+        var image = icon.AddComponent<UIImage>(i => i.Color = T.LoungeGold);
+        icon.AddComponent<ItemIconTint>(t =>
+        {
+            t.catalogue = lounge;
+            t.image = image;
+        });
+        return image;
     }
 }
