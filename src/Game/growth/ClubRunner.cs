@@ -95,7 +95,7 @@ public sealed class ClubRunner : Component
         if (mover == null) return;
         int carrying = Load.StackValue;
         var pile = BiggestPile(out int amount);
-        bool room = carrying < tripMoney && Load.AvailableStack >= Scenes.ClubTuning.BillValue;
+        bool room = carrying < tripMoney && Load.AvailableStack >= Scenes.MoneyPile.BillValue;
         if (pile != null && room && (amount >= worthAWalk || (carrying > 0 && amount > 0)))
         {
             target = pile;

@@ -23,7 +23,7 @@ public static class MoneyPiles
             var bill = volume.GetComponent<Money>();
             if (bill != null && !bill.isActive) bills++;
         }
-        return bills * Scenes.ClubTuning.BillValue;
+        return bills * Scenes.MoneyPile.BillValue;
     }
 
     /// <summary>
@@ -35,7 +35,7 @@ public static class MoneyPiles
     {
         // A bounded pile keeps its own books, bundle included.
         if (box is Scenes.MoneyPile pile) return pile.Take(limit, collector, flights);
-        int value = Scenes.ClubTuning.BillValue;
+        int value = Scenes.MoneyPile.BillValue;
         int taken = 0;
         int flown = 0;
         box.Scene.Physics.OverlapSphere(box.Transform.Position, Reach, scratch);

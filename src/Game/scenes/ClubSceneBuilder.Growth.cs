@@ -386,7 +386,7 @@ public sealed partial class ClubSceneBuilder
     /// </summary>
     internal static float HostedAreaRate(DancerAreaManager area, AreaTuning t)
     {
-        float perShow = area.customerSeats.Count * area.moneyMultiplier * T.BillValue;
+        float perShow = area.customerSeats.Count * area.moneyMultiplier * MoneyPile.BillValue;
         float cycle = MathF.Max(t.WorkingTime + T.ShowGap, (t.WorkingTime + T.HostedCycleOverhead) / Math.Max(1, t.Benches.Length));
         return perShow * 60f / cycle;
     }

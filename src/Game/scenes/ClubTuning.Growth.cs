@@ -21,9 +21,6 @@ public static partial class ClubTuning
 {
     // ------------------------------------------------------------------ staff
 
-    /// <summary>Money a bill on a pile is worth, as the player's collector books it.</summary>
-    public static int BillValue = 3;
-
     /// <summary>Host prices by area, in <see cref="AreaKind"/> order; one host per area.</summary>
     public static int[] HostPrices = [1400, 2600, 4200, 6200, 8400];
 

@@ -39,7 +39,7 @@ public sealed class GrowthDirectory : Component
         report["awaySeconds"] = offline?.awaySeconds ?? 0;
         report["offlineCollected"] = offline?.collected ?? 0;
         long beyond = ProducedMoney.OfSources(Scene);
-        report["moneyProduced"] = ((stats?.billsThrown ?? 0) * (long)ClubTuning.BillValue) + (log?.tipsGrown ?? 0) + beyond;
+        report["moneyProduced"] = ((stats?.billsThrown ?? 0) * (long)MoneyPile.BillValue) + (log?.tipsGrown ?? 0) + beyond;
         report["moneyProducedBeyondFloor"] = beyond;
         report["cashCounter"] = counter?.Amount ?? 0;
         long fetched = 0;

@@ -16,7 +16,7 @@ public interface IMoneySource
 public static class ProducedMoney
 {
     public static long OfFloor(ClubStats? stats) =>
-        ((stats?.billsThrown ?? 0) * (long)ClubTuning.BillValue) + (Growth.ProgressionLog.Current?.tipsGrown ?? 0);
+        ((stats?.billsThrown ?? 0) * (long)MoneyPile.BillValue) + (Growth.ProgressionLog.Current?.tipsGrown ?? 0);
 
     public static long OfSources(List<IMoneySource> sources)
     {
