@@ -44,7 +44,7 @@ public class LabelLayoutTests
             {
                 var (ta, tb) = (texts[a], texts[b]);
                 bool overlap = ta.Min.X < tb.Max.X && tb.Min.X < ta.Max.X && ta.Min.Y < tb.Max.Y && tb.Min.Y < ta.Max.Y;
-                Assert.False(overlap, $"'{ta.Text}' and '{tb.Text}' overlap at {view.Width} × {view.Height} {where}");
+                Assert.False(overlap, $"'{ta.Text}' and '{tb.Text}' overlap at {view.Width} × {view.Height} {where}: {ta.Min} {ta.Max} {ta.Size} / {tb.Min} {tb.Max} {tb.Size}");
             }
         }
     }
@@ -54,7 +54,7 @@ public class LabelLayoutTests
     /// upgrade signs, cash counter and inventory row all up; seen from the club's middle, the lounge's door and
     /// its bar.
     /// </summary>
-    [Theory(Skip = "Open fault in the busy club: seen from the lounge bar, the far upgrade signs' lines and the price plates near them are not laid apart by the layout pass.")]
+    [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -385,20 +385,20 @@ public sealed partial class SceneDrawer
         var children = canvasObj.Transform.Children;
         var bounds = new WorldUiBounds();
         for (int i = 0; i < children.Count; i++)
-            MeasureWorldElement(children[i].SceneObject, anchorScreen, scale, ref bounds);
+            MeasureWorldElement(children[i].SceneObject, anchorScreen, scale, labels.MinFontPixels, ref bounds);
         // Only a canvas whose place is in view, or that shows in part, is pulled inside (a label cut by the edge
-        // reads as nothing); one whose area is off screen stays with its area, and the layout pass keeps the
-        // labels pulled in from piling up along the edge.
+        // reads as nothing), and the layout pass keeps those from piling up along the edge; one whose area is off
+        // screen is not drawn at all.
         bool inView = anchorScreen.X >= 0f && anchorScreen.X <= view.Width && anchorScreen.Y >= 0f && anchorScreen.Y <= view.Height;
         bool inPart = bounds.Any && bounds.Max.X > 0f && bounds.Min.X < view.Width && bounds.Max.Y > 0f && bounds.Min.Y < view.Height;
-        if (inView || inPart)
-        {
-            var shift = KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
-            var nudge = Vector2.Zero;
-            if (bounds.Any && !labels.Place(bounds.Min + shift, bounds.Max + shift, view.Height, out nudge))
-                return;
-            anchorScreen += shift + nudge;
-        }
+        // Nothing of it would show: drawing it costs time and would take no room from the labels that do.
+        if (!inView && !inPart)
+            return;
+        var shift = KeepOnScreen(bounds, view.Width, view.Height, view.UiScale * ScreenMargin);
+        var nudge = Vector2.Zero;
+        if (bounds.Any && !labels.Place(bounds.Min + shift, bounds.Max + shift, view.Height, out nudge))
+            return;
+        anchorScreen += shift + nudge;
         for (int i = 0; i < children.Count; i++)
             DrawWorldElement(children[i].SceneObject, anchorScreen, scale, list, view);
     }
@@ -413,6 +413,17 @@ public sealed partial class SceneDrawer
         }
 
         return longest;
+    }
+
+    private static int LineCount(string text)
+    {
+        int lines = 1;
+        foreach (char c in text)
+        {
+            if (c == '\n') lines++;
+        }
+
+        return lines;
     }
 
     /// <summary>The smallest font size (UI units) of the visible labels under <paramref name="obj"/>.</summary>
@@ -480,7 +491,7 @@ public sealed partial class SceneDrawer
         return 0f;
     }
 
-    private static void MeasureWorldElement(SceneObject obj, Vector2 parentCenter, float scale, ref WorldUiBounds bounds)
+    private static void MeasureWorldElement(SceneObject obj, Vector2 parentCenter, float scale, float minFont, ref WorldUiBounds bounds)
     {
         if (!obj.ActiveSelf)
             return;
@@ -491,8 +502,8 @@ public sealed partial class SceneDrawer
         var half = size * 0.5f;
         if (obj.GetComponent<TextLabel>() is { Enabled: true } label && !string.IsNullOrEmpty(label.Text))
         {
-            float px = MathF.Max(10f, label.FontSize * scale);
-            half.Y = MathF.Max(half.Y, px * 0.6f);
+            float px = MathF.Max(minFont, label.FontSize * scale);
+            half.Y = MathF.Max(half.Y, LineCount(label.Text) * px * 0.6f);
             // Text wider than its rect still counts, at a generous width per letter (no measuring: this runs per frame).
             half.X = MathF.Max(half.X, LongestLine(label.Text) * px * 0.31f);
         }
@@ -500,7 +511,7 @@ public sealed partial class SceneDrawer
             bounds.Add(center - half, center + half);
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            MeasureWorldElement(children[i].SceneObject, center, scale, ref bounds);
+            MeasureWorldElement(children[i].SceneObject, center, scale, minFont, ref bounds);
     }
 
     private void DrawWorldElement(SceneObject obj, Vector2 parentCenter, float scale, DrawList list, FrameView view)
