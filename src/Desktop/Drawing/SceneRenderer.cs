@@ -101,6 +101,10 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         Rlgl.EnableDepthMask();
         fixedMeshes.Draw(list, material, frustum, backdrop: false);
         DrawSolids(list, camera.Position, opaque: true);
+        // The props and figures are about half the frame's vertices: the rasteriser fills them while the
+        // floors, walls and HUD are still being sent.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         fixedMeshes.Draw(list, material, frustum, backdrop: true);
 
         foreach (ref readonly var wire in list.Wires)

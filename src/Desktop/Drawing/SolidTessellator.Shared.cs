@@ -27,17 +27,8 @@ public static partial class SolidTessellator
 
                 return (vertices, indices);
             case SolidShape.Capsule:
-                var top = Top(solid);
-                var bottom = Bottom(solid);
-                var (v, i) = (top.SharedPositions.Length + bottom.SharedPositions.Length, top.Indices.Length + bottom.Indices.Length);
-                if (solid.CapsuleHeight > 1.0001f)
-                {
-                    var side = Side(solid);
-                    v += side.SharedPositions.Length;
-                    i += side.Indices.Length;
-                }
-
-                return (v, i);
+                var capsule = Capsule(solid);
+                return (capsule.Positions.Length, HasSide(solid) ? capsule.Indices.Length : capsule.EndIndexCount);
             default:
                 var g = Geometry(solid);
                 return (g.SharedPositions.Length, g.Indices.Length);
@@ -68,12 +59,7 @@ public static partial class SolidTessellator
                 Shared(Geometry(solid), model, normalMatrix, 0f, 1f, ref target, ref v, ref i);
                 break;
             default:
-                float stretch = MathF.Max(0f, solid.CapsuleHeight - 1f);
-                float half = stretch * 0.5f;
-                Shared(Top(solid), model, normalMatrix, half, 1f, ref target, ref v, ref i);
-                Shared(Bottom(solid), model, normalMatrix, -half, 1f, ref target, ref v, ref i);
-                if (solid.CapsuleHeight > 1.0001f)
-                    Shared(Side(solid), model, normalMatrix, 0f, stretch, ref target, ref v, ref i);
+                SharedCapsule(Capsule(solid), model, normalMatrix, MathF.Max(0f, solid.CapsuleHeight - 1f) * 0.5f, HasSide(solid), ref target, ref v, ref i);
                 break;
         }
 
@@ -107,6 +93,31 @@ public static partial class SolidTessellator
         }
 
         ushort[] indices = shape.Indices;
+        var into = target.Indices.Slice(i, indices.Length);
+        for (int k = 0; k < indices.Length; k++)
+            into[k] = (ushort)(v + indices[k]);
+        v += src.Length;
+        i += indices.Length;
+    }
+
+    private static CapsuleGeometry Capsule(in Solid solid) => solid.LowDetail ? UnitShapes.LowCapsule : UnitShapes.Capsule;
+
+    private static bool HasSide(in Solid solid) => solid.CapsuleHeight > 1.0001f;
+
+    private static void SharedCapsule(CapsuleGeometry capsule, in Matrix4x4 model, in Matrix4x4 normalMatrix, float half, bool side,
+        ref Target target, ref int v, ref int i)
+    {
+        var src = capsule.Positions;
+        var srcN = capsule.Normals;
+        float[] lift = capsule.Lift;
+        for (int k = 0; k < src.Length; k++)
+        {
+            var local = src[k];
+            local.Y += lift[k] * half;
+            target.Vertex(v + k, Vector3.Transform(local, model), Vector3.TransformNormal(srcN[k], normalMatrix));
+        }
+
+        var indices = capsule.Indices.AsSpan(0, side ? capsule.Indices.Length : capsule.EndIndexCount);
         var into = target.Indices.Slice(i, indices.Length);
         for (int k = 0; k < indices.Length; k++)
             into[k] = (ushort)(v + indices[k]);

@@ -75,6 +75,9 @@ public static class UnitShapes
     public static ShapeGeometry LowCapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, LowRings / 2, LowSlices);
     public static ShapeGeometry LowCapsuleSide { get; } = BuildCylinder(1f, 1f, false, LowSlices);
 
+    public static CapsuleGeometry Capsule { get; } = new(CapsuleTop, CapsuleBottom, CapsuleSide);
+    public static CapsuleGeometry LowCapsule { get; } = new(LowCapsuleTop, LowCapsuleBottom, LowCapsuleSide);
+
     private static ShapeGeometry BuildCube()
     {
         var p = new List<Vector3>();
@@ -104,8 +107,18 @@ public static class UnitShapes
             n.Add(normal);
     }
 
-    private static Vector3 SpherePoint(float polar, float azimuth) =>
-        new(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+    // The poles and the seam come out exact (and +0, never -0), so the shared form makes one vertex of each.
+    private static Vector3 SpherePoint(float polar, float azimuth)
+    {
+        if (polar <= 0f)
+            return Vector3.UnitY;
+        if (polar >= MathF.PI)
+            return -Vector3.UnitY;
+        float across = MathF.Sin(polar);
+        return new((across * MathF.Cos(azimuth)) + 0f, MathF.Cos(polar), (across * MathF.Sin(azimuth)) + 0f);
+    }
+
+    private static float Azimuth(int slice, int slices) => slice % slices == 0 ? 0f : 2f * MathF.PI * slice / slices;
 
     /// <summary>A band of a radius-0.5 sphere between two polar angles (0 is the top).</summary>
     private static ShapeGeometry BuildSphere(float polarFrom, float polarTo, int rings, int slices)
@@ -118,8 +131,8 @@ public static class UnitShapes
             float t1 = polarFrom + ((polarTo - polarFrom) * (r + 1) / rings);
             for (int s = 0; s < slices; s++)
             {
-                float a0 = 2f * MathF.PI * s / slices;
-                float a1 = 2f * MathF.PI * (s + 1) / slices;
+                float a0 = Azimuth(s, slices);
+                float a1 = Azimuth(s + 1, slices);
                 var v00 = SpherePoint(t0, a0);
                 var v01 = SpherePoint(t0, a1);
                 var v10 = SpherePoint(t1, a0);
@@ -160,8 +173,8 @@ public static class UnitShapes
         float slope = rb - rt; // outward lean of the side normal for a cone
         for (int s = 0; s < slices; s++)
         {
-            float a0 = 2f * MathF.PI * s / slices;
-            float a1 = 2f * MathF.PI * (s + 1) / slices;
+            float a0 = Azimuth(s, slices);
+            float a1 = Azimuth(s + 1, slices);
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
@@ -183,5 +196,55 @@ public static class UnitShapes
         }
 
         return new ShapeGeometry([.. p], [.. n]);
+    }
+}
+
+/// <summary>
+/// A capsule's ends and side over one set of shared vertices: the side's rings are the ends' rims once the ends
+/// are lifted apart, so the side adds triangles and no vertices. Triangles keep the soup's order: top, bottom, side.
+/// </summary>
+public sealed class CapsuleGeometry
+{
+    public CapsuleGeometry(ShapeGeometry top, ShapeGeometry bottom, ShapeGeometry side)
+    {
+        int topCount = top.SharedPositions.Length;
+        Positions = [.. top.SharedPositions, .. bottom.SharedPositions];
+        Normals = [.. top.SharedNormals, .. bottom.SharedNormals];
+        Lift = new float[Positions.Length];
+        Lift.AsSpan(0, topCount).Fill(1f);
+        Lift.AsSpan(topCount).Fill(-1f);
+        var indices = new List<ushort>(top.Indices.Length + bottom.Indices.Length + side.Indices.Length);
+        indices.AddRange(top.Indices);
+        foreach (ushort i in bottom.Indices)
+            indices.Add((ushort)(i + topCount));
+        EndIndexCount = indices.Count;
+        for (int k = 0; k < side.Positions.Length; k++)
+            indices.Add(Rim(side.Positions[k], side.Normals[k], side.Positions[k].Y > 0f ? 0 : topCount, side.Positions[k].Y > 0f ? topCount : Positions.Length));
+        Indices = [.. indices];
+    }
+
+    /// <summary>Each vertex once, the ends at y = ±0.5 before the lift.</summary>
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+
+    /// <summary>+1 for the top end's vertices, -1 for the bottom's: times half the stretch, added to y.</summary>
+    public float[] Lift { get; }
+
+    /// <summary>Three per triangle: the ends' first (<see cref="EndIndexCount"/>), then the side's.</summary>
+    public ushort[] Indices { get; }
+
+    public int EndIndexCount { get; }
+
+    private ushort Rim(Vector3 sidePosition, Vector3 sideNormal, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var p = Positions[i];
+            if (MathF.Abs(p.Y) < 1e-4f && MathF.Abs(p.X - sidePosition.X) < 1e-4f && MathF.Abs(p.Z - sidePosition.Z) < 1e-4f
+                && Vector3.DistanceSquared(Normals[i], sideNormal) < 1e-6f)
+                return (ushort)i;
+        }
+
+        throw new InvalidOperationException($"capsule side vertex {sidePosition} has no rim vertex to share");
     }
 }

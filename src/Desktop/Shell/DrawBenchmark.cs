@@ -39,6 +39,7 @@ public static class DrawBenchmark
         var ours = new List<double>();
         var baseline = new List<double>();
         var earlier = new List<double>();
+        var empty = new List<double>();
         var recordWatch = new Stopwatch();
         for (int round = 0; round < Rounds; round++)
         {
@@ -58,6 +59,8 @@ public static class DrawBenchmark
                 session.Record(list, view, FrameClock.FixedStepSeconds);
                 before.Draw(frozen, view.Width, view.Height);
             }, frozen));
+            // What every path pays: clearing the frame and presenting it.
+            empty.Add(TimeFrames(static () => { }, frozen));
         }
 
         double recordMs = recordWatch.Elapsed.TotalMilliseconds / (Rounds * FramesPerRound);
@@ -65,6 +68,7 @@ public static class DrawBenchmark
         double rawMs = Median(baseline);
         double ratio = oursMs / rawMs;
         double earlierMs = Median(earlier);
+        double emptyMs = Median(empty);
         report["benchSolids"] = frozen.SolidCount + frozen.FixedSolidCount;
         report["benchFixedSolids"] = list.FixedSolidCount;
         report["benchFixedMeshes"] = pipeline.Fixed.MeshCount;
@@ -79,10 +83,11 @@ public static class DrawBenchmark
         report["benchRatio"] = Math.Round(ratio, 3);
         report["benchPerFrameMs"] = Math.Round(earlierMs, 3);
         report["benchPerFrameRatio"] = Math.Round(earlierMs / rawMs, 3);
+        report["benchEmptyFrameMs"] = Math.Round(emptyMs, 3);
         report["benchWidth"] = view.Width;
         report["benchHeight"] = view.Height;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 0.6, and 120 fps); all tessellated every frame {earlierMs:0.00} ms, ratio {earlierMs / rawMs:0.00}"));
+            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 0.6, and 120 fps); all tessellated every frame {earlierMs:0.00} ms, ratio {earlierMs / rawMs:0.00}; an empty frame (clear and present) {emptyMs:0.00} ms"));
         session.Quit();
         return 0;
     }
