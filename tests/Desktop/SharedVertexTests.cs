@@ -78,6 +78,33 @@ public class SharedVertexTests
         }
     }
 
+    /// <summary>
+    /// Each point of a round shape is one vertex: the poles and the seam weld, and a capsule's side runs between its
+    /// ends' rims, so a longer capsule costs triangles and no vertices.
+    /// </summary>
+    [Theory]
+    [InlineData(false, UnitShapes.Rings, UnitShapes.Slices)]
+    [InlineData(true, UnitShapes.LowRings, UnitShapes.LowSlices)]
+    public void RoundShapesWeldTheirPolesSeamsAndRims(bool low, int rings, int slices)
+    {
+        var list = new DrawList();
+        list.Solid(SolidShape.Sphere, Vector3.Zero, Quaternion.Identity, new Vector3(low ? 0.5f : 1.5f), Color.White, lowDetail: low);
+        list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(0.8f, 0.8f, 0.8f), Color.White, lowDetail: low);
+        list.Solid(SolidShape.Capsule, Vector3.Zero, Quaternion.Identity, new Vector3(0.8f, 3f, 0.8f), Color.White, lowDetail: low);
+        list.Solid(SolidShape.Cylinder, Vector3.Zero, Quaternion.Identity, new Vector3(low ? 0.5f : 1.5f), Color.White, lowDetail: low);
+        var eye = new Vector3(0, 20, 30);
+
+        Assert.Equal(((rings - 1) * slices) + 2, SolidTessellator.SharedCount(list.Solids[0], eye).Vertices);
+        var (ballVertices, ballIndices) = SolidTessellator.SharedCount(list.Solids[1], eye);
+        var (longVertices, longIndices) = SolidTessellator.SharedCount(list.Solids[2], eye);
+        // Two poles, and each end's rings down to its rim: the rim is kept once per end.
+        Assert.Equal(2 * (((rings / 2) * slices) + 1), ballVertices);
+        Assert.Equal(ballVertices, longVertices);
+        Assert.Equal(ballIndices + (slices * 6), longIndices);
+        // A side ring and a cap ring at each end, and the caps' centres.
+        Assert.Equal((4 * slices) + 2, SolidTessellator.SharedCount(list.Solids[3], eye).Vertices);
+    }
+
     [Fact]
     public void ADegenerateSolidWritesNoSharedVertices()
     {
