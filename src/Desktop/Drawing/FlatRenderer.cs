@@ -71,7 +71,21 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
     /// <summary>True when shapes and text share the font's texture (see <see cref="Draw"/>).</summary>
     public bool SharesAtlas => whitePatch is not null;
 
-    public Vector2 Measure(string text, float fontSize) => Raylib.MeasureTextEx(Font, text, fontSize, fontSize / 16f);
+    /// <summary>The text's size as Raylib draws it; the same labels are measured every frame, so sizes are kept.</summary>
+    public Vector2 Measure(string text, float fontSize)
+    {
+        if (measured.TryGetValue((text, fontSize), out var size))
+            return size;
+        // Labels change now and then (a price, the wallet), so the cache is bounded, not kept for ever.
+        if (measured.Count >= MeasuredLimit)
+            measured.Clear();
+        size = Raylib.MeasureTextEx(Font, text, fontSize, fontSize / 16f);
+        measured[(text, fontSize)] = size;
+        return size;
+    }
+
+    private const int MeasuredLimit = 4096;
+    private readonly Dictionary<(string Text, float Size), Vector2> measured = new(MeasuredLimit);
 
     /// <summary>Draws the list's flats, shapes and text from one texture when the font allows it.</summary>
     public void Draw(DrawList list)
