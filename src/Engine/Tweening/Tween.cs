@@ -38,6 +38,10 @@ public sealed class Tween : IWaitable
     private float finalElapsed;
     private bool complete, killed;
 
+    // Loop counts are read only when a loop ends, beside the duration: they stay out of the slot the pass streams.
+    internal int loopsDone;
+    internal short loops = 1;
+
     internal Tween(TweenRunner runner, Transform? target, float duration)
     {
         this.runner = runner;
@@ -90,9 +94,8 @@ public sealed class Tween : IWaitable
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
         if (!IsActive) return this;
-        ref var s = ref Slot;
-        s.Loops = (short)Math.Clamp(count == 0 ? 1 : count, -1, short.MaxValue);
-        s.LoopType = type;
+        loops = (short)Math.Clamp(count == 0 ? 1 : count, -1, short.MaxValue);
+        Slot.LoopType = type;
         return this;
     }
 
@@ -165,15 +168,17 @@ internal enum TweenFlags : byte
     Timed = 32,
     /// <summary>A turn about y alone from no pitch or roll: the yaw is the whole rotation.</summary>
     Upright = 64,
+    /// <summary>An odd number of loops done: a yoyo runs backwards.</summary>
+    OddLoop = 128,
 }
 
 /// <summary>
-/// The running state of one tween, kept by its runner in one dense array that a frame walks in order. Kept to one
-/// cache line: the pass over tens of thousands of them is bound by memory, not arithmetic.
+/// The running state of one tween, kept by its runner in one dense array that a frame walks in order. Kept to 48
+/// bytes, what a steady frame reads: the pass over tens of thousands of them is bound by memory, not arithmetic.
+/// Its handle sits in a parallel array, its loop counts on the handle.
 /// </summary>
 internal struct TweenSlot
 {
-    public Tween? Handle;
     public Transform? Target;
     public Vector3 From, To;
 
@@ -182,8 +187,6 @@ internal struct TweenSlot
 
     /// <summary>One over the duration (infinite for none): a frame multiplies instead of dividing.</summary>
     public float InvDuration;
-    public int LoopsDone;
-    public short Loops;
     private byte kind;
     private byte ease;
     private byte modes; // loop type, rotate mode, axis: two bits each

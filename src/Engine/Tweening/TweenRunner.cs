@@ -17,6 +17,8 @@ public sealed class TweenRunner
     private readonly Scene scene;
     private TweenSlot[] slots = new TweenSlot[256];
     private TweenExtra[] extras = new TweenExtra[256];
+    // Kept in step with the slots; null marks a hole.
+    private Tween?[] handles = new Tween?[256];
     private int used;
     private int holes;
     private int live;
@@ -25,6 +27,7 @@ public sealed class TweenRunner
     private bool callbacksRan;
     private readonly List<TweenSlot> pending = new();
     private readonly List<TweenExtra> pendingExtras = new();
+    private readonly List<Tween?> pendingHandles = new();
 
     internal TweenRunner(Scene scene)
     {
@@ -47,14 +50,19 @@ public sealed class TweenRunner
         return ref CollectionsMarshal.AsSpan(pendingExtras)[-t.index - 2];
     }
 
+    private ref Tween? HandleSlot(Tween t)
+    {
+        if (t.index >= 0) return ref handles[t.index];
+        return ref CollectionsMarshal.AsSpan(pendingHandles)[-t.index - 2];
+    }
+
     internal float ElapsedOf(Tween t) => (float)(scene.Host.Clock.Time - Slot(t).Start + t.delay);
 
     /// <summary>Tweens started from here on in this frame take their first step next frame.</summary>
     internal void BeginFrame() => frameMark = used;
 
-    private Tween Add(in TweenSlot slot, in TweenExtra extra)
+    private Tween Add(in TweenSlot slot, in TweenExtra extra, Tween handle)
     {
-        var handle = slot.Handle!;
         live++;
         if (advancing)
         {
@@ -62,21 +70,24 @@ public sealed class TweenRunner
             handle.index = -2 - pending.Count;
             pending.Add(slot);
             pendingExtras.Add(extra);
+            pendingHandles.Add(handle);
             return handle;
         }
-        Append(slot, extra);
+        Append(slot, extra, handle);
         return handle;
     }
 
-    private void Append(in TweenSlot slot, in TweenExtra extra)
+    private void Append(in TweenSlot slot, in TweenExtra extra, Tween handle)
     {
         if (used == slots.Length)
         {
             Array.Resize(ref slots, slots.Length * 2);
             Array.Resize(ref extras, slots.Length);
+            Array.Resize(ref handles, slots.Length);
         }
-        slot.Handle!.index = used;
+        handle.index = used;
         extras[used] = extra;
+        handles[used] = handle;
         slots[used++] = slot;
     }
 
@@ -87,16 +98,14 @@ public sealed class TweenRunner
         var handle = new Tween(this, target, duration);
         var slot = new TweenSlot
         {
-            Handle = handle,
             Target = target,
             To = to,
             InvDuration = duration > 0f ? 1f / duration : float.PositiveInfinity,
             Flags = duration > 0f ? TweenFlags.Timed : TweenFlags.None,
             Kind = kind,
-            Loops = 1,
             Start = scene.Host.Clock.Time,
         };
-        return Add(slot, default);
+        return Add(slot, default, handle);
     }
 
     internal void Advance(float dt)
@@ -107,6 +116,7 @@ public sealed class TweenRunner
         int n = Math.Min(frameMark, used); // later slots were started during this frame
         var array = slots;
         var extra = extras;
+        var handle = handles;
         int i = 0;
         while (i < n)
         {
@@ -115,11 +125,12 @@ public sealed class TweenRunner
             {
                 for (; i < n; i++)
                 {
-                    i = SteadyRun(array, extra, i, n, now);
+                    i = SteadyRun(array, extra, handle, i, n, now);
                     if (i == n) break;
+                    ref var h = ref handle[i];
+                    if (h == null) continue; // a hole
                     ref var s = ref array[i];
-                    if (s.Handle == null) continue; // a hole
-                    if (!Step(ref s, ref extra[i], now)) Finish(ref s, now);
+                    if (!Step(ref s, ref extra[i], ref h, now)) Finish(ref s, ref h, now);
                     if (callbacksRan)
                     {
                         callbacksRan = false;
@@ -130,8 +141,7 @@ public sealed class TweenRunner
             }
             catch (Exception e)
             {
-                ref var s = ref array[i];
-                if (s.Handle != null) End(ref s, complete: false, now);
+                if (handle[i] != null) End(ref array[i], ref handle[i], complete: false, now);
                 scene.Host.ReportException(e, null, "tween callback");
                 i++;
                 callbacksRan = false;
@@ -143,11 +153,12 @@ public sealed class TweenRunner
         {
             for (int k = 0; k < pending.Count; k++)
             {
-                if (pending[k].Handle == null) continue; // killed before it began
-                Append(pending[k], pendingExtras[k]);
+                if (pendingHandles[k] is not { } started) continue; // killed before it began
+                Append(pending[k], pendingExtras[k], started);
             }
             pending.Clear();
             pendingExtras.Clear();
+            pendingHandles.Clear();
         }
         if (holes > 0 && (holes * 4 > used || used == holes)) Compact();
     }
@@ -158,11 +169,12 @@ public sealed class TweenRunner
     /// pass's protected region so that its locals stay in registers.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
+    private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, Tween?[] handle, int i, int n, double now)
     {
-        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length) return i;
+        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length || (uint)n > (uint)handle.Length) return i;
         ref var slot0 = ref MemoryMarshal.GetArrayDataReference(array);
         ref var extra0 = ref MemoryMarshal.GetArrayDataReference(extra);
+        ref var handle0 = ref MemoryMarshal.GetArrayDataReference(handle);
         for (; i < n; i++)
         {
             if (Sse.IsSupported && i + PrefetchDistance < n)
@@ -170,7 +182,7 @@ public sealed class TweenRunner
                 ref var ahead = ref Unsafe.Add(ref slot0, i + PrefetchDistance);
                 Prefetch(ahead.Target);
                 // A slot whose loop ends this frame leaves the run and reads its handle's duration: ask for it too.
-                if ((now - ahead.Start) * Widen(ahead.InvDuration) >= 1.0 - TimeEpsilon) PrefetchDuration(ahead.Handle);
+                if ((now - ahead.Start) * Widen(ahead.InvDuration) >= 1.0 - TimeEpsilon) PrefetchDuration(Unsafe.Add(ref handle0, i + PrefetchDistance));
             }
             ref var s = ref Unsafe.Add(ref slot0, i);
             if ((s.Flags & SteadyMask) != SteadyFlags) return i;
@@ -221,7 +233,7 @@ public sealed class TweenRunner
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Steady(ref TweenSlot s, ref TweenExtra x, Transform tr, float t)
     {
-        if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
+        if (s.LoopType == LoopType.Yoyo && s.Has(TweenFlags.OddLoop)) t = 1f - t;
         float e = Eased(s.Ease, t);
         switch (s.Kind)
         {
@@ -244,19 +256,19 @@ public sealed class TweenRunner
                 tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
                 return;
             default:
-                Apply(ref s, ref x, t);
+                Apply(ref s, ref x, t, null); // float tweens have no target: they never come here
                 return;
         }
     }
 
     /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Step(ref TweenSlot s, ref TweenExtra x, double now)
+    private bool Step(ref TweenSlot s, ref TweenExtra x, ref Tween? h, double now)
     {
-        var handle = s.Handle!;
+        var handle = h!;
         if ((s.Target != null && s.Target.objectDestroyed) || (s.Has(TweenFlags.Owner) && handle.owner is { Exists: false }))
         {
-            End(ref s, complete: false, now);
+            End(ref s, ref h, complete: false, now);
             return true; // ended silently, nothing more to do
         }
         double local = now - s.Start;
@@ -274,7 +286,7 @@ public sealed class TweenRunner
         float inv = s.InvDuration;
         if (float.IsPositiveInfinity(inv))
         {
-            Apply(ref s, ref x, 1f);
+            Apply(ref s, ref x, 1f, handle);
             return false;
         }
         double done = local * inv;
@@ -283,12 +295,13 @@ public sealed class TweenRunner
             double duration = handle.Duration; // exact, for whole loops
             while (local >= duration - TimeEpsilon * duration)
             {
-                if (s.Loops > 0 && s.LoopsDone + 1 >= s.Loops)
+                if (handle.loops > 0 && handle.loopsDone + 1 >= handle.loops)
                 {
-                    Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.LoopsDone % 2 == 1 ? 0f : 1f);
+                    Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && handle.loopsDone % 2 == 1 ? 0f : 1f, handle);
                     return false;
                 }
-                s.LoopsDone++;
+                handle.loopsDone++;
+                s.Flags ^= TweenFlags.OddLoop;
                 local -= duration;
                 s.Start += duration;
                 if (s.LoopType == LoopType.Incremental) Shift(ref s, ref x);
@@ -297,8 +310,8 @@ public sealed class TweenRunner
             done = local * inv;
         }
         float t = (float)done;
-        if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
-        Apply(ref s, ref x, t);
+        if (s.LoopType == LoopType.Yoyo && (handle.loopsDone & 1) == 1) t = 1f - t;
+        Apply(ref s, ref x, t, handle);
         if (s.Has(TweenFlags.Callbacks) && handle.onUpdate != null)
         {
             callbacksRan = true;
@@ -308,21 +321,21 @@ public sealed class TweenRunner
     }
 
     /// <summary>The tween reached its end: its last update and completion callbacks run.</summary>
-    private void Finish(ref TweenSlot s, double now)
+    private void Finish(ref TweenSlot s, ref Tween? h, double now)
     {
-        var handle = s.Handle;
+        var handle = h;
         if (handle == null) return;
-        End(ref s, complete: true, now);
+        End(ref s, ref h, complete: true, now);
         callbacksRan = true;
         handle.onUpdate?.Invoke();
         handle.onComplete?.Invoke();
     }
 
-    private void End(ref TweenSlot s, bool complete, double now)
+    private void End(ref TweenSlot s, ref Tween? h, bool complete, double now)
     {
-        var handle = s.Handle!;
+        var handle = h!;
         handle.Ended(complete, now - s.Start + handle.delay);
-        s.Handle = null;
+        h = null;
         s.Target = null;
         live--;
         holes++;
@@ -332,15 +345,16 @@ public sealed class TweenRunner
     {
         ref var s = ref Slot(t);
         ref var x = ref Extra(t);
-        if (s.Handle != t) return;
+        ref var h = ref HandleSlot(t);
+        if (h != t) return;
         double now = scene.Host.Clock.Time;
         bool inPending = t.index <= -2;
         if (complete)
         {
             if (!s.Has(TweenFlags.Started)) Begin(ref s, ref x);
-            Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.Loops > 0 && s.Loops % 2 == 0 ? 0f : 1f);
+            Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && t.loops > 0 && t.loops % 2 == 0 ? 0f : 1f, t);
         }
-        End(ref s, complete, now);
+        End(ref s, ref h, complete, now);
         if (inPending) holes--; // pending slots are not in the array
         if (!complete) return;
         t.onComplete?.Invoke();
@@ -352,16 +366,18 @@ public sealed class TweenRunner
         int w = 0;
         for (int r = 0; r < used; r++)
         {
-            if (slots[r].Handle == null) continue;
+            if (handles[r] is not { } h) continue;
             if (w != r)
             {
                 slots[w] = slots[r];
                 extras[w] = extras[r];
-                slots[w].Handle!.index = w;
+                handles[w] = h;
+                h.index = w;
             }
             w++;
         }
         Array.Clear(slots, w, used - w);
+        Array.Clear(handles, w, used - w);
         used = w;
         holes = 0;
     }
@@ -477,7 +493,7 @@ public sealed class TweenRunner
         }
     }
 
-    private void Apply(ref TweenSlot s, ref TweenExtra x, float t)
+    private void Apply(ref TweenSlot s, ref TweenExtra x, float t, Tween? handle)
     {
         float e = Eased(s.Ease, t);
         var tr = s.Target;
@@ -524,7 +540,7 @@ public sealed class TweenRunner
                 break;
             case TweenKind.Float:
                 callbacksRan = true;
-                s.Handle!.floatSetter?.Invoke(MathUtil.Lerp(s.From.X, s.To.X, e));
+                handle!.floatSetter?.Invoke(MathUtil.Lerp(s.From.X, s.To.X, e));
                 break;
             case TweenKind.Delay:
                 break;
@@ -537,7 +553,7 @@ public sealed class TweenRunner
         int killed = 0;
         for (int i = 0; i < used; i++)
         {
-            var h = slots[i].Handle;
+            var h = handles[i];
             if (h != null && slots[i].Target == target)
             {
                 h.Kill(complete);
@@ -546,7 +562,7 @@ public sealed class TweenRunner
         }
         for (int i = 0; i < pending.Count; i++)
         {
-            var h = pending[i].Handle;
+            var h = pendingHandles[i];
             if (h != null && pending[i].Target == target)
             {
                 h.Kill(complete);
@@ -560,11 +576,11 @@ public sealed class TweenRunner
     {
         for (int i = 0; i < used; i++)
         {
-            if (slots[i].Handle != null && slots[i].Target == target) return true;
+            if (handles[i] != null && slots[i].Target == target) return true;
         }
-        foreach (var p in pending)
+        for (int i = 0; i < pending.Count; i++)
         {
-            if (p.Handle != null && p.Target == target) return true;
+            if (pendingHandles[i] != null && pending[i].Target == target) return true;
         }
         return false;
     }
@@ -575,18 +591,18 @@ public sealed class TweenRunner
         for (int i = 0; i < used; i++)
         {
             ref var s = ref slots[i];
-            var h = s.Handle;
+            var h = handles[i];
             if (h == null) continue;
             bool moves = (s.Target != null && s.Target.SceneObject.Scene == newScene) || (h.owner != null && h.owner.Scene == newScene);
             if (!moves) continue;
             var copy = s;
             var copyExtra = extras[i];
-            s.Handle = null;
+            handles[i] = null;
             s.Target = null;
             holes++;
             live--;
             h.runner = to;
-            to.Add(copy, copyExtra);
+            to.Add(copy, copyExtra, h);
         }
         if (holes > 0 && !advancing) Compact();
     }
