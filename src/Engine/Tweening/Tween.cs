@@ -49,15 +49,19 @@ public sealed class Tween : IWaitable
         this.duration = duration;
     }
 
-    /// <summary>Where the duration lies from the object's start: the runner asks for it ahead of a loop's end.</summary>
-    internal static readonly int DurationOffset = FindDurationOffset();
+    /// <summary>Where the duration and the loop counts lie from the object's start: the runner asks for them ahead of a loop's end.</summary>
+    internal static readonly int DurationOffset = Offset(static t => ref Unsafe.As<float, byte>(ref Unsafe.AsRef(in t.duration)));
+    internal static readonly int LoopsOffset = Offset(static t => ref Unsafe.As<short, byte>(ref t.loops));
+    internal static readonly int LoopsDoneOffset = Offset(static t => ref Unsafe.As<int, byte>(ref t.loopsDone));
 
-    private static int FindDurationOffset()
+    private delegate ref byte FieldOf(Tween t);
+
+    private static int Offset(FieldOf field)
     {
         var t = new Tween(null!, null, 0f);
         ref byte data = ref Unsafe.As<RawObject>(t).Data;
         // Its first field lies one pointer in.
-        return (int)Unsafe.ByteOffset(ref data, ref Unsafe.As<float, byte>(ref Unsafe.AsRef(in t.duration))) + IntPtr.Size;
+        return (int)Unsafe.ByteOffset(ref data, ref field(t)) + IntPtr.Size;
     }
 
     private sealed class RawObject

@@ -220,6 +220,7 @@ public sealed class TweenRunner
     {
         byte* p = (byte*)Unsafe.As<Tween?, nint>(ref t);
         Sse.Prefetch0(p + Tween.DurationOffset);
+        Sse.Prefetch0(p + Tween.LoopsOffset);
     }
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
