@@ -38,10 +38,6 @@ public sealed class Tween : IWaitable
     private float finalElapsed;
     private bool complete, killed;
 
-    // Loop counts are read only when a loop ends, beside the duration: they stay out of the slot the pass streams.
-    internal int loopsDone;
-    internal short loops = 1;
-
     internal Tween(TweenRunner runner, Transform? target, float duration)
     {
         this.runner = runner;
@@ -49,19 +45,15 @@ public sealed class Tween : IWaitable
         this.duration = duration;
     }
 
-    /// <summary>Where the duration and the loop counts lie from the object's start: the runner asks for them ahead of a loop's end.</summary>
-    internal static readonly int DurationOffset = Offset(static t => ref Unsafe.As<float, byte>(ref Unsafe.AsRef(in t.duration)));
-    internal static readonly int LoopsOffset = Offset(static t => ref Unsafe.As<short, byte>(ref t.loops));
-    internal static readonly int LoopsDoneOffset = Offset(static t => ref Unsafe.As<int, byte>(ref t.loopsDone));
+    /// <summary>Where the duration lies from the object's start: the runner asks for it ahead of a loop's end.</summary>
+    internal static readonly int DurationOffset = FindDurationOffset();
 
-    private delegate ref byte FieldOf(Tween t);
-
-    private static int Offset(FieldOf field)
+    private static int FindDurationOffset()
     {
         var t = new Tween(null!, null, 0f);
         ref byte data = ref Unsafe.As<RawObject>(t).Data;
         // Its first field lies one pointer in.
-        return (int)Unsafe.ByteOffset(ref data, ref field(t)) + IntPtr.Size;
+        return (int)Unsafe.ByteOffset(ref data, ref Unsafe.As<float, byte>(ref Unsafe.AsRef(in t.duration))) + IntPtr.Size;
     }
 
     private sealed class RawObject
@@ -98,8 +90,9 @@ public sealed class Tween : IWaitable
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
         if (!IsActive) return this;
-        loops = (short)Math.Clamp(count == 0 ? 1 : count, -1, short.MaxValue);
-        Slot.LoopType = type;
+        ref var s = ref Slot;
+        s.Loops = (short)Math.Clamp(count == 0 ? 1 : count, -1, short.MaxValue);
+        s.LoopType = type;
         return this;
     }
 
@@ -172,17 +165,15 @@ internal enum TweenFlags : byte
     Timed = 32,
     /// <summary>A turn about y alone from no pitch or roll: the yaw is the whole rotation.</summary>
     Upright = 64,
-    /// <summary>An odd number of loops done: a yoyo runs backwards.</summary>
-    OddLoop = 128,
 }
 
 /// <summary>
-/// The running state of one tween, kept by its runner in one dense array that a frame walks in order. Kept to 48
-/// bytes, what a steady frame reads: the pass over tens of thousands of them is bound by memory, not arithmetic.
-/// Its handle sits in a parallel array, its loop counts on the handle.
+/// The running state of one tween, kept by its runner in one dense array that a frame walks in order. Kept to one
+/// cache line: the pass over tens of thousands of them is bound by memory, not arithmetic.
 /// </summary>
 internal struct TweenSlot
 {
+    public Tween? Handle;
     public Transform? Target;
     public Vector3 From, To;
 
@@ -191,6 +182,8 @@ internal struct TweenSlot
 
     /// <summary>One over the duration (infinite for none): a frame multiplies instead of dividing.</summary>
     public float InvDuration;
+    public int LoopsDone;
+    public short Loops;
     private byte kind;
     private byte ease;
     private byte modes; // loop type, rotate mode, axis: two bits each

@@ -17,8 +17,6 @@ public sealed class TweenRunner
     private readonly Scene scene;
     private TweenSlot[] slots = new TweenSlot[256];
     private TweenExtra[] extras = new TweenExtra[256];
-    // Kept in step with the slots; null marks a hole.
-    private Tween?[] handles = new Tween?[256];
     private int used;
     private int holes;
     private int live;
@@ -27,7 +25,6 @@ public sealed class TweenRunner
     private bool callbacksRan;
     private readonly List<TweenSlot> pending = new();
     private readonly List<TweenExtra> pendingExtras = new();
-    private readonly List<Tween?> pendingHandles = new();
 
     internal TweenRunner(Scene scene)
     {
@@ -50,19 +47,14 @@ public sealed class TweenRunner
         return ref CollectionsMarshal.AsSpan(pendingExtras)[-t.index - 2];
     }
 
-    private ref Tween? HandleSlot(Tween t)
-    {
-        if (t.index >= 0) return ref handles[t.index];
-        return ref CollectionsMarshal.AsSpan(pendingHandles)[-t.index - 2];
-    }
-
     internal float ElapsedOf(Tween t) => (float)(scene.Host.Clock.Time - Slot(t).Start + t.delay);
 
     /// <summary>Tweens started from here on in this frame take their first step next frame.</summary>
     internal void BeginFrame() => frameMark = used;
 
-    private Tween Add(in TweenSlot slot, in TweenExtra extra, Tween handle)
+    private Tween Add(in TweenSlot slot, in TweenExtra extra)
     {
+        var handle = slot.Handle!;
         live++;
         if (advancing)
         {
@@ -70,24 +62,21 @@ public sealed class TweenRunner
             handle.index = -2 - pending.Count;
             pending.Add(slot);
             pendingExtras.Add(extra);
-            pendingHandles.Add(handle);
             return handle;
         }
-        Append(slot, extra, handle);
+        Append(slot, extra);
         return handle;
     }
 
-    private void Append(in TweenSlot slot, in TweenExtra extra, Tween handle)
+    private void Append(in TweenSlot slot, in TweenExtra extra)
     {
         if (used == slots.Length)
         {
             Array.Resize(ref slots, slots.Length * 2);
             Array.Resize(ref extras, slots.Length);
-            Array.Resize(ref handles, slots.Length);
         }
-        handle.index = used;
+        slot.Handle!.index = used;
         extras[used] = extra;
-        handles[used] = handle;
         slots[used++] = slot;
     }
 
@@ -98,14 +87,16 @@ public sealed class TweenRunner
         var handle = new Tween(this, target, duration);
         var slot = new TweenSlot
         {
+            Handle = handle,
             Target = target,
             To = to,
             InvDuration = duration > 0f ? 1f / duration : float.PositiveInfinity,
             Flags = duration > 0f ? TweenFlags.Timed : TweenFlags.None,
             Kind = kind,
+            Loops = 1,
             Start = scene.Host.Clock.Time,
         };
-        return Add(slot, default, handle);
+        return Add(slot, default);
     }
 
     internal void Advance(float dt)
@@ -116,7 +107,6 @@ public sealed class TweenRunner
         int n = Math.Min(frameMark, used); // later slots were started during this frame
         var array = slots;
         var extra = extras;
-        var handle = handles;
         int i = 0;
         while (i < n)
         {
@@ -125,12 +115,11 @@ public sealed class TweenRunner
             {
                 for (; i < n; i++)
                 {
-                    i = SteadyRun(array, extra, handle, i, n, now);
+                    i = SteadyRun(array, extra, i, n, now);
                     if (i == n) break;
-                    ref var h = ref handle[i];
-                    if (h == null) continue; // a hole
                     ref var s = ref array[i];
-                    if (!Step(ref s, ref extra[i], ref h, now)) Finish(ref s, ref h, now);
+                    if (s.Handle == null) continue; // a hole
+                    if (!Step(ref s, ref extra[i], now)) Finish(ref s, now);
                     if (callbacksRan)
                     {
                         callbacksRan = false;
@@ -141,7 +130,8 @@ public sealed class TweenRunner
             }
             catch (Exception e)
             {
-                if (handle[i] != null) End(ref array[i], ref handle[i], complete: false, now);
+                ref var s = ref array[i];
+                if (s.Handle != null) End(ref s, complete: false, now);
                 scene.Host.ReportException(e, null, "tween callback");
                 i++;
                 callbacksRan = false;
@@ -153,12 +143,11 @@ public sealed class TweenRunner
         {
             for (int k = 0; k < pending.Count; k++)
             {
-                if (pendingHandles[k] is not { } started) continue; // killed before it began
-                Append(pending[k], pendingExtras[k], started);
+                if (pending[k].Handle == null) continue; // killed before it began
+                Append(pending[k], pendingExtras[k]);
             }
             pending.Clear();
             pendingExtras.Clear();
-            pendingHandles.Clear();
         }
         if (holes > 0 && (holes * 4 > used || used == holes)) Compact();
     }
@@ -169,12 +158,11 @@ public sealed class TweenRunner
     /// pass's protected region so that its locals stay in registers.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, Tween?[] handle, int i, int n, double now)
+    private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
     {
-        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length || (uint)n > (uint)handle.Length) return i;
+        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length) return i;
         ref var slot0 = ref MemoryMarshal.GetArrayDataReference(array);
         ref var extra0 = ref MemoryMarshal.GetArrayDataReference(extra);
-        ref var handle0 = ref MemoryMarshal.GetArrayDataReference(handle);
         for (; i < n; i++)
         {
             if (Sse.IsSupported && i + PrefetchDistance < n)
@@ -182,7 +170,7 @@ public sealed class TweenRunner
                 ref var ahead = ref Unsafe.Add(ref slot0, i + PrefetchDistance);
                 Prefetch(ahead.Target);
                 // A slot whose loop ends this frame leaves the run and reads its handle's duration: ask for it too.
-                if ((now - ahead.Start) * Widen(ahead.InvDuration) >= 1.0 - TimeEpsilon) PrefetchDuration(Unsafe.Add(ref handle0, i + PrefetchDistance));
+                if ((now - ahead.Start) * Widen(ahead.InvDuration) >= 1.0 - TimeEpsilon) PrefetchDuration(ahead.Handle);
             }
             ref var s = ref Unsafe.Add(ref slot0, i);
             if ((s.Flags & SteadyMask) != SteadyFlags) return i;
@@ -220,7 +208,6 @@ public sealed class TweenRunner
     {
         byte* p = (byte*)Unsafe.As<Tween?, nint>(ref t);
         Sse.Prefetch0(p + Tween.DurationOffset);
-        Sse.Prefetch0(p + Tween.LoopsOffset);
     }
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
@@ -234,7 +221,7 @@ public sealed class TweenRunner
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Steady(ref TweenSlot s, ref TweenExtra x, Transform tr, float t)
     {
-        if (s.LoopType == LoopType.Yoyo && s.Has(TweenFlags.OddLoop)) t = 1f - t;
+        if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
         float e = Eased(s.Ease, t);
         switch (s.Kind)
         {
@@ -257,19 +244,19 @@ public sealed class TweenRunner
                 tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
                 return;
             default:
-                Apply(ref s, ref x, t, null); // float tweens have no target: they never come here
+                Apply(ref s, ref x, t);
                 return;
         }
     }
 
     /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Step(ref TweenSlot s, ref TweenExtra x, ref Tween? h, double now)
+    private bool Step(ref TweenSlot s, ref TweenExtra x, double now)
     {
-        var handle = h!;
+        var handle = s.Handle!;
         if ((s.Target != null && s.Target.objectDestroyed) || (s.Has(TweenFlags.Owner) && handle.owner is { Exists: false }))
         {
-            End(ref s, ref h, complete: false, now);
+            End(ref s, complete: false, now);
             return true; // ended silently, nothing more to do
         }
         double local = now - s.Start;
@@ -287,7 +274,7 @@ public sealed class TweenRunner
         float inv = s.InvDuration;
         if (float.IsPositiveInfinity(inv))
         {
-            Apply(ref s, ref x, 1f, handle);
+            Apply(ref s, ref x, 1f);
             return false;
         }
         double done = local * inv;
@@ -296,13 +283,12 @@ public sealed class TweenRunner
             double duration = handle.Duration; // exact, for whole loops
             while (local >= duration - TimeEpsilon * duration)
             {
-                if (handle.loops > 0 && handle.loopsDone + 1 >= handle.loops)
+                if (s.Loops > 0 && s.LoopsDone + 1 >= s.Loops)
                 {
-                    Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && handle.loopsDone % 2 == 1 ? 0f : 1f, handle);
+                    Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.LoopsDone % 2 == 1 ? 0f : 1f);
                     return false;
                 }
-                handle.loopsDone++;
-                s.Flags ^= TweenFlags.OddLoop;
+                s.LoopsDone++;
                 local -= duration;
                 s.Start += duration;
                 if (s.LoopType == LoopType.Incremental) Shift(ref s, ref x);
@@ -311,8 +297,8 @@ public sealed class TweenRunner
             done = local * inv;
         }
         float t = (float)done;
-        if (s.LoopType == LoopType.Yoyo && (handle.loopsDone & 1) == 1) t = 1f - t;
-        Apply(ref s, ref x, t, handle);
+        if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
+        Apply(ref s, ref x, t);
         if (s.Has(TweenFlags.Callbacks) && handle.onUpdate != null)
         {
             callbacksRan = true;
@@ -322,21 +308,21 @@ public sealed class TweenRunner
     }
 
     /// <summary>The tween reached its end: its last update and completion callbacks run.</summary>
-    private void Finish(ref TweenSlot s, ref Tween? h, double now)
+    private void Finish(ref TweenSlot s, double now)
     {
-        var handle = h;
+        var handle = s.Handle;
         if (handle == null) return;
-        End(ref s, ref h, complete: true, now);
+        End(ref s, complete: true, now);
         callbacksRan = true;
         handle.onUpdate?.Invoke();
         handle.onComplete?.Invoke();
     }
 
-    private void End(ref TweenSlot s, ref Tween? h, bool complete, double now)
+    private void End(ref TweenSlot s, bool complete, double now)
     {
-        var handle = h!;
+        var handle = s.Handle!;
         handle.Ended(complete, now - s.Start + handle.delay);
-        h = null;
+        s.Handle = null;
         s.Target = null;
         live--;
         holes++;
@@ -346,16 +332,15 @@ public sealed class TweenRunner
     {
         ref var s = ref Slot(t);
         ref var x = ref Extra(t);
-        ref var h = ref HandleSlot(t);
-        if (h != t) return;
+        if (s.Handle != t) return;
         double now = scene.Host.Clock.Time;
         bool inPending = t.index <= -2;
         if (complete)
         {
             if (!s.Has(TweenFlags.Started)) Begin(ref s, ref x);
-            Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && t.loops > 0 && t.loops % 2 == 0 ? 0f : 1f, t);
+            Apply(ref s, ref x, s.LoopType == LoopType.Yoyo && s.Loops > 0 && s.Loops % 2 == 0 ? 0f : 1f);
         }
-        End(ref s, ref h, complete, now);
+        End(ref s, complete, now);
         if (inPending) holes--; // pending slots are not in the array
         if (!complete) return;
         t.onComplete?.Invoke();
@@ -367,18 +352,16 @@ public sealed class TweenRunner
         int w = 0;
         for (int r = 0; r < used; r++)
         {
-            if (handles[r] is not { } h) continue;
+            if (slots[r].Handle == null) continue;
             if (w != r)
             {
                 slots[w] = slots[r];
                 extras[w] = extras[r];
-                handles[w] = h;
-                h.index = w;
+                slots[w].Handle!.index = w;
             }
             w++;
         }
         Array.Clear(slots, w, used - w);
-        Array.Clear(handles, w, used - w);
         used = w;
         holes = 0;
     }
@@ -494,7 +477,7 @@ public sealed class TweenRunner
         }
     }
 
-    private void Apply(ref TweenSlot s, ref TweenExtra x, float t, Tween? handle)
+    private void Apply(ref TweenSlot s, ref TweenExtra x, float t)
     {
         float e = Eased(s.Ease, t);
         var tr = s.Target;
@@ -541,7 +524,7 @@ public sealed class TweenRunner
                 break;
             case TweenKind.Float:
                 callbacksRan = true;
-                handle!.floatSetter?.Invoke(MathUtil.Lerp(s.From.X, s.To.X, e));
+                s.Handle!.floatSetter?.Invoke(MathUtil.Lerp(s.From.X, s.To.X, e));
                 break;
             case TweenKind.Delay:
                 break;
@@ -554,7 +537,7 @@ public sealed class TweenRunner
         int killed = 0;
         for (int i = 0; i < used; i++)
         {
-            var h = handles[i];
+            var h = slots[i].Handle;
             if (h != null && slots[i].Target == target)
             {
                 h.Kill(complete);
@@ -563,7 +546,7 @@ public sealed class TweenRunner
         }
         for (int i = 0; i < pending.Count; i++)
         {
-            var h = pendingHandles[i];
+            var h = pending[i].Handle;
             if (h != null && pending[i].Target == target)
             {
                 h.Kill(complete);
@@ -577,11 +560,11 @@ public sealed class TweenRunner
     {
         for (int i = 0; i < used; i++)
         {
-            if (handles[i] != null && slots[i].Target == target) return true;
+            if (slots[i].Handle != null && slots[i].Target == target) return true;
         }
-        for (int i = 0; i < pending.Count; i++)
+        foreach (var p in pending)
         {
-            if (pendingHandles[i] != null && pending[i].Target == target) return true;
+            if (p.Handle != null && p.Target == target) return true;
         }
         return false;
     }
@@ -592,18 +575,18 @@ public sealed class TweenRunner
         for (int i = 0; i < used; i++)
         {
             ref var s = ref slots[i];
-            var h = handles[i];
+            var h = s.Handle;
             if (h == null) continue;
             bool moves = (s.Target != null && s.Target.SceneObject.Scene == newScene) || (h.owner != null && h.owner.Scene == newScene);
             if (!moves) continue;
             var copy = s;
             var copyExtra = extras[i];
-            handles[i] = null;
+            s.Handle = null;
             s.Target = null;
             holes++;
             live--;
             h.runner = to;
-            to.Add(copy, copyExtra, h);
+            to.Add(copy, copyExtra);
         }
         if (holes > 0 && !advancing) Compact();
     }
