@@ -178,10 +178,35 @@ public sealed class TweenRunner
             if (tr == null || tr.objectDestroyed) return i;
             double local = now - s.Start;
             double done = local * Widen(s.InvDuration);
-            if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon)) return i;
-            Steady(ref s, ref Unsafe.Add(ref extra0, i), tr, (float)done);
+            ref var x = ref Unsafe.Add(ref extra0, i);
+            if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon))
+            {
+                if (!(local >= -TimeEpsilon && s.Loops < 0)) return i;
+                done = NextLoop(ref s, ref x, local);
+            }
+            Steady(ref s, ref x, tr, (float)done);
         }
         return n;
+    }
+
+    /// <summary>
+    /// An endless tween past its loop's end moves on to the loop it is now in, as <see cref="Step"/> does, and
+    /// stays in the run: leaving it for one slot costs more than the step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static double NextLoop(ref TweenSlot s, ref TweenExtra x, double local)
+    {
+        double duration = s.Handle!.Duration;
+        while (local >= duration - TimeEpsilon * duration)
+        {
+            s.LoopsDone++;
+            local -= duration;
+            s.Start += duration;
+            if (s.LoopType == LoopType.Incremental) Shift(ref s, ref x);
+        }
+        if (local < 0) local = 0;
+        float inv = s.InvDuration;
+        return local * inv;
     }
 
     /// <summary>
