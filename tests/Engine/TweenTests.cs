@@ -358,4 +358,40 @@ public class TweenTests
         var template = SceneObject.CreateTemplate("T");
         Assert.Throws<InvalidOperationException>(() => template.Transform.MoveTo(Vector3.One, 1f));
     }
+
+    public static TheoryData<int> EndlessKinds => new() { 0, 1, 2, 3, 4, 5, 6 };
+
+    private static Tween StartEndless(Transform t, int kind) => kind switch
+    {
+        0 => t.MoveTo(new Vector3(2, 1, 0), 0.7f).SetLoops(-1, LoopType.Yoyo),
+        1 => t.MoveYTo(1.3f, 0.45f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental),
+        2 => t.RotateTo(new Vector3(0, 90, 0), 0.35f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental),
+        3 => t.LocalRotateTo(new Vector3(20, 75, 0), 0.4f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Yoyo),
+        4 => t.ScaleTo(1.7f, 0.3f).SetEase(Ease.InOutSine).SetLoops(-1),
+        5 => t.JumpTo(new Vector3(1, 0, 3), 0.5f, 2, 0.55f).SetLoops(-1, LoopType.Yoyo),
+        _ => t.RotateTo(new Vector3(10, 50, 5), 0.65f).SetDelay(0.2f).SetLoops(-1, LoopType.Incremental),
+    };
+
+    [Theory]
+    [MemberData(nameof(EndlessKinds))]
+    public void EndlessLoopsComeOutTheSameWithOrWithoutAnUpdateCallback(int kind)
+    {
+        // A callback sends a tween through the full step every frame; without one its loop ends are taken in the steady run.
+        Transform plain = null!, watched = null!;
+        var host = EngineFixture.Load(s =>
+        {
+            plain = s.CreateObject("Plain").Transform;
+            watched = s.CreateObject("Watched").Transform;
+        });
+        plain.Position = watched.Position = new Vector3(0.3f, 0, -1);
+        StartEndless(plain, kind);
+        StartEndless(watched, kind).OnUpdate(() => { });
+        for (int frame = 0; frame < 400; frame++)
+        {
+            host.Step(EngineFixture.Dt);
+            Assert.Equal(watched.LocalPosition, plain.LocalPosition);
+            Assert.Equal(watched.LocalRotation, plain.LocalRotation);
+            Assert.Equal(watched.LocalScale, plain.LocalScale);
+        }
+    }
 }
