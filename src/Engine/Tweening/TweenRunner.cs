@@ -154,8 +154,8 @@ public sealed class TweenRunner
 
     /// <summary>
     /// Steps slots from <paramref name="i"/> on while each is in the common case (started, no callbacks or link,
-    /// inside its current loop) and returns the first that is not, or <paramref name="n"/>. Kept apart from the
-    /// pass's protected region so that its locals stay in registers.
+    /// inside its current loop or endless) and returns the first that is not, or <paramref name="n"/>. Kept apart
+    /// from the pass's protected region so that its locals stay in registers.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
