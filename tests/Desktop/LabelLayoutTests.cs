@@ -110,17 +110,7 @@ public class LabelLayoutTests
 
         var texts = Texts(list);
         Assert.Contains(texts, t => t.Text == "UNLOCK $1,300");
-        float smallest = LabelLayout.MinFontDesign * MathF.Max(0.75f, view.UiScale);
-        foreach (var t in texts) Assert.True(t.Size >= smallest - 0.01f, $"'{t.Text}' is {t.Size:0.0} px at {width} × {height}");
-        for (int a = 0; a < texts.Count; a++)
-        {
-            for (int b = a + 1; b < texts.Count; b++)
-            {
-                var (ta, tb) = (texts[a], texts[b]);
-                bool overlap = ta.Min.X < tb.Max.X && tb.Min.X < ta.Max.X && ta.Min.Y < tb.Max.Y && tb.Min.Y < ta.Max.Y;
-                Assert.False(overlap, $"'{ta.Text}' and '{tb.Text}' overlap at {width} × {height}");
-            }
-        }
+        AssertReadableAndApart(texts, view, $"after {seconds} s");
     }
 
     [Fact]

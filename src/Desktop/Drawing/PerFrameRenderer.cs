@@ -11,18 +11,13 @@ public sealed unsafe class PerFrameRenderer : IDrawListRenderer
 {
     private const int ChunkVertices = 1 << 17;
 
-    private readonly Shader shader;
-    private Material material;
+    private readonly LitMaterial lit = new();
     private Mesh mesh;
     private readonly float[] positions = new float[ChunkVertices * 3];
     private readonly float[] normals = new float[ChunkVertices * 3];
     private readonly byte[] colors = new byte[ChunkVertices * 4];
     private readonly float[] texCoords = new float[ChunkVertices * 2];
     private readonly FlatRenderer flats;
-    private readonly int locAmbient, locViewPos, locFogColor, locFogDistance, locLightCount, locLightPos, locLightColor, locLightRange;
-    private readonly Vector3[] lightPos = new Vector3[DrawList.MaxLights];
-    private readonly Vector3[] lightColor = new Vector3[DrawList.MaxLights];
-    private readonly float[] lightRange = new float[DrawList.MaxLights];
     private int used;
     private float[] sortKeys = new float[1024];
     private int[] sortOrder = new int[1024];
@@ -41,17 +36,6 @@ public sealed unsafe class PerFrameRenderer : IDrawListRenderer
     {
         tessellateShare = TessellateShare;
         this.flats = flats;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogDistance = Raylib.GetShaderLocation(shader, "fogDistance");
-        locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
-        locLightPos = Raylib.GetShaderLocation(shader, "lightPos");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locLightRange = Raylib.GetShaderLocation(shader, "lightRange");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
 
         mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkVertices / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
@@ -68,7 +52,7 @@ public sealed unsafe class PerFrameRenderer : IDrawListRenderer
     {
         var camera = list.Camera;
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
-        SetFrameUniforms(list);
+        lit.SetFrameUniforms(list);
 
         Rlgl.EnableDepthMask();
         DrawSolids(list, camera.Position, opaque: true);
@@ -86,32 +70,6 @@ public sealed unsafe class PerFrameRenderer : IDrawListRenderer
 
         flats.DrawEach(list);
     }
-
-    private void SetFrameUniforms(DrawList list)
-    {
-        var camera = list.Camera;
-        Raylib.SetShaderValue(shader, locAmbient, ToVector(list.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locViewPos, camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, ToVector(list.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogDistance, list.FogDistance, ShaderUniformDataType.Float);
-        var lights = list.Lights;
-        for (int i = 0; i < lights.Length; i++)
-        {
-            lightPos[i] = lights[i].Position;
-            lightColor[i] = ToVector(lights[i].Color);
-            lightRange[i] = 1f / (lights[i].Range * lights[i].Range); // the shader wants 1/range²
-        }
-
-        Raylib.SetShaderValue(shader, locLightCount, lights.Length, ShaderUniformDataType.Int);
-        if (lights.Length > 0)
-        {
-            Raylib.SetShaderValueV(shader, locLightPos, lightPos, ShaderUniformDataType.Vec3, lights.Length);
-            Raylib.SetShaderValueV(shader, locLightColor, lightColor, ShaderUniformDataType.Vec3, lights.Length);
-            Raylib.SetShaderValueV(shader, locLightRange, lightRange, ShaderUniformDataType.Float, lights.Length);
-        }
-    }
-
-    private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private void DrawSolids(DrawList list, Vector3 eye, bool opaque)
     {
@@ -220,14 +178,13 @@ public sealed unsafe class PerFrameRenderer : IDrawListRenderer
         var mesh = this.mesh;
         mesh.VertexCount = used;
         mesh.TriangleCount = used / 3;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
         used = 0;
     }
 
     public void Dispose()
     {
-        // The material's shader is ours; unloading the material would also free the default maps.
-        Raylib.UnloadShader(shader);
+        lit.Dispose();
         Raylib.UnloadMesh(mesh);
         crew.Dispose();
     }

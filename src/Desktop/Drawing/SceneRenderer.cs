@@ -23,8 +23,7 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     private const int ChunkVertices = ushort.MaxValue;
     private const int ChunkIndices = 1 << 18;
 
-    private readonly Shader shader;
-    private Material material;
+    private readonly LitMaterial lit = new();
     private Mesh mesh;
     private readonly float[] positions = new float[ChunkVertices * 3];
     private readonly float[] normals = new float[ChunkVertices * 3];
@@ -32,10 +31,6 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     private readonly float[] texCoords = new float[ChunkVertices * 2];
     private readonly ushort[] indices = new ushort[ChunkIndices];
     private readonly FlatRenderer flats;
-    private readonly int locAmbient, locViewPos, locFogColor, locFogDistance, locLightCount, locLightPos, locLightColor, locLightRange;
-    private readonly Vector3[] lightPos = new Vector3[DrawList.MaxLights];
-    private readonly Vector3[] lightColor = new Vector3[DrawList.MaxLights];
-    private readonly float[] lightRange = new float[DrawList.MaxLights];
     private int used;
     private int usedIndices;
     private float[] sortKeys = new float[1024];
@@ -58,17 +53,6 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     {
         tessellateShare = TessellateShare;
         this.flats = flats;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogDistance = Raylib.GetShaderLocation(shader, "fogDistance");
-        locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
-        locLightPos = Raylib.GetShaderLocation(shader, "lightPos");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locLightRange = Raylib.GetShaderLocation(shader, "lightRange");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
 
         mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
@@ -88,24 +72,24 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     public int FrameVertices { get; private set; }
 
     /// <summary>False when the lit shader failed to compile and Raylib fell back to its default one.</summary>
-    public bool Lit => shader.Id != Rlgl.GetShaderIdDefault();
+    public bool Lit => lit.Lit;
 
     public void Draw(DrawList list, int width, int height)
     {
         var camera = list.Camera;
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
-        SetFrameUniforms(list);
+        lit.SetFrameUniforms(list);
         frustum = new Frustum(camera, width, height);
 
         FrameVertices = 0;
         Rlgl.EnableDepthMask();
-        fixedMeshes.Draw(list, material, frustum, backdrop: false);
+        fixedMeshes.Draw(list, lit.Material, frustum, backdrop: false);
         DrawSolids(list, camera.Position, opaque: true);
         // The props and figures are about half the frame's vertices: the rasteriser fills them while the
         // floors, walls and HUD are still being sent.
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
-        fixedMeshes.Draw(list, material, frustum, backdrop: true);
+        fixedMeshes.Draw(list, lit.Material, frustum, backdrop: true);
 
         foreach (ref readonly var wire in list.Wires)
             RawRenderer.DrawWire(wire);
@@ -120,32 +104,6 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
 
         flats.Draw(list);
     }
-
-    private void SetFrameUniforms(DrawList list)
-    {
-        var camera = list.Camera;
-        Raylib.SetShaderValue(shader, locAmbient, ToVector(list.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locViewPos, camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, ToVector(list.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogDistance, list.FogDistance, ShaderUniformDataType.Float);
-        var lights = list.Lights;
-        for (int i = 0; i < lights.Length; i++)
-        {
-            lightPos[i] = lights[i].Position;
-            lightColor[i] = ToVector(lights[i].Color);
-            lightRange[i] = 1f / (lights[i].Range * lights[i].Range); // the shader wants 1/range²
-        }
-
-        Raylib.SetShaderValue(shader, locLightCount, lights.Length, ShaderUniformDataType.Int);
-        if (lights.Length > 0)
-        {
-            Raylib.SetShaderValueV(shader, locLightPos, lightPos, ShaderUniformDataType.Vec3, lights.Length);
-            Raylib.SetShaderValueV(shader, locLightColor, lightColor, ShaderUniformDataType.Vec3, lights.Length);
-            Raylib.SetShaderValueV(shader, locLightRange, lightRange, ShaderUniformDataType.Float, lights.Length);
-        }
-    }
-
-    private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private void DrawSolids(DrawList list, Vector3 eye, bool opaque)
     {
@@ -290,15 +248,14 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
         var mesh = this.mesh;
         mesh.VertexCount = used;
         mesh.TriangleCount = usedIndices / 3;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
         used = 0;
         usedIndices = 0;
     }
 
     public void Dispose()
     {
-        // The material's shader is ours; unloading the material would also free the default maps.
-        Raylib.UnloadShader(shader);
+        lit.Dispose();
         Raylib.UnloadMesh(mesh);
         fixedMeshes.Dispose();
         crew.Dispose();
