@@ -251,6 +251,45 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void TextGetsItsShadowUnlessItSitsOnADarkPlateOfItsOwn()
+    {
+        using var session = Session(s =>
+        {
+            var canvas = s.CreateObject("HUD");
+            canvas.AddComponent<Canvas>(c => c.Space = CanvasSpace.Screen);
+            void Label(string text, float y, Action<SceneObject> plate)
+            {
+                var label = s.CreateObject(text, canvas.Transform);
+                label.AddComponent<UIRect>(r => { r.Anchor = new Vector2(0, 1); r.Offset = new Vector2(300, y); r.Size = new Vector2(200, 40); });
+                plate(label);
+                label.AddComponent<TextLabel>(t => t.Text = text);
+            }
+
+            Label("bare", -50, _ => { });
+            Label("dark panel", -120, o => o.AddComponent<UIPanel>());
+            Label("pale panel", -190, o => o.AddComponent<UIPanel>(p => p.Color = new Color(230, 230, 200, 220)));
+            Label("faint panel", -260, o => o.AddComponent<UIPanel>(p => p.Color = new Color(0, 0, 0, 60)));
+            Label("button", -330, o => o.AddComponent<UIButton>());
+        });
+        var list = new DrawList();
+        session.Record(list, new FrameView { Width = 1280, Height = 720, UiScale = 1, Hud = new Hud(new FixedMeasure()) }, 0f);
+
+        var drawn = new Dictionary<string, int>();
+        foreach (ref readonly var flat in list.Flats)
+        {
+            if (flat.Kind == FlatKind.Text && flat.Text is not null)
+                drawn[flat.Text] = drawn.GetValueOrDefault(flat.Text) + 1;
+        }
+
+        // Twice is the shadow and the text; once is the text alone.
+        Assert.Equal(2, drawn["bare"]);
+        Assert.Equal(1, drawn["dark panel"]);
+        Assert.Equal(2, drawn["pale panel"]);
+        Assert.Equal(2, drawn["faint panel"]);
+        Assert.Equal(1, drawn["button"]);
+    }
+
+    [Fact]
     public void APressOnADragBarFollowsThePointerUntilReleasedAndPlainButtonsDoNotDrag()
     {
         var seen = new List<float>();

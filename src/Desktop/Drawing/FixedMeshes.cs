@@ -34,14 +34,14 @@ public sealed unsafe class FixedMeshes : IDisposable
 
     /// <summary>
     /// Draws the opaque fixed solids of <paramref name="list"/>, building them first when they changed: the
-    /// props, or with <paramref name="backdrop"/> the solids larger than a patch (floors, walls). Those go
-    /// last, so the depth test turns away the floor under everything that stands on it before it is shaded.
+    /// props, or with <paramref name="backdrop"/> the solids larger than a patch (floors, walls). A frame draws
+    /// the backdrop first, then the props.
     /// </summary>
     public void Draw(DrawList list, Material material, in Frustum frustum, bool backdrop)
     {
         if (!ReferenceEquals(list, built) || list.FixedVersion != builtVersion)
             Build(list);
-        if (!backdrop)
+        if (backdrop)
             DrawnVertices = 0;
         foreach (var (mesh, min, max, isBackdrop) in meshes)
         {

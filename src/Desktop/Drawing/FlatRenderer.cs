@@ -92,19 +92,22 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
     {
         if (whitePatch is not { } white)
         {
-            DrawEach(list);
+            DrawEach(list, fittedCorners: true);
             return;
         }
 
         var texture = Raylib.GetShapesTexture();
         var source = Raylib.GetShapesTextureRectangle();
         Raylib.SetShapesTexture(Font.Texture, white);
-        DrawEach(list);
+        DrawEach(list, fittedCorners: true);
         Raylib.SetShapesTexture(texture, source);
     }
 
-    /// <summary>Draws the flats with Raylib's own shapes texture: a texture switch at every change between shape and text.</summary>
-    public void DrawEach(DrawList list)
+    /// <summary>
+    /// Draws the flats with Raylib's own shapes texture: a texture switch at every change between shape and text.
+    /// With <paramref name="fittedCorners"/> a rounded corner gets only as many segments as its size in pixels needs.
+    /// </summary>
+    public void DrawEach(DrawList list, bool fittedCorners = false)
     {
         foreach (ref readonly var flat in list.Flats)
         {
@@ -114,7 +117,7 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
                     Raylib.DrawRectangleRec(flat.Rect, flat.Color);
                     break;
                 case FlatKind.RoundRect:
-                    Raylib.DrawRectangleRounded(flat.Rect, flat.Radius, 6, flat.Color);
+                    Raylib.DrawRectangleRounded(flat.Rect, flat.Radius, fittedCorners ? FittedCornerSegments : FixedCornerSegments, flat.Color);
                     break;
                 case FlatKind.Circle:
                     Raylib.DrawCircleV(flat.Center, flat.Radius, flat.Color);
@@ -133,6 +136,13 @@ public sealed class FlatRenderer : ITextMeasure, IDisposable
             }
         }
     }
+
+    /// <summary>The segments of each corner when they are not fitted: smooth at any size.</summary>
+    public const int FixedCornerSegments = 6;
+
+    // Below four, Raylib picks the segments by the corner's radius, within half a pixel of a true arc: the
+    // rasteriser pays per triangle, and a plate's corner is a few pixels across.
+    private const int FittedCornerSegments = 0;
 
     public void Dispose()
     {

@@ -312,6 +312,7 @@ public sealed partial class SceneDrawer
     {
         // Backgrounds first, text on top, whatever order the components were added in.
         TextLabel? text = null;
+        bool darkPlate = false;
         var components = obj.Components;
         for (int c = 0; c < components.Count; c++)
         {
@@ -322,6 +323,7 @@ public sealed partial class SceneDrawer
             {
                 case UIPanel panel:
                     list.RoundRect(rect, 0.15f, ToRl(panel.Color));
+                    darkPlate |= IsDarkPlate(ToRl(panel.Color));
                     break;
                 case UIImage image:
                     DrawImage(image, rect, list);
@@ -331,7 +333,12 @@ public sealed partial class SceneDrawer
                     break;
                 case UIButton button:
                     if (obj.GetComponent<UIImage>() is null && obj.GetComponent<UIPanel>() is null)
-                        list.RoundRect(rect, 0.4f, button.Interactable ? new RlColor(90, 40, 130, 230) : new RlColor(60, 50, 70, 200));
+                    {
+                        var plate = button.Interactable ? new RlColor(90, 40, 130, 230) : new RlColor(60, 50, 70, 200);
+                        list.RoundRect(rect, 0.4f, plate);
+                        darkPlate |= IsDarkPlate(plate);
+                    }
+
                     buttons.Add((rect, button));
                     break;
             }
@@ -341,11 +348,16 @@ public sealed partial class SceneDrawer
         {
             var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
             float fontSize = MathF.Max(labels.MinFontPixels, text.FontSize * scale * fontScale);
-            // A soft shadow keeps light text readable over the bright floor.
-            list.Text(text.Text, center + new Vector2(0, fontSize * 0.06f), fontSize, new RlColor(0, 0, 0, 160));
+            // A soft shadow keeps light text readable over the bright floor; on a dark plate of its own it
+            // would not show, and every glyph costs the rasteriser its quad.
+            if (!darkPlate)
+                list.Text(text.Text, center + new Vector2(0, fontSize * 0.06f), fontSize, new RlColor(0, 0, 0, 160));
             list.Text(text.Text, center, fontSize, ToRl(text.Color));
         }
     }
+
+    /// <summary>Mostly opaque and dark (luma under 100 of 255): the floor shows through it too little to need a text shadow.</summary>
+    internal static bool IsDarkPlate(RlColor c) => c.A >= 160 && ((c.R * 3) + (c.G * 6) + c.B) < 1000;
 
     private static void DrawImage(UIImage image, Rectangle rect, DrawList list)
     {

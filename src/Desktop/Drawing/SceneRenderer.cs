@@ -83,13 +83,16 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
 
         FrameVertices = 0;
         Rlgl.EnableDepthMask();
+        // The software rasteriser fills only what has been flushed. The floors and walls cover most of the
+        // screen, so they go first and are filled while the props and figures are sent; those are about half
+        // the frame's vertices and are filled while the rest and the HUD are sent. A flush costs the filler a
+        // pass over the whole frame, so there are no more than these two.
+        fixedMeshes.Draw(list, lit.Material, frustum, backdrop: true);
+        GlFlush.Now();
         fixedMeshes.Draw(list, lit.Material, frustum, backdrop: false);
         DrawSolids(list, camera.Position, opaque: true);
-        // The props and figures are about half the frame's vertices: the rasteriser fills them while the
-        // floors, walls and HUD are still being sent.
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
-        fixedMeshes.Draw(list, lit.Material, frustum, backdrop: true);
 
         foreach (ref readonly var wire in list.Wires)
             RawRenderer.DrawWire(wire);
@@ -109,8 +112,8 @@ public sealed unsafe class SceneRenderer : IDrawListRenderer
     {
         current = list;
         var solids = list.Solids;
-        // Opaque solids go nearest first, so the depth test rejects hidden floor and wall pixels before
-        // the lighting runs on them; see-through ones go farthest first so they blend over each other.
+        // Opaque solids go nearest first, so the depth test rejects the pixels of what they hide before
+        // those are filled; see-through ones go farthest first so they blend over each other.
         int count = 0;
         // See-through fixed solids are sorted in with the frame's own; their codes follow the frame's.
         var fixedSolids = !opaque && list.FixedSolidCount > 0 ? list.Fixed.Solids : [];
