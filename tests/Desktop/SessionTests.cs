@@ -251,6 +251,46 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void TheViewComesFromTheFirstRootsFirstCameraWhenEnabledElseFromALaterRoot()
+    {
+        Velvetine.Engine.Camera CameraAt(Scene s, string name, Vector3 at, Transform? parent = null, bool enabled = true)
+        {
+            var o = s.CreateObject(name, parent);
+            o.Transform.Position = at;
+            var camera = o.AddComponent<Velvetine.Engine.Camera>();
+            camera.Enabled = enabled;
+            return camera;
+        }
+
+        SceneObject hidden = null!;
+        Velvetine.Engine.Camera first = null!;
+        using var session = Session(s =>
+        {
+            hidden = s.CreateObject("Hidden rig");
+            CameraAt(s, "Hidden", new Vector3(9, 9, 9), hidden.Transform);
+            hidden.SetActive(false);
+            var rig = s.CreateObject("Rig");
+            first = CameraAt(s, "Off", new Vector3(1, 1, 1), rig.Transform, enabled: false);
+            // Behind a disabled camera of the same root: a search of that root never gets here.
+            CameraAt(s, "Second in rig", new Vector3(2, 2, 2), rig.Transform);
+            CameraAt(s, "Next root", new Vector3(3, 3, 3));
+        });
+        var view = new FrameView { Width = 1280, Height = 720, UiScale = 1, Hud = new Hud(new FixedMeasure()) };
+        Vector3 Eye()
+        {
+            var list = new DrawList();
+            session.Record(list, view, 0f);
+            return list.Camera.Position;
+        }
+
+        Assert.Equal(WorldFrame.ToRaylib(new Vector3(3, 3, 3)), Eye());
+        first.Enabled = true;
+        Assert.Equal(WorldFrame.ToRaylib(new Vector3(1, 1, 1)), Eye());
+        hidden.SetActive(true);
+        Assert.Equal(WorldFrame.ToRaylib(new Vector3(9, 9, 9)), Eye());
+    }
+
+    [Fact]
     public void TextGetsItsShadowUnlessItSitsOnADarkPlateOfItsOwn()
     {
         using var session = Session(s =>

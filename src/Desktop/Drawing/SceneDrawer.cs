@@ -74,18 +74,29 @@ public sealed partial class SceneDrawer
         SettleFixed(list);
     }
 
-    private static Engine.Camera? FindCamera(Scene scene)
+    /// <summary>
+    /// The first camera in tree order whose root holds no earlier camera, when it is enabled: what a search of
+    /// each root in turn finds. The scene's type index answers without walking the whole tree each frame.
+    /// </summary>
+    private Engine.Camera? FindCamera(Scene scene)
     {
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        scene.FindObjectsOfType(cameras);
+        Transform? spentRoot = null;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var camera = roots[i].GetComponentInChildren<Engine.Camera>();
-            if (camera is { Enabled: true })
+            var camera = cameras[i];
+            var root = camera.Transform.Root;
+            if (root == spentRoot)
+                continue;
+            if (camera.Enabled)
                 return camera;
+            spentRoot = root;
         }
 
         return null;
     }
+
+    private readonly List<Engine.Camera> cameras = [];
 
     private void Visit(SceneObject obj, DrawList list, FrameView view, float deltaSeconds)
     {
