@@ -14,7 +14,7 @@ public static class DrawBenchmark
     // A minute of play: customers fill the seats of every open area before a frame is frozen.
     private const int WarmupFrames = 60 * 60;
     private const int FramesPerRound = 60;
-    private const int Rounds = 7;
+    private const int Rounds = 15;
 
     public static int Run(WindowHost host, IGameSession session, IDictionary<string, object?> report)
     {
@@ -64,9 +64,12 @@ public static class DrawBenchmark
         }
 
         double recordMs = recordWatch.Elapsed.TotalMilliseconds / (Rounds * FramesPerRound);
+        // The machine's load drifts within seconds: each round's paths ran one right after the other, so the
+        // ratio is taken round by round and its median reported.
+        double ratio = MedianRatio(ours, baseline);
+        double earlierRatio = MedianRatio(earlier, baseline);
         double oursMs = Median(ours);
         double rawMs = Median(baseline);
-        double ratio = oursMs / rawMs;
         double earlierMs = Median(earlier);
         double emptyMs = Median(empty);
         report["benchSolids"] = frozen.SolidCount + frozen.FixedSolidCount;
@@ -82,12 +85,12 @@ public static class DrawBenchmark
         report["benchRecordMs"] = Math.Round(recordMs, 3);
         report["benchRatio"] = Math.Round(ratio, 3);
         report["benchPerFrameMs"] = Math.Round(earlierMs, 3);
-        report["benchPerFrameRatio"] = Math.Round(earlierMs / rawMs, 3);
+        report["benchPerFrameRatio"] = Math.Round(earlierRatio, 3);
         report["benchEmptyFrameMs"] = Math.Round(emptyMs, 3);
         report["benchWidth"] = view.Width;
         report["benchHeight"] = view.Height;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 0.6, and 120 fps); all tessellated every frame {earlierMs:0.00} ms, ratio {earlierMs / rawMs:0.00}; an empty frame (clear and present) {emptyMs:0.00} ms"));
+            $"bench-draw {view.Width}x{view.Height}: {frozen.SolidCount} solids, {frozen.VertexCount()} vertices; pipeline {oursMs:0.00} ms ({1000 / oursMs:0} fps, of which reading the scene {recordMs:0.00} ms), raw Raylib {rawMs:0.00} ms ({1000 / rawMs:0} fps), ratio {ratio:0.00} (target at most 0.6, and 120 fps); all tessellated every frame {earlierMs:0.00} ms, ratio {earlierRatio:0.00}; ratios are medians of each round's; an empty frame (clear and present) {emptyMs:0.00} ms"));
         session.Quit();
         return 0;
     }
@@ -108,7 +111,10 @@ public static class DrawBenchmark
 
     private static double Median(List<double> values)
     {
-        values.Sort();
-        return values[values.Count / 2];
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
+
+    private static double MedianRatio(List<double> times, List<double> baseline) =>
+        Median(times.Zip(baseline, static (t, b) => t / b).ToList());
 }
