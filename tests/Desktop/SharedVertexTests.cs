@@ -101,8 +101,48 @@ public class SharedVertexTests
         Assert.Equal(2 * (((rings / 2) * slices) + 1), ballVertices);
         Assert.Equal(ballVertices, longVertices);
         Assert.Equal(ballIndices + (slices * 6), longIndices);
-        // A side ring and a cap ring at each end, and the caps' centres.
-        Assert.Equal((4 * slices) + 2, SolidTessellator.SharedCount(list.Solids[3], eye).Vertices);
+        // A side ring and a cap ring at each end, and the caps' centres; seen from above, no bottom cap.
+        Assert.Equal((4 * slices) + 2, SolidTessellator.SharedCount(list.Solids[3], SolidTessellator.EveryFace).Vertices);
+        Assert.Equal((3 * slices) + 1, SolidTessellator.SharedCount(list.Solids[3], eye).Vertices);
+    }
+
+    /// <summary>
+    /// A cylinder's or cone's cap turned away from the eye is left out, and with it nothing the eye could see: every
+    /// triangle of the whole shape that faces the eye is still there.
+    /// </summary>
+    [Theory]
+    [InlineData(SolidShape.Cylinder, false, 0f, 20f, 3f, 16)]   // from above: no bottom cap
+    [InlineData(SolidShape.Cylinder, false, 0f, -20f, 3f, 16)]  // from below: no top cap
+    [InlineData(SolidShape.Cylinder, true, 30f, 0.2f, 0f, 6)]   // beside it, level with its middle: it leans, so one cap shows
+    [InlineData(SolidShape.Cone, false, 0f, 20f, 3f, 16)]
+    [InlineData(SolidShape.Cylinder, false, float.NaN, float.NaN, float.NaN, 0)] // the fixed meshes' every face
+    public void CapsTurnedAwayAreLeftOutAndEverythingFacingTheEyeStays(SolidShape shape, bool low, float eyeX, float eyeY, float eyeZ, int trianglesLeftOut)
+    {
+        var list = new DrawList();
+        list.Solid(shape, new Vector3(0, 0.2f, 0), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f), new Vector3(2f, 0.4f, 2f), Color.Green, lowDetail: low);
+        var solid = list.Solids[0];
+        var eye = new Vector3(eyeX, eyeY, eyeZ);
+        var all = Triangles(solid, SolidTessellator.EveryFace);
+        var kept = Triangles(solid, eye);
+
+        Assert.Equal(trianglesLeftOut, all.Count - kept.Count);
+        var keptSet = kept.ToHashSet();
+        foreach (var (a, b, c) in all)
+        {
+            if (!float.IsNaN(eyeX) && Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0f)
+                Assert.Contains((a, b, c), keptSet);
+        }
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(in Solid solid, Vector3 eye)
+    {
+        int n = SolidTessellator.VertexCount(solid, eye);
+        float[] p = new float[n * 3];
+        SolidTessellator.Write(solid, eye, 0, p, new float[n * 3], new byte[n * 4], new float[n * 2]);
+        var triangles = new List<(Vector3, Vector3, Vector3)>();
+        for (int t = 0; t < n; t += 3)
+            triangles.Add((new Vector3(p.AsSpan(t * 3, 3)), new Vector3(p.AsSpan((t + 1) * 3, 3)), new Vector3(p.AsSpan((t + 2) * 3, 3))));
+        return triangles;
     }
 
     [Fact]

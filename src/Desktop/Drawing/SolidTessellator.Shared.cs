@@ -30,7 +30,7 @@ public static partial class SolidTessellator
                 var capsule = Capsule(solid);
                 return (capsule.Positions.Length, HasSide(solid) ? capsule.Indices.Length : capsule.EndIndexCount);
             default:
-                var g = Geometry(solid);
+                var g = Geometry(solid, eye);
                 return (g.SharedPositions.Length, g.Indices.Length);
         }
     }
@@ -56,7 +56,7 @@ public static partial class SolidTessellator
                 SharedCube(model, normalMatrix, eye, ref target, ref v, ref i);
                 break;
             case not SolidShape.Capsule:
-                Shared(Geometry(solid), model, normalMatrix, 0f, 1f, ref target, ref v, ref i);
+                Shared(Geometry(solid, eye), model, normalMatrix, 0f, 1f, ref target, ref v, ref i);
                 break;
             default:
                 SharedCapsule(Capsule(solid), model, normalMatrix, MathF.Max(0f, solid.CapsuleHeight - 1f) * 0.5f, HasSide(solid), ref target, ref v, ref i);

@@ -21,16 +21,19 @@ public static partial class SolidTessellator
         SolidShape.Cube => CubeVertexCount(solid.Model, eye),
         SolidShape.Capsule => Top(solid).VertexCount + Bottom(solid).VertexCount
              + (solid.CapsuleHeight > 1.0001f ? Side(solid).VertexCount : 0),
-        _ => Geometry(solid).VertexCount,
+        _ => Geometry(solid, eye).VertexCount,
     };
 
-    private static ShapeGeometry Geometry(in Solid solid) => solid.Shape switch
+    private static ShapeGeometry Geometry(in Solid solid, Vector3 eye) => solid.Shape switch
     {
         SolidShape.Cube => UnitShapes.Cube,
         SolidShape.Sphere => solid.LowDetail ? UnitShapes.LowSphere : UnitShapes.Sphere,
-        SolidShape.Cylinder => solid.LowDetail ? UnitShapes.LowCylinder : UnitShapes.Cylinder,
-        _ => solid.LowDetail ? UnitShapes.LowCone : UnitShapes.Cone,
+        _ => UnitShapes.WithCaps(solid.Shape, solid.LowDetail, FacingCaps(solid.Model, eye)),
     };
+
+    // A cap's plane has the eye on its outer side, or it is culled anyway.
+    private static Caps FacingCaps(in Matrix4x4 model, Vector3 eye) =>
+        (Faces(model, Vector3.UnitY, eye) ? Caps.Top : Caps.None) | (Faces(model, -Vector3.UnitY, eye) ? Caps.Bottom : Caps.None);
 
     private static ShapeGeometry Top(in Solid solid) => solid.LowDetail ? UnitShapes.LowCapsuleTop : UnitShapes.CapsuleTop;
     private static ShapeGeometry Bottom(in Solid solid) => solid.LowDetail ? UnitShapes.LowCapsuleBottom : UnitShapes.CapsuleBottom;
@@ -53,7 +56,7 @@ public static partial class SolidTessellator
                 written += EmitCube(model, normalMatrix, eye, solid, start, positions, normals, colors, texCoords);
                 break;
             case not SolidShape.Capsule:
-                written += Emit(Geometry(solid), model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
+                written += Emit(Geometry(solid, eye), model, normalMatrix, 0f, 1f, solid, start, positions, normals, colors, texCoords);
                 break;
             default:
                 float stretch = MathF.Max(0f, solid.CapsuleHeight - 1f);
@@ -92,13 +95,19 @@ public static partial class SolidTessellator
     /// </summary>
     private static (int U, int V) FaceCells(in Matrix4x4 model, Vector3 faceNormal, Vector3 eye)
     {
-        var centre = Vector3.Transform(faceNormal * 0.5f, model);
-        var outward = Vector3.Transform(faceNormal, model) - centre;
-        // A NaN eye compares false here, so it keeps every face.
-        if (Vector3.Dot(outward, eye - centre) <= 0f)
+        if (!Faces(model, faceNormal, eye))
             return (0, 0);
         var (u, v) = FaceAxes(faceNormal);
         return (Cells(Vector3.TransformNormal(u, model).Length()), Cells(Vector3.TransformNormal(v, model).Length()));
+    }
+
+    /// <summary>Whether the unit shape's flat face at <paramref name="faceNormal"/> × 0.5 is turned towards the eye.</summary>
+    private static bool Faces(in Matrix4x4 model, Vector3 faceNormal, Vector3 eye)
+    {
+        var centre = Vector3.Transform(faceNormal * 0.5f, model);
+        var outward = Vector3.Transform(faceNormal, model) - centre;
+        // A NaN eye compares false here, so it keeps every face.
+        return !(Vector3.Dot(outward, eye - centre) <= 0f);
     }
 
     private static int CubeVertexCount(in Matrix4x4 model, Vector3 eye)

@@ -45,6 +45,16 @@ public sealed class ShapeGeometry
     public ushort[] Indices { get; }
 }
 
+/// <summary>The flat ends of a cylinder or cone that are drawn.</summary>
+[Flags]
+public enum Caps
+{
+    None = 0,
+    Top = 1,
+    Bottom = 2,
+    Both = Top | Bottom,
+}
+
 /// <summary>
 /// Unit shapes built once at start, at about the resolution Raylib's own immediate shapes use,
 /// so our pipeline and the raw-call baseline push similar triangle counts.
@@ -60,20 +70,38 @@ public static class UnitShapes
 
     public static ShapeGeometry Cube { get; } = BuildCube();
     public static ShapeGeometry Sphere { get; } = BuildSphere(0f, MathF.PI, Rings, Slices);
-    public static ShapeGeometry Cylinder { get; } = BuildCylinder(1f, 1f, true, Slices);
-    public static ShapeGeometry Cone { get; } = BuildCylinder(1f, 0f, true, Slices);
+    public static ShapeGeometry Cylinder => WithCaps(SolidShape.Cylinder, low: false, Caps.Both);
+    public static ShapeGeometry Cone => WithCaps(SolidShape.Cone, low: false, Caps.Both);
 
     /// <summary>Capsule pieces: the ends sit at y = ±0.5 and are shifted apart at draw time; the side stretches.</summary>
     public static ShapeGeometry CapsuleTop { get; } = BuildSphere(0f, MathF.PI / 2f, Rings / 2, Slices);
     public static ShapeGeometry CapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, Rings / 2, Slices);
-    public static ShapeGeometry CapsuleSide { get; } = BuildCylinder(1f, 1f, false, Slices);
+    public static ShapeGeometry CapsuleSide { get; } = BuildCylinder(1f, 1f, Caps.None, Slices);
 
     public static ShapeGeometry LowSphere { get; } = BuildSphere(0f, MathF.PI, LowRings, LowSlices);
-    public static ShapeGeometry LowCylinder { get; } = BuildCylinder(1f, 1f, true, LowSlices);
-    public static ShapeGeometry LowCone { get; } = BuildCylinder(1f, 0f, true, LowSlices);
+    public static ShapeGeometry LowCylinder => WithCaps(SolidShape.Cylinder, low: true, Caps.Both);
+    public static ShapeGeometry LowCone => WithCaps(SolidShape.Cone, low: true, Caps.Both);
     public static ShapeGeometry LowCapsuleTop { get; } = BuildSphere(0f, MathF.PI / 2f, LowRings / 2, LowSlices);
     public static ShapeGeometry LowCapsuleBottom { get; } = BuildSphere(MathF.PI / 2f, MathF.PI, LowRings / 2, LowSlices);
-    public static ShapeGeometry LowCapsuleSide { get; } = BuildCylinder(1f, 1f, false, LowSlices);
+    public static ShapeGeometry LowCapsuleSide { get; } = BuildCylinder(1f, 1f, Caps.None, LowSlices);
+
+    // By shape (cylinder, cone), resolution and the caps kept; the soup's order with the other caps' triangles left out.
+    private static readonly ShapeGeometry[] CappedShapes = BuildCapped();
+
+    /// <summary>
+    /// A cylinder or cone with only the <paramref name="caps"/> given: a cap turned away from the eye would be culled
+    /// by the rasteriser after its vertices were shaded. A cone has no top cap to keep.
+    /// </summary>
+    public static ShapeGeometry WithCaps(SolidShape shape, bool low, Caps caps) =>
+        CappedShapes[((shape == SolidShape.Cone ? 1 : 0) * 8) + ((low ? 1 : 0) * 4) + (int)(caps & Caps.Both)];
+
+    private static ShapeGeometry[] BuildCapped()
+    {
+        var shapes = new ShapeGeometry[16];
+        for (int k = 0; k < shapes.Length; k++)
+            shapes[k] = BuildCylinder(1f, k >= 8 ? 0f : 1f, (Caps)(k & 3), (k & 4) != 0 ? LowSlices : Slices);
+        return shapes;
+    }
 
     public static CapsuleGeometry Capsule { get; } = new(CapsuleTop, CapsuleBottom, CapsuleSide);
     public static CapsuleGeometry LowCapsule { get; } = new(LowCapsuleTop, LowCapsuleBottom, LowCapsuleSide);
@@ -164,7 +192,7 @@ public static class UnitShapes
     }
 
     /// <summary>Along y from -0.5 to 0.5; radii are relative to 0.5 (so 1 is a unit diameter, 0 a point).</summary>
-    private static ShapeGeometry BuildCylinder(float bottomRadius, float topRadius, bool caps, int slices)
+    private static ShapeGeometry BuildCylinder(float bottomRadius, float topRadius, Caps caps, int slices)
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
@@ -186,13 +214,10 @@ public static class UnitShapes
             AddTri(p, n, b0, t0, t1, n0, n0, n1);
             if (rb > 0)
                 AddTri(p, n, b0, t1, b1, n0, n1, n1);
-            if (caps)
-            {
-                if (rt > 0)
-                    AddTri(p, n, new Vector3(0, 0.5f, 0), t0, t1, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
-                if (rb > 0)
-                    AddTri(p, n, new Vector3(0, -0.5f, 0), b0, b1, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY);
-            }
+            if (rt > 0 && caps.HasFlag(Caps.Top))
+                AddTri(p, n, new Vector3(0, 0.5f, 0), t0, t1, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
+            if (rb > 0 && caps.HasFlag(Caps.Bottom))
+                AddTri(p, n, new Vector3(0, -0.5f, 0), b0, b1, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY);
         }
 
         return new ShapeGeometry([.. p], [.. n]);
