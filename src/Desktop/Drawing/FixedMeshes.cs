@@ -12,12 +12,13 @@ public sealed unsafe class FixedMeshes : IDisposable
     /// <summary>Side of a patch, metres: small enough that most of the club falls outside the view.</summary>
     public const float PatchSize = 8f;
 
-    private const int MaxVertices = ushort.MaxValue;
-    private const int MaxIndices = 1 << 18;
+    // An eye this little above a level face looking down sees it edge on, if at all.
+    private const float FacesDownMargin = 0.01f;
 
-    private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Backdrop)> meshes = [];
+    private readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Backdrop, float FacesDownBelow)> meshes = [];
     private readonly Dictionary<(int X, int Z), List<int>> patches = [];
-    private readonly FixedBuilder builder = new();
+    private readonly FixedMeshBuilder builder = new();
+    private readonly FixedMeshBuilder facesDown = new();
 
     private DrawList? built;
     private bool backdrop;
@@ -43,9 +44,11 @@ public sealed unsafe class FixedMeshes : IDisposable
             Build(list);
         if (backdrop)
             DrawnVertices = 0;
-        foreach (var (mesh, min, max, isBackdrop) in meshes)
+        float eyeHeight = list.Camera.Position.Y;
+        foreach (var (mesh, min, max, isBackdrop, facesDownBelow) in meshes)
         {
-            if (isBackdrop != backdrop || !frustum.Touches(min, max))
+            // A mesh of faces that look down is turned away from an eye above all of them.
+            if (isBackdrop != backdrop || eyeHeight > facesDownBelow || !frustum.Touches(min, max))
                 continue;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawnVertices += mesh.VertexCount;
@@ -88,23 +91,26 @@ public sealed unsafe class FixedMeshes : IDisposable
                 continue;
             backdrop = key.X == int.MinValue;
             builder.Reset();
+            facesDown.Reset();
             foreach (int i in members)
             {
                 // Every face: the camera will move, and the rasteriser drops the ones turned away.
                 var (vertices, indices) = SolidTessellator.SharedCount(solids[i], SolidTessellator.EveryFace);
-                if (builder.Count + vertices > MaxVertices || builder.IndexCount + indices > MaxIndices)
-                    Flush();
-                builder.Add(solids[i], vertices, indices);
+                if (!builder.Fits(vertices, indices))
+                    Flush(builder, down: false);
+                if (!facesDown.Fits(vertices, indices))
+                    Flush(facesDown, down: true);
+                builder.Add(solids[i], vertices, indices, facesDown);
             }
 
-            Flush();
+            Flush(builder, down: false);
+            Flush(facesDown, down: true);
         }
     }
 
     /// <summary>Uploads what the builder holds as one mesh.</summary>
-    private void Flush()
+    private void Flush(FixedMeshBuilder b, bool down)
     {
-        var b = builder;
         if (b.Count == 0)
             return;
         int count = b.Count;
@@ -129,13 +135,13 @@ public sealed unsafe class FixedMeshes : IDisposable
         }
 
         Raylib.UploadMesh(ref mesh, false);
-        meshes.Add((mesh, min, max, backdrop));
+        meshes.Add((mesh, min, max, backdrop, down ? b.Highest + FacesDownMargin : float.PositiveInfinity));
         b.Reset();
     }
 
     private void Release()
     {
-        foreach (var (mesh, _, _, _) in meshes)
+        foreach (var (mesh, _, _, _, _) in meshes)
             Raylib.UnloadMesh(mesh);
         meshes.Clear();
     }
@@ -144,30 +150,5 @@ public sealed unsafe class FixedMeshes : IDisposable
     {
         Release();
         built = null;
-    }
-
-    /// <summary>Shared vertices and indices of one mesh in the making.</summary>
-    private sealed class FixedBuilder
-    {
-        public readonly float[] Positions = new float[MaxVertices * 3];
-        public readonly float[] Normals = new float[MaxVertices * 3];
-        public readonly byte[] Colors = new byte[MaxVertices * 4];
-        public readonly float[] TexCoords = new float[MaxVertices * 2];
-        public readonly ushort[] Indices = new ushort[MaxIndices];
-        public int Count;
-        public int IndexCount;
-
-        public void Reset() => Count = IndexCount = 0;
-
-        public void Add(in Solid solid, int vertices, int indices)
-        {
-            if (vertices == 0 || Count + vertices > MaxVertices || IndexCount + indices > MaxIndices)
-                return; // a lone solid past one mesh's reach is left out
-            int written = SolidTessellator.WriteShared(solid, SolidTessellator.EveryFace, Count, IndexCount, Positions, Normals, Colors, TexCoords, Indices);
-            if (written == 0)
-                return; // degenerate: nothing of it is kept
-            Count += written;
-            IndexCount += indices;
-        }
     }
 }

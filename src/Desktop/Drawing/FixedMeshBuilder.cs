@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Velvetine.Desktop.Drawing;
+
+/// <summary>
+/// Shared vertices and indices of one fixed mesh in the making. Faces that look straight down can be kept apart
+/// in a second builder: the club is seen from above, so a mesh of those alone is almost never drawn.
+/// </summary>
+public sealed class FixedMeshBuilder
+{
+    public const int MaxVertices = ushort.MaxValue;
+    public const int MaxIndices = 1 << 18;
+
+    public readonly float[] Positions = new float[MaxVertices * 3];
+    public readonly float[] Normals = new float[MaxVertices * 3];
+    public readonly byte[] Colors = new byte[MaxVertices * 4];
+    public readonly float[] TexCoords = new float[MaxVertices * 2];
+    public readonly ushort[] Indices = new ushort[MaxIndices];
+    public int Count;
+    public int IndexCount;
+
+    /// <summary>The height of the highest vertex held (Raylib frame, y up); below every vertex when empty.</summary>
+    public float Highest { get; private set; } = float.NegativeInfinity;
+
+    public void Reset()
+    {
+        Count = IndexCount = 0;
+        Highest = float.NegativeInfinity;
+    }
+
+    public bool Fits(int vertices, int indices) => Count + vertices <= MaxVertices && IndexCount + indices <= MaxIndices;
+
+    /// <summary>
+    /// Adds the solid with every face; its level faces that look down go to <paramref name="facesDown"/> when given,
+    /// which must have room for the whole solid.
+    /// </summary>
+    public void Add(in Solid solid, int vertices, int indices, FixedMeshBuilder? facesDown = null)
+    {
+        if (vertices == 0 || !Fits(vertices, indices))
+            return; // a lone solid past one mesh's reach is left out
+        int firstVertex = Count;
+        int firstIndex = IndexCount;
+        int written = SolidTessellator.WriteShared(solid, SolidTessellator.EveryFace, Count, IndexCount, Positions, Normals, Colors, TexCoords, Indices);
+        if (written == 0)
+            return; // degenerate: nothing of it is kept
+        Count += written;
+        IndexCount += indices;
+        NoteHeights(firstVertex, written);
+        if (facesDown is not null)
+            MoveFacesDown(firstVertex, firstIndex, facesDown);
+    }
+
+    /// <summary>Level (all three corners at one height) and facing down: seen only by an eye below that height.</summary>
+    public static bool FacesDown(Vector3 a, Vector3 b, Vector3 c) =>
+        a.Y == b.Y && b.Y == c.Y && Vector3.Cross(b - a, c - a).Y < 0f;
+
+    private Vector3 At(int vertex) => new(Positions[vertex * 3], Positions[(vertex * 3) + 1], Positions[(vertex * 3) + 2]);
+
+    private void NoteHeights(int first, int count)
+    {
+        for (int v = first; v < first + count; v++)
+            Highest = MathF.Max(Highest, Positions[(v * 3) + 1]);
+    }
+
+    /// <summary>Moves the down-facing triangles of the solid last added, and the vertices only they use, into <paramref name="down"/>.</summary>
+    private void MoveFacesDown(int firstVertex, int firstIndex, FixedMeshBuilder down)
+    {
+        bool any = false;
+        for (int t = firstIndex; t < IndexCount && !any; t += 3)
+            any = FacesDown(At(Indices[t]), At(Indices[t + 1]), At(Indices[t + 2]));
+        if (!any)
+            return;
+
+        int count = Count - firstVertex;
+        int[] kept = new int[count];
+        int[] moved = new int[count];
+        Array.Fill(kept, -1);
+        Array.Fill(moved, -1);
+        int keptVertices = 0;
+        int keptIndices = firstIndex;
+        int downFirst = down.Count;
+        for (int t = firstIndex; t < IndexCount; t += 3)
+        {
+            bool isDown = FacesDown(At(Indices[t]), At(Indices[t + 1]), At(Indices[t + 2]));
+            for (int k = 0; k < 3; k++)
+            {
+                int local = Indices[t + k] - firstVertex;
+                if (isDown)
+                {
+                    if (moved[local] < 0)
+                    {
+                        moved[local] = down.Count++;
+                        CopyVertex(this, firstVertex + local, down, moved[local]);
+                    }
+
+                    down.Indices[down.IndexCount++] = (ushort)moved[local];
+                }
+                else
+                {
+                    if (kept[local] < 0)
+                        kept[local] = keptVertices++;
+                    Indices[keptIndices++] = (ushort)(firstVertex + kept[local]);
+                }
+            }
+        }
+
+        // The kept vertices close ranks in the order they were first used; a copy keeps the moves from overlapping.
+        var scratch = new Block(this, firstVertex, count);
+        for (int local = 0; local < count; local++)
+        {
+            if (kept[local] >= 0)
+                scratch.CopyTo(local, this, firstVertex + kept[local]);
+        }
+
+        // Highest may still count a moved vertex here: it is asked of the faces-down meshes only.
+        Count = firstVertex + keptVertices;
+        IndexCount = keptIndices;
+        down.NoteHeights(downFirst, down.Count - downFirst);
+    }
+
+    private static void CopyVertex(FixedMeshBuilder from, int source, FixedMeshBuilder to, int target)
+    {
+        Array.Copy(from.Positions, source * 3, to.Positions, target * 3, 3);
+        Array.Copy(from.Normals, source * 3, to.Normals, target * 3, 3);
+        Array.Copy(from.Colors, source * 4, to.Colors, target * 4, 4);
+        Array.Copy(from.TexCoords, source * 2, to.TexCoords, target * 2, 2);
+    }
+
+    /// <summary>A copy of a run of vertices, so they can be written back in another order.</summary>
+    private readonly struct Block
+    {
+        private readonly float[] positions, normals, texCoords;
+        private readonly byte[] colors;
+
+        public Block(FixedMeshBuilder from, int first, int count)
+        {
+            positions = from.Positions.AsSpan(first * 3, count * 3).ToArray();
+            normals = from.Normals.AsSpan(first * 3, count * 3).ToArray();
+            colors = from.Colors.AsSpan(first * 4, count * 4).ToArray();
+            texCoords = from.TexCoords.AsSpan(first * 2, count * 2).ToArray();
+        }
+
+        public void CopyTo(int local, FixedMeshBuilder to, int target)
+        {
+            Array.Copy(positions, local * 3, to.Positions, target * 3, 3);
+            Array.Copy(normals, local * 3, to.Normals, target * 3, 3);
+            Array.Copy(colors, local * 4, to.Colors, target * 4, 4);
+            Array.Copy(texCoords, local * 2, to.TexCoords, target * 2, 2);
+        }
+    }
+}
