@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velvetine.Desktop.Drawing;
 
@@ -51,9 +52,11 @@ public sealed class FixedMeshBuilder
     }
 
     /// <summary>Level (all three corners at one height) and facing down: seen only by an eye below that height.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool FacesDown(Vector3 a, Vector3 b, Vector3 c) =>
         a.Y == b.Y && b.Y == c.Y && Vector3.Cross(b - a, c - a).Y < 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 At(int vertex) => new(Positions[vertex * 3], Positions[(vertex * 3) + 1], Positions[(vertex * 3) + 2]);
 
     private void NoteHeights(int first, int count)
@@ -63,6 +66,8 @@ public sealed class FixedMeshBuilder
     }
 
     /// <summary>Moves the down-facing triangles of the solid last added, and the vertices only they use, into <paramref name="down"/>.</summary>
+    // Builds run while the game plays, the first ones before tiered compilation has got here.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveFacesDown(int firstVertex, int firstIndex, FixedMeshBuilder down)
     {
         bool any = false;
@@ -72,10 +77,12 @@ public sealed class FixedMeshBuilder
             return;
 
         int count = Count - firstVertex;
-        int[] kept = new int[count];
-        int[] moved = new int[count];
-        Array.Fill(kept, -1);
-        Array.Fill(moved, -1);
+        if (scratch.Length < count)
+            scratch = new int[Math.Max(count, scratch.Length * 2) * 2];
+        var kept = scratch.AsSpan(0, count);
+        var moved = scratch.AsSpan(count, count);
+        kept.Fill(-1);
+        moved.Fill(-1);
         int keptVertices = 0;
         int keptIndices = firstIndex;
         int downFirst = down.Count;
@@ -104,12 +111,13 @@ public sealed class FixedMeshBuilder
             }
         }
 
-        // The kept vertices close ranks in the order they were first used; a copy keeps the moves from overlapping.
-        var scratch = new Block(this, firstVertex, count);
+        // The kept vertices close ranks in the order they were first used, through a copy so no move overwrites
+        // a vertex still to be moved.
+        CopyAside(firstVertex, count);
         for (int local = 0; local < count; local++)
         {
             if (kept[local] >= 0)
-                scratch.CopyTo(local, this, firstVertex + kept[local]);
+                CopyBack(local, firstVertex + kept[local]);
         }
 
         // Highest may still count a moved vertex here: it is asked of the faces-down meshes only.
@@ -120,32 +128,36 @@ public sealed class FixedMeshBuilder
 
     private static void CopyVertex(FixedMeshBuilder from, int source, FixedMeshBuilder to, int target)
     {
-        Array.Copy(from.Positions, source * 3, to.Positions, target * 3, 3);
-        Array.Copy(from.Normals, source * 3, to.Normals, target * 3, 3);
-        Array.Copy(from.Colors, source * 4, to.Colors, target * 4, 4);
-        Array.Copy(from.TexCoords, source * 2, to.TexCoords, target * 2, 2);
+        from.Positions.AsSpan(source * 3, 3).CopyTo(to.Positions.AsSpan(target * 3, 3));
+        from.Normals.AsSpan(source * 3, 3).CopyTo(to.Normals.AsSpan(target * 3, 3));
+        from.Colors.AsSpan(source * 4, 4).CopyTo(to.Colors.AsSpan(target * 4, 4));
+        from.TexCoords.AsSpan(source * 2, 2).CopyTo(to.TexCoords.AsSpan(target * 2, 2));
     }
 
-    /// <summary>A copy of a run of vertices, so they can be written back in another order.</summary>
-    private readonly struct Block
+    // Reused from solid to solid: a build splits a few hundred.
+    private int[] scratch = new int[256];
+    private float[] copyPositions = [], copyNormals = [], copyTexCoords = [];
+    private byte[] copyColors = [];
+
+    private void CopyBack(int local, int target)
     {
-        private readonly float[] positions, normals, texCoords;
-        private readonly byte[] colors;
+        copyPositions.AsSpan(local * 3, 3).CopyTo(Positions.AsSpan(target * 3, 3));
+        copyNormals.AsSpan(local * 3, 3).CopyTo(Normals.AsSpan(target * 3, 3));
+        copyColors.AsSpan(local * 4, 4).CopyTo(Colors.AsSpan(target * 4, 4));
+        copyTexCoords.AsSpan(local * 2, 2).CopyTo(TexCoords.AsSpan(target * 2, 2));
+    }
 
-        public Block(FixedMeshBuilder from, int first, int count)
+    private void CopyAside(int first, int count)
+    {
+        if (copyPositions.Length < count * 3)
         {
-            positions = from.Positions.AsSpan(first * 3, count * 3).ToArray();
-            normals = from.Normals.AsSpan(first * 3, count * 3).ToArray();
-            colors = from.Colors.AsSpan(first * 4, count * 4).ToArray();
-            texCoords = from.TexCoords.AsSpan(first * 2, count * 2).ToArray();
+            int room = Math.Max(count, copyPositions.Length / 3 * 2);
+            (copyPositions, copyNormals, copyTexCoords, copyColors) = (new float[room * 3], new float[room * 3], new float[room * 2], new byte[room * 4]);
         }
 
-        public void CopyTo(int local, FixedMeshBuilder to, int target)
-        {
-            Array.Copy(positions, local * 3, to.Positions, target * 3, 3);
-            Array.Copy(normals, local * 3, to.Normals, target * 3, 3);
-            Array.Copy(colors, local * 4, to.Colors, target * 4, 4);
-            Array.Copy(texCoords, local * 2, to.TexCoords, target * 2, 2);
-        }
+        Positions.AsSpan(first * 3, count * 3).CopyTo(copyPositions);
+        Normals.AsSpan(first * 3, count * 3).CopyTo(copyNormals);
+        Colors.AsSpan(first * 4, count * 4).CopyTo(copyColors);
+        TexCoords.AsSpan(first * 2, count * 2).CopyTo(copyTexCoords);
     }
 }

@@ -24,6 +24,17 @@ public sealed unsafe class FixedMeshes : IDisposable
     private bool backdrop;
     private int builtVersion;
 
+    public FixedMeshes()
+    {
+        // The first build comes while the game plays: its code is compiled here, before the window shows.
+        var box = new DrawList();
+        box.Cube(Vector3.Zero, Vector3.One, Raylib_cs.Color.White);
+        var (vertices, indices) = SolidTessellator.SharedCount(box.Solids[0], SolidTessellator.EveryFace);
+        builder.Add(box.Solids[0], vertices, indices, facesDown);
+        builder.Reset();
+        facesDown.Reset();
+    }
+
     public int MeshCount => meshes.Count;
     public int Builds { get; private set; }
 
