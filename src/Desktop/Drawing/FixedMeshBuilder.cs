@@ -117,7 +117,7 @@ public sealed class FixedMeshBuilder
         for (int local = 0; local < count; local++)
         {
             if (kept[local] >= 0)
-                CopyBack(local, firstVertex + kept[local]);
+                CopyVertex(copyPositions, copyNormals, copyColors, copyTexCoords, local, this, firstVertex + kept[local]);
         }
 
         // Highest may still count a moved vertex here: it is asked of the faces-down meshes only.
@@ -126,26 +126,21 @@ public sealed class FixedMeshBuilder
         down.NoteHeights(downFirst, down.Count - downFirst);
     }
 
-    private static void CopyVertex(FixedMeshBuilder from, int source, FixedMeshBuilder to, int target)
+    private static void CopyVertex(FixedMeshBuilder from, int source, FixedMeshBuilder to, int target) =>
+        CopyVertex(from.Positions, from.Normals, from.Colors, from.TexCoords, source, to, target);
+
+    private static void CopyVertex(float[] positions, float[] normals, byte[] colors, float[] texCoords, int source, FixedMeshBuilder to, int target)
     {
-        from.Positions.AsSpan(source * 3, 3).CopyTo(to.Positions.AsSpan(target * 3, 3));
-        from.Normals.AsSpan(source * 3, 3).CopyTo(to.Normals.AsSpan(target * 3, 3));
-        from.Colors.AsSpan(source * 4, 4).CopyTo(to.Colors.AsSpan(target * 4, 4));
-        from.TexCoords.AsSpan(source * 2, 2).CopyTo(to.TexCoords.AsSpan(target * 2, 2));
+        positions.AsSpan(source * 3, 3).CopyTo(to.Positions.AsSpan(target * 3, 3));
+        normals.AsSpan(source * 3, 3).CopyTo(to.Normals.AsSpan(target * 3, 3));
+        colors.AsSpan(source * 4, 4).CopyTo(to.Colors.AsSpan(target * 4, 4));
+        texCoords.AsSpan(source * 2, 2).CopyTo(to.TexCoords.AsSpan(target * 2, 2));
     }
 
     // Reused from solid to solid: a build splits a few hundred.
     private int[] scratch = new int[256];
     private float[] copyPositions = [], copyNormals = [], copyTexCoords = [];
     private byte[] copyColors = [];
-
-    private void CopyBack(int local, int target)
-    {
-        copyPositions.AsSpan(local * 3, 3).CopyTo(Positions.AsSpan(target * 3, 3));
-        copyNormals.AsSpan(local * 3, 3).CopyTo(Normals.AsSpan(target * 3, 3));
-        copyColors.AsSpan(local * 4, 4).CopyTo(Colors.AsSpan(target * 4, 4));
-        copyTexCoords.AsSpan(local * 2, 2).CopyTo(TexCoords.AsSpan(target * 2, 2));
-    }
 
     private void CopyAside(int first, int count)
     {
