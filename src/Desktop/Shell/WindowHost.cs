@@ -131,7 +131,10 @@ public sealed class WindowHost : IDisposable
             float dt = FrameClock.Clamp(Raylib.GetFrameTime());
             if (frames == 0)
                 dt = 0f;
-            frameTimes.Add(Raylib.GetFrameTime());
+            // Raylib times a frame from the one before: the first two readings span the off-screen warm-up and
+            // the window being shown, which the start-up figures report on their own.
+            if (frames > 1)
+                frameTimes.Add(Raylib.GetFrameTime());
             visualTime += dt;
 
             var input = ReadInput(session);
