@@ -368,7 +368,7 @@ public sealed partial class SceneDrawer
     }
 
     /// <summary>Mostly opaque and dark (luma under 100 of 255): the floor shows through it too little to need a text shadow.</summary>
-    internal static bool IsDarkPlate(RlColor c) => c.A >= 160 && ((c.R * 3) + (c.G * 6) + c.B) < 1000;
+    private static bool IsDarkPlate(RlColor c) => c.A >= 160 && ((c.R * 3) + (c.G * 6) + c.B) < 1000;
 
     private static void DrawImage(UIImage image, Rectangle rect, DrawList list)
     {
