@@ -92,14 +92,22 @@ public static class UnitShapes
     /// A cylinder or cone with only the <paramref name="caps"/> given: a cap turned away from the eye would be culled
     /// by the rasteriser after its vertices were shaded. A cone has no top cap to keep.
     /// </summary>
-    public static ShapeGeometry WithCaps(SolidShape shape, bool low, Caps caps) =>
-        CappedShapes[((shape == SolidShape.Cone ? 1 : 0) * 8) + ((low ? 1 : 0) * 4) + (int)(caps & Caps.Both)];
+    public static ShapeGeometry WithCaps(SolidShape shape, bool low, Caps caps) => CappedShapes[CappedIndex(shape == SolidShape.Cone, low, caps)];
+
+    private static int CappedIndex(bool cone, bool low, Caps caps) => ((cone ? 1 : 0) * 8) + ((low ? 1 : 0) * 4) + (int)(caps & Caps.Both);
 
     private static ShapeGeometry[] BuildCapped()
     {
         var shapes = new ShapeGeometry[16];
-        for (int k = 0; k < shapes.Length; k++)
-            shapes[k] = BuildCylinder(1f, k >= 8 ? 0f : 1f, (Caps)(k & 3), (k & 4) != 0 ? LowSlices : Slices);
+        foreach (bool cone in (bool[])[false, true])
+        {
+            foreach (bool low in (bool[])[false, true])
+            {
+                foreach (var caps in (Caps[])[Caps.None, Caps.Top, Caps.Bottom, Caps.Both])
+                    shapes[CappedIndex(cone, low, caps)] = BuildCylinder(1f, cone ? 0f : 1f, caps, low ? LowSlices : Slices);
+            }
+        }
+
         return shapes;
     }
 
