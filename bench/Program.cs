@@ -7,7 +7,8 @@ internal static class Program
 {
     // Besides BenchmarkDotNet's own arguments: "--quick" (a rough pass over everything), "--spin <name>" (run one
     // for a profiler to watch), "--allocs <name>" (bytes allocated per window of runs, to find warm-up trickles),
-    // "--trigger-ratio" (the two trigger sizes taken in turns) and "--save-allocs" (bytes one save allocates).
+    // "--trigger-ratio" (the two trigger sizes taken in turns), "--tween-floor" (the tween pass against its memory
+    // floor, in turns) and "--save-allocs" (bytes one save allocates).
     private static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--trigger-ratio")
@@ -35,6 +36,13 @@ internal static class Program
         if (args.Length > 0 && args[0] == "--stress")
         {
             Stress(shared: args.Length > 1 && args[1] == "shared");
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--tween-floor")
+        {
+            var b = new TweenBenchmarks();
+            b.Setup();
+            Turns("memory floor", b.MemoryFloor, "tweens", b.Advance, 20, "µs per frame");
             return;
         }
         if (args.Length > 0 && args[0] == "--copy-turns")

@@ -4,7 +4,7 @@ using Velvetine.Engine;
 
 namespace Velvetine.Bench;
 
-/// <summary>64,000 running tweens (moves, axis moves, turns and scalings, looping for ever), and the cost of starting one.</summary>
+/// <summary>64,000 running tweens (moves, axis moves, turns and scalings, looping for ever), their memory floor, and the cost of starting one.</summary>
 [Config(typeof(EngineBenchConfig))]
 public class TweenBenchmarks
 {
@@ -12,6 +12,7 @@ public class TweenBenchmarks
     private const int TweenCount = 64_000;
     private const int Starts = 1000;
     private GameHost host = null!;
+    private TweenRunner runner = null!;
     private GameHost starter = null!;
     private Transform[] targets = null!;
 
@@ -21,6 +22,7 @@ public class TweenBenchmarks
         host = new GameHost(1, dataFolder: Path.GetTempPath());
         host.LoadScene(0, "tweens", s =>
         {
+            runner = s.Tweens;
             for (int i = 0; i < TweenCount; i++)
             {
                 var t = s.CreateObject("T").Transform;
@@ -49,6 +51,32 @@ public class TweenBenchmarks
 
     [Benchmark(OperationsPerInvoke = Frames, Description = "64,000 running tweens, per frame")]
     public void Advance() => host.Run(Frames);
+
+    /// <summary>
+    /// What the same frame costs with no arithmetic: every slot read in pass order and its target given the field a
+    /// tween of its kind writes, through the same setters. The pass cannot go below this on this machine.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Frames, Description = "64,000 tweens' memory floor, per frame")]
+    public void MemoryFloor()
+    {
+        for (int f = 0; f < Frames; f++) TouchTargets(runner.Slots);
+    }
+
+    private static void TouchTargets(ReadOnlySpan<TweenSlot> slots)
+    {
+        foreach (ref readonly var s in slots)
+        {
+            var t = s.Target;
+            if (t == null) continue;
+            switch (s.Kind)
+            {
+                case TweenKind.Move: t.LocalPosition = s.To; break;
+                case TweenKind.MoveAxis: t.SetLocalAxis(s.Axis, s.To.X); break;
+                case TweenKind.Rotate: t.SetLocalRotationUnit(Quaternion.Identity); break;
+                default: t.LocalScale = s.To; break;
+            }
+        }
+    }
 
     /// <summary>Starts 1,000 short tweens and runs the frame that ends them; allocation per start is the tween itself.</summary>
     [Benchmark(OperationsPerInvoke = Starts, Description = "start a tween (and finish it), per tween")]

@@ -35,6 +35,9 @@ public sealed class TweenRunner
     /// <summary>Tweens still running.</summary>
     public int Count => live;
 
+    /// <summary>The slots in pass order, holes included (their handle is null); for the benchmarks' memory floor.</summary>
+    internal ReadOnlySpan<TweenSlot> Slots => slots.AsSpan(0, used);
+
     internal ref TweenSlot Slot(Tween t)
     {
         if (t.index >= 0) return ref slots[t.index];
