@@ -4,9 +4,10 @@ using Velvetine.Engine;
 namespace Velvetine.Tests.Engine;
 
 /// <summary>
-/// The scene's type searches against a plain walk of the tree: random trees changed by adding objects, components
-/// and copies, destroying, hiding and showing, and reparenting, with frames between some changes so that destroys
-/// take effect. After every change each searched type gives exactly the walk's components, in the walk's order.
+/// The scene's type searches and its object count against a plain walk of the tree: random trees changed by adding
+/// objects, components and copies, destroying, hiding and showing, and reparenting, with frames between some changes
+/// so that destroys take effect. After every change each searched type gives exactly the walk's components, in the
+/// walk's order, and the count is the walk's number of objects.
 /// </summary>
 public class TypeSearchPropertyTests
 {
@@ -73,6 +74,49 @@ public class TypeSearchPropertyTests
         Assert.Contains(kept, second.FindObjectsOfType<Plain>());
         Assert.Contains(arrives, second.FindObjectsOfType<Plain>());
         Assert.Empty(first.FindObjectsOfType<Plain>(includeInactive: true));
+        Assert.Equal(0, first.CountObjects());
+        Assert.Equal(Live(second).Count, second.CountObjects());
+        Assert.Equal(3, second.CountObjects());
+    }
+
+    /// <summary>On its way out, an object's component makes a new child, sends another child elsewhere and has a far object destroyed later.</summary>
+    public sealed class Rearranger : Component
+    {
+        public Transform? Rescued, Haven;
+
+        protected internal override void OnDestroy()
+        {
+            Scene.CreateObject("made while dying", Transform);
+            Rescued?.SetParent(Haven, false);
+            if (Haven != null) Scene.Destroy(Scene.CreateObject("short-lived", Haven), 0.05f);
+        }
+    }
+
+    [Fact]
+    public void TheObjectCountFollowsWhatDestroyStepsMakeAndMove()
+    {
+        SceneObject dying = null!;
+        var host = EngineFixture.Load(s =>
+        {
+            var haven = s.CreateObject("Haven");
+            dying = s.CreateObject("Dying");
+            var rescued = s.CreateObject("Rescued", dying.Transform);
+            s.CreateObject("Lost", dying.Transform);
+            dying.AddComponent<Rearranger>(r => { r.Rescued = rescued.Transform; r.Haven = haven.Transform; });
+        });
+        var scene = host.Scene();
+        host.Run(1);
+        Assert.Equal(4, scene.CountObjects());
+
+        scene.Destroy(dying);
+        Assert.Equal(4, scene.CountObjects()); // gone at the frame's end, not before
+        host.Run(1);
+        // Haven, Rescued under it, and the short-lived one; the dying tree with its new child is gone.
+        Assert.Equal(Live(scene).Count, scene.CountObjects());
+        Assert.Equal(3, scene.CountObjects());
+        host.RunSeconds(0.2);
+        Assert.Equal(2, scene.CountObjects());
+        Assert.Equal(Live(scene).Count, scene.CountObjects());
     }
 
     private static void Run(int seedObjects, Step[] steps)
@@ -158,6 +202,7 @@ public class TypeSearchPropertyTests
 
     private static void Check(Scene scene, int searched, string when)
     {
+        Assert.True(Live(scene).Count == scene.CountObjects(), $"object count {when}: walk {Live(scene).Count}, count {scene.CountObjects()}");
         if (searched > 0) Same<Plain>(scene, when);
         if (searched > 1) Same<IMarked>(scene, when);
         if (searched > 2) Same<Derived>(scene, when);

@@ -42,20 +42,17 @@ public sealed class Scene
     internal AnimatorSystem Animators { get; }
     internal TypeSearchIndex Searches { get; }
 
-    /// <summary>Number of live objects in the scene (a walk of the tree; meant for reports, not per-frame code).</summary>
-    public int CountObjects()
-    {
-        int n = 0;
-        foreach (var r in roots) n += Count(r.Transform);
-        return n;
+    /// <summary>
+    /// Number of live objects in the scene, those waiting for the frame's end to be destroyed included. Kept as objects
+    /// are made, destroyed and moved between scenes, so asking costs nothing however often it is asked.
+    /// </summary>
+    public int CountObjects() => objectCount;
 
-        static int Count(Transform t)
-        {
-            int c = 1;
-            foreach (var ch in t.children) c += Count(ch);
-            return c;
-        }
-    }
+    private int objectCount;
+
+    internal void ObjectJoined() => objectCount++;
+
+    internal void ObjectLeft() => objectCount--;
 
     internal void Register(SceneObject obj) => roots.Add(obj);
     internal void AddRoot(SceneObject obj) => roots.Add(obj);
@@ -264,7 +261,9 @@ public sealed class Scene
 
     private static void SetSceneRecursive(SceneObject o, Scene s)
     {
+        o.Scene?.ObjectLeft();
         o.Scene = s;
+        s.ObjectJoined();
         foreach (var ch in o.Transform.children) SetSceneRecursive(ch.SceneObject, s);
     }
 

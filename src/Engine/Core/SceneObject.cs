@@ -23,7 +23,11 @@ public sealed class SceneObject
         Scene = scene;
         Id = Interlocked.Increment(ref nextId);
         Transform = new Transform(this);
-        scene?.Host.CountCreated();
+        if (scene != null)
+        {
+            scene.Host.CountCreated();
+            scene.ObjectJoined(); // every object made for a scene goes into its tree at once
+        }
     }
 
     /// <summary>Creates an object in the scene (at the root).</summary>
@@ -109,7 +113,11 @@ public sealed class SceneObject
 
     internal void MarkDestroyed()
     {
-        if (!destroyed) Scene?.Host.CountDestroyed();
+        if (!destroyed && Scene != null)
+        {
+            Scene.Host.CountDestroyed();
+            Scene.ObjectLeft();
+        }
         destroyed = true;
         Transform.objectDestroyed = true;
         Scene = null;
