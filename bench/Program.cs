@@ -76,6 +76,7 @@ internal static class Program
             case "tweens": { var b = new TweenBenchmarks(); b.Setup(); return b.Advance; }
             case "sequences": { var b = new SequenceBenchmarks(); b.Setup(); return b.AllWake; }
             case "paths": { var b = new PathBenchmarks(); b.Setup(); return () => b.Reachable(); }
+            case "stress1": { var b = new StressClubBenchmarks { Clubs = 1 }; b.Setup(); return b.Frame; }
             case "stress10": { var b = new StressClubBenchmarks { Clubs = 10 }; b.Setup(); return b.Frame; }
             case "stress10shared": { var b = new StressClubBenchmarks { Clubs = 10, Shared = true }; b.Setup(); return b.Frame; }
             case "club100": { var b = new ClubBenchmarks { Bills = 100 }; b.Setup(); return b.Frame; }
@@ -160,7 +161,7 @@ internal static class Program
         var make = program.GetMethod("Make", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         var before = (Action)make.Invoke(null, [which])!;
         var after = Make(which);
-        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" or "stress10" or "stress10shared" => 60, _ => 1 };
+        int frames = which switch { "scene" => 600, "tweens" => 20, "triggers" or "triggers1000" or "stress1" or "stress10" or "stress10shared" => 60, _ => 1 };
         Turns("before", before, "after", after, frames, "µs per frame");
     }
 

@@ -65,6 +65,8 @@ public sealed partial class PhysicsWorld
         public bool[] SpanKnown = [];
         public readonly List<Volume> Big = new();
         public int Count;
+        // Cells its volumes cover, summed: how full the table is, since a wall or a seat row covers several.
+        public int CoveredCells;
         private int mask;
 
         public int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mask;
@@ -159,6 +161,7 @@ public sealed partial class PhysicsWorld
             grid.Big.Add(v);
             return;
         }
+        grid.CoveredCells += (x1 - x0 + 1) * (z1 - z0 + 1);
         var entry = new Entry(v.proxy, (short)x0, (short)z0, (short)x1, (short)z1);
         for (int z = z0; z <= z1; z++)
         {
@@ -198,6 +201,7 @@ public sealed partial class PhysicsWorld
             grid.Big.Remove(v);
             return;
         }
+        grid.CoveredCells -= (v.gx1 - v.gx0 + 1) * (v.gz1 - v.gz0 + 1);
         for (int z = v.gz0; z <= v.gz1; z++)
         {
             for (int x = v.gx0; x <= v.gx1; x++)

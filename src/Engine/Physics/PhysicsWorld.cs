@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(long key, Contact contact)> ended = new();
     private readonly Stack<List<(long key, Contact contact)>> endedPool = new();
     private const int MinTableSize = 1024;
-    private const int MaxTableSize = 4096;
+    private const int MaxTableSize = 16384;
     private int tableSize;
     private float cellSize = 2f;
     private float inverseCell = 0.5f;
@@ -109,7 +109,12 @@ public sealed partial class PhysicsWorld
     {
         // Room for every volume made so far and some more, so showing a pooled one again takes nothing new.
         if (proxies.Length < volumes.Count + 32) GrowProxies(Math.Max(proxies.Length * 2, volumes.Count + 32));
-        int cells = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)volumes.Count * 2), MinTableSize, MaxTableSize);
+        // Few enough cells to a bucket that a body's search reads little beyond its own cells: a table sized by the
+        // count of volumes alone filled up as clubs were added side by side, and each body's search grew with them.
+        int covered = 0;
+        foreach (var grid in grids) covered = Math.Max(covered, grid.CoveredCells);
+        uint room = (uint)Math.Max(volumes.Count * 2, covered * 4);
+        int cells = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2(room), MinTableSize, MaxTableSize);
         if (cells > tableSize) SizeTables(cells);
         for (int k = 0; k < spareBuckets.Length; k++)
         {
