@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
         public bool[] SpanKnown = [];
         public readonly List<Volume> Big = new();
         public int Count;
-        // Cells its volumes cover, summed: how full the table is, since a wall or a seat row covers several.
+        // Cells its volumes cover, summed: how full the table is, since a long wall covers several.
         public int CoveredCells;
         private int mask;
 

@@ -109,8 +109,8 @@ public sealed partial class PhysicsWorld
     {
         // Room for every volume made so far and some more, so showing a pooled one again takes nothing new.
         if (proxies.Length < volumes.Count + 32) GrowProxies(Math.Max(proxies.Length * 2, volumes.Count + 32));
-        // Few enough cells to a bucket that a body's search reads little beyond its own cells: a table sized by the
-        // count of volumes alone filled up as clubs were added side by side, and each body's search grew with them.
+        // Few enough cells to a bucket that a body's search reads little beyond its own cells: sized by the count of
+        // volumes alone, the table of a wide scene full of walls filled up, and every body's search grew with the scene.
         int covered = 0;
         foreach (var grid in grids) covered = Math.Max(covered, grid.CoveredCells);
         uint room = (uint)Math.Max(volumes.Count * 2, covered * 4);
