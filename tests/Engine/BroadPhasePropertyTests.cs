@@ -67,10 +67,28 @@ public class BroadPhasePropertyTests
     public void ContactsAndQueriesMatchBruteForce(float spread, bool small, int most)
     {
         Gen.Select(Volume(spread, small).Array[2, most], Steps(spread).Array[1, 40])
-            .Sample((setups, steps) => Run(setups, steps), iter: 150, threads: 1, seed: "0N0XIzNsQ0O2");
+            .Sample((setups, steps) => { Run(setups, steps); }, iter: 150, threads: 1, seed: "0N0XIzNsQ0O2");
     }
 
-    private static void Run(VolumeSetup[] setups, Step[] steps)
+    /// <summary>
+    /// A wide floor of walls, each covering several cells, among random volumes: the grid's tables are made again and
+    /// larger while the volumes are added, and nothing is lost on the way.
+    /// </summary>
+    [Fact]
+    public void ContactsAndQueriesMatchBruteForceAfterTheTablesGrow()
+    {
+        var walls = Enumerable.Range(0, 150)
+            .Select(i => new VolumeSetup(VolumeShape.Box, false, BodyKind.None, new Vector3(i % 15 * 6f, 0.5f, i / 15 * 6f), 5f, 0f))
+            .ToArray();
+        Gen.Select(Volume(90f, false).Array[60, 120], Steps(90f).Array[1, 20])
+            .Sample((setups, steps) =>
+            {
+                var host = Run([.. walls, .. setups], steps);
+                Assert.True(host.Scene().Physics.TableSize > 1024, $"the tables stayed at {host.Scene().Physics.TableSize} buckets");
+            }, iter: 10, threads: 1, seed: "0N0XIzNsQ0O2");
+    }
+
+    private static GameHost Run(VolumeSetup[] setups, Step[] steps)
     {
         var volumes = new List<Volume>();
         var host = EngineFixture.Load(s =>
@@ -94,6 +112,7 @@ public class BroadPhasePropertyTests
                 Check(host, volumes, (step.Point, 0.5f + step.Amount * 6f));
             }
         }
+        return host;
     }
 
     private static Volume Make(Scene s, VolumeSetup setup, int i)

@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld
     private const int MinTableSize = 1024;
     private const int MaxTableSize = 16384;
     private int tableSize;
+
+    /// <summary>Buckets in each kind's grid table (for tests).</summary>
+    internal int TableSize => tableSize;
     private float cellSize = 2f;
     private float inverseCell = 0.5f;
     private int nextId;
