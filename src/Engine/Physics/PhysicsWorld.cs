@@ -46,9 +46,6 @@ public sealed partial class PhysicsWorld
     private const int MinTableSize = 1024;
     private const int MaxTableSize = 16384;
     private int tableSize;
-
-    /// <summary>Buckets in each kind's grid table (for tests).</summary>
-    internal int TableSize => tableSize;
     private float cellSize = 2f;
     private float inverseCell = 0.5f;
     private int nextId;
@@ -69,6 +66,9 @@ public sealed partial class PhysicsWorld
     public IReadOnlyList<Volume> Volumes => volumes;
     public IReadOnlyList<Body> Bodies => bodies;
     public int ContactCount => contacts.Count;
+
+    /// <summary>Buckets in each kind's grid table (for tests).</summary>
+    internal int TableSize => tableSize;
 
     /// <summary>Side of a broad-phase cell in world units; about the size of the common volume works best.</summary>
     public float BroadPhaseCellSize
