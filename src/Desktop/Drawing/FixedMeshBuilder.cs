@@ -21,13 +21,18 @@ public sealed class FixedMeshBuilder
     public int IndexCount;
 
     /// <summary>The height of the highest vertex held (Raylib frame, y up); below every vertex when empty.</summary>
-    public float Highest { get; private set; } = float.NegativeInfinity;
-
-    public void Reset()
+    public float Highest
     {
-        Count = IndexCount = 0;
-        Highest = float.NegativeInfinity;
+        get
+        {
+            float highest = float.NegativeInfinity;
+            for (int v = 0; v < Count; v++)
+                highest = MathF.Max(highest, Positions[(v * 3) + 1]);
+            return highest;
+        }
     }
+
+    public void Reset() => Count = IndexCount = 0;
 
     public bool Fits(int vertices, int indices) => Count + vertices <= MaxVertices && IndexCount + indices <= MaxIndices;
 
@@ -46,7 +51,6 @@ public sealed class FixedMeshBuilder
             return; // degenerate: nothing of it is kept
         Count += written;
         IndexCount += indices;
-        NoteHeights(firstVertex, written);
         if (facesDown is not null)
             MoveFacesDown(firstVertex, firstIndex, facesDown);
     }
@@ -58,12 +62,6 @@ public sealed class FixedMeshBuilder
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 At(int vertex) => new(Positions[vertex * 3], Positions[(vertex * 3) + 1], Positions[(vertex * 3) + 2]);
-
-    private void NoteHeights(int first, int count)
-    {
-        for (int v = first; v < first + count; v++)
-            Highest = MathF.Max(Highest, Positions[(v * 3) + 1]);
-    }
 
     /// <summary>Moves the down-facing triangles of the solid last added, and the vertices only they use, into <paramref name="down"/>.</summary>
     // Builds run while the game plays, the first ones before tiered compilation has got here.
@@ -85,7 +83,6 @@ public sealed class FixedMeshBuilder
         moved.Fill(-1);
         int keptVertices = 0;
         int keptIndices = firstIndex;
-        int downFirst = down.Count;
         for (int t = firstIndex; t < IndexCount; t += 3)
         {
             bool isDown = FacesDown(At(Indices[t]), At(Indices[t + 1]), At(Indices[t + 2]));
@@ -120,10 +117,8 @@ public sealed class FixedMeshBuilder
                 CopyVertex(copyPositions, copyNormals, copyColors, copyTexCoords, local, this, firstVertex + kept[local]);
         }
 
-        // Highest may still count a moved vertex here: it is asked of the faces-down meshes only.
         Count = firstVertex + keptVertices;
         IndexCount = keptIndices;
-        down.NoteHeights(downFirst, down.Count - downFirst);
     }
 
     private static void CopyVertex(FixedMeshBuilder from, int source, FixedMeshBuilder to, int target) =>

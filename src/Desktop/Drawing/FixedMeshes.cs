@@ -146,7 +146,7 @@ public sealed unsafe class FixedMeshes : IDisposable
         }
 
         Raylib.UploadMesh(ref mesh, false);
-        meshes.Add((mesh, min, max, backdrop, down ? b.Highest + FacesDownMargin : float.PositiveInfinity));
+        meshes.Add((mesh, min, max, backdrop, down ? max.Y + FacesDownMargin : float.PositiveInfinity));
         b.Reset();
     }
 
