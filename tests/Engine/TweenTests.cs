@@ -95,6 +95,32 @@ public class TweenTests
         Assert.Equal(endX, t.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(-1)] // endless: tens of thousands of loops in, the yoyo still goes the right way
+    [InlineData(short.MaxValue)] // the most a tween can be given: it ends on its last loop, not before
+    public void LoopCountsBeyondAFewThousandKeepTheirDirectionAndTheirEnd(int loops)
+    {
+        var (host, t) = Setup();
+        const float Duration = 0.0005f; // 33 loops a frame
+        var tween = t.MoveTo(new Vector3(2, 0, 0), Duration).SetEase(Ease.Linear).SetLoops(loops, LoopType.Yoyo);
+        double start = host.Clock.Time;
+        for (int frame = 0; frame < 2500; frame++)
+        {
+            host.Step(EngineFixture.Dt);
+            double loopsDone = (host.Clock.Time - start) / Duration;
+            if (loops > 0 && loopsDone >= loops - 1) break;
+            double part = loopsDone - Math.Floor(loopsDone);
+            if (Math.Abs(part - 0.5) < 0.1) continue; // near the middle either way looks alike
+            double x = 2 * (Math.Floor(loopsDone) % 2 == 0 ? part : 1 - part);
+            Assert.True(Math.Abs(x - t.Position.X) < 0.05, $"frame {frame}, loop {Math.Floor(loopsDone)}: expected x {x:F3}, got {t.Position.X:F3}");
+        }
+        if (loops < 0) return;
+        Assert.True(tween.IsActive);
+        host.RunSeconds(0.1);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(2f, t.Position.X); // an odd count of yoyo loops ends at the far end
+    }
+
     [Fact]
     public void YoyoComesBackHalfWayThroughTheSecondLoop()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Velvetine.Engine;
 
@@ -43,22 +42,6 @@ public sealed class Tween : IWaitable
         this.runner = runner;
         this.target = target;
         this.duration = duration;
-    }
-
-    /// <summary>Where the duration lies from the object's start: the runner asks for it ahead of a loop's end.</summary>
-    internal static readonly int DurationOffset = FindDurationOffset();
-
-    private static int FindDurationOffset()
-    {
-        var t = new Tween(null!, null, 0f);
-        ref byte data = ref Unsafe.As<RawObject>(t).Data;
-        // Its first field lies one pointer in.
-        return (int)Unsafe.ByteOffset(ref data, ref Unsafe.As<float, byte>(ref Unsafe.AsRef(in t.duration))) + IntPtr.Size;
-    }
-
-    private sealed class RawObject
-    {
-        public byte Data;
     }
 
     public bool IsKilled => killed;
@@ -168,8 +151,8 @@ internal enum TweenFlags : byte
 }
 
 /// <summary>
-/// The running state of one tween, kept by its runner in one dense array that a frame walks in order. Kept to one
-/// cache line: the pass over tens of thousands of them is bound by memory, not arithmetic.
+/// The running state of one tween, kept by its runner in one dense array that a frame walks in order. Kept to 64
+/// bytes, and holding all a frame reads, so the pass over tens of thousands of them reads nothing else but targets.
 /// </summary>
 internal struct TweenSlot
 {
@@ -182,7 +165,15 @@ internal struct TweenSlot
 
     /// <summary>One over the duration (infinite for none): a frame multiplies instead of dividing.</summary>
     public float InvDuration;
-    public int LoopsDone;
+
+    /// <summary>The duration itself, exact, for whole loops: the handle is far away in memory.</summary>
+    public float Duration;
+
+    /// <summary>
+    /// Loops finished. Counted loops end below <see cref="short.MaxValue"/>; an endless one wraps round, which
+    /// keeps the parity that a yoyo reads, so two bytes are enough and the slot stays one cache line.
+    /// </summary>
+    public ushort LoopsDone;
     public short Loops;
     private byte kind;
     private byte ease;

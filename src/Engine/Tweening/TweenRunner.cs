@@ -26,11 +26,7 @@ public sealed class TweenRunner
     private readonly List<TweenSlot> pending = new();
     private readonly List<TweenExtra> pendingExtras = new();
 
-    internal TweenRunner(Scene scene)
-    {
-        this.scene = scene;
-        _ = Tween.DurationOffset; // found now, not on the frame of the first loop's end
-    }
+    internal TweenRunner(Scene scene) => this.scene = scene;
 
     /// <summary>Tweens still running.</summary>
     public int Count => live;
@@ -94,6 +90,7 @@ public sealed class TweenRunner
             Target = target,
             To = to,
             InvDuration = duration > 0f ? 1f / duration : float.PositiveInfinity,
+            Duration = duration,
             Flags = duration > 0f ? TweenFlags.Timed : TweenFlags.None,
             Kind = kind,
             Loops = 1,
@@ -163,33 +160,57 @@ public sealed class TweenRunner
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
     {
-        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length) return i;
+        if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length || i >= n) return i;
         ref var slot0 = ref MemoryMarshal.GetArrayDataReference(array);
-        ref var extra0 = ref MemoryMarshal.GetArrayDataReference(extra);
-        for (; i < n; i++)
+        ref var s = ref Unsafe.Add(ref slot0, i);
+        // Two loops, so the one that asks ahead for targets needs no bound test of its own.
+        int lastAsking = n - PrefetchDistance;
+        if (Sse.IsSupported && i < lastAsking)
         {
-            if (Sse.IsSupported && i + PrefetchDistance < n)
+            ref var askingEnd = ref Unsafe.Add(ref slot0, lastAsking);
+            do
             {
-                ref var ahead = ref Unsafe.Add(ref slot0, i + PrefetchDistance);
-                Prefetch(ahead.Target);
-                // A slot whose loop ends this frame leaves the run and reads its handle's duration: ask for it too.
-                if ((now - ahead.Start) * Widen(ahead.InvDuration) >= 1.0 - TimeEpsilon) PrefetchDuration(ahead.Handle);
+                PrefetchTarget(ref Unsafe.Add(ref s, PrefetchDistance).Target);
+                if (!SteadyStep(ref s, now)) return IndexOf(array, ref s);
+                s = ref Unsafe.Add(ref s, 1);
             }
-            ref var s = ref Unsafe.Add(ref slot0, i);
-            if ((s.Flags & SteadyMask) != SteadyFlags) return i;
-            var tr = s.Target;
-            if (tr == null || tr.objectDestroyed) return i;
-            double local = now - s.Start;
-            double done = local * Widen(s.InvDuration);
-            ref var x = ref Unsafe.Add(ref extra0, i);
-            if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon))
-            {
-                if (!(local >= -TimeEpsilon && s.Loops < 0)) return i;
-                done = NextLoop(ref s, ref x, local);
-            }
-            Steady(ref s, ref x, tr, (float)done);
+            while (Unsafe.IsAddressLessThan(ref s, ref askingEnd));
         }
-        return n;
+        ref var end = ref Unsafe.Add(ref slot0, n);
+        do
+        {
+            if (!SteadyStep(ref s, now)) break;
+            s = ref Unsafe.Add(ref s, 1);
+        }
+        while (Unsafe.IsAddressLessThan(ref s, ref end));
+        return IndexOf(array, ref s);
+    }
+
+    private static int IndexOf(TweenSlot[] array, ref TweenSlot s) =>
+        (int)(Unsafe.ByteOffset(ref MemoryMarshal.GetArrayDataReference(array), ref s) / Unsafe.SizeOf<TweenSlot>());
+
+    /// <summary>
+    /// The extras beside a slot of the array. Only a few tweens need them, so the pass finds them from the slot
+    /// instead of carrying a second position through its loop.
+    /// </summary>
+    private ref TweenExtra ExtraOf(ref TweenSlot s) => ref extras[IndexOf(slots, ref s)];
+
+    /// <summary>One slot of <see cref="SteadyRun"/>: false, with nothing done, when it is not in the common case.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SteadyStep(ref TweenSlot s, double now)
+    {
+        if ((s.Flags & SteadyMask) != SteadyFlags) return false;
+        var tr = s.Target;
+        if (tr == null || tr.objectDestroyed) return false;
+        double local = now - s.Start;
+        double done = local * Widen(s.InvDuration);
+        if (!(done < 1.0 - TimeEpsilon && local >= -TimeEpsilon))
+        {
+            if (!(local >= -TimeEpsilon && s.Loops < 0)) return false;
+            done = NextLoop(ref s, local);
+        }
+        Steady(ref s, tr, (float)done);
+        return true;
     }
 
     /// <summary>
@@ -197,15 +218,15 @@ public sealed class TweenRunner
     /// stays in the run: leaving it for one slot costs more than the step.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static double NextLoop(ref TweenSlot s, ref TweenExtra x, double local)
+    private double NextLoop(ref TweenSlot s, double local)
     {
-        double duration = s.Handle!.Duration;
+        double duration = s.Duration;
         while (local >= duration - TimeEpsilon * duration)
         {
             s.LoopsDone++;
             local -= duration;
             s.Start += duration;
-            if (s.LoopType == LoopType.Incremental) Shift(ref s, ref x);
+            if (s.LoopType == LoopType.Incremental) Shift(ref s, ref ExtraOf(ref s));
         }
         if (local < 0) local = 0;
         float inv = s.InvDuration;
@@ -221,21 +242,17 @@ public sealed class TweenRunner
     private static double Widen(float value) =>
         Sse2.IsSupported ? Sse2.ConvertScalarToVector128Double(Vector128<double>.Zero, Vector128.CreateScalarUnsafe(value)).ToScalar() : value;
 
-    // The pass waits mostly on transforms, which lie all over memory: ask for them a memory round trip ahead.
-    private const int PrefetchDistance = 16;
+    // Transforms lie all over memory: ask for each a few memory round trips ahead of its step.
+    private const int PrefetchDistance = 48;
 
-    private static unsafe void Prefetch(Transform? t)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchTarget(ref Transform? field)
     {
-        // A null target gives address 0: a prefetch never faults, so no test is needed.
-        byte* p = (byte*)Unsafe.As<Transform?, nint>(ref t);
+        // Read as an address straight from the slot, so the reference is not copied out first; a null target gives
+        // address 0, and a prefetch never faults.
+        byte* p = (byte*)Unsafe.As<Transform?, nint>(ref field);
         Sse.Prefetch0(p + Transform.HotFields.Start);
         Sse.Prefetch0(p + Transform.HotFields.End - 1);
-    }
-
-    private static unsafe void PrefetchDuration(Tween? t)
-    {
-        byte* p = (byte*)Unsafe.As<Tween?, nint>(ref t);
-        Sse.Prefetch0(p + Tween.DurationOffset);
     }
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Timed | TweenFlags.Callbacks | TweenFlags.Owner;
@@ -247,7 +264,7 @@ public sealed class TweenRunner
 
     /// <summary>A frame of a started tween that neither ends nor loops in it and has no callbacks: what <see cref="Step"/> would do.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Steady(ref TweenSlot s, ref TweenExtra x, Transform tr, float t)
+    private void Steady(ref TweenSlot s, Transform tr, float t)
     {
         if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
         float e = Eased(s.Ease, t);
@@ -266,13 +283,13 @@ public sealed class TweenRunner
             case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.isRoot:
             case TweenKind.LocalRotate when s.Has(TweenFlags.YawOnly):
                 var yaw = MathUtil.YawBySeries(s.From.Y + (s.To.Y - s.From.Y) * e);
-                tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * x.B);
+                tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * ExtraOf(ref s).B);
                 return;
             case TweenKind.Scale:
                 tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
                 return;
             default:
-                Apply(ref s, ref x, t);
+                Apply(ref s, ref ExtraOf(ref s), t);
                 return;
         }
     }
@@ -308,7 +325,7 @@ public sealed class TweenRunner
         double done = local * inv;
         if (done >= 1.0 - TimeEpsilon)
         {
-            double duration = handle.Duration; // exact, for whole loops
+            double duration = s.Duration; // exact, for whole loops
             while (local >= duration - TimeEpsilon * duration)
             {
                 if (s.Loops > 0 && s.LoopsDone + 1 >= s.Loops)
