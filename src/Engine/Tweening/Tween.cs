@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Velvetine.Engine;
 
+/// <summary>What a tween changes. The pass tests ranges of this order: moves first, then axis moves.</summary>
 public enum TweenKind
 {
     Move,

@@ -161,28 +161,28 @@ public sealed class TweenRunner
     private int SteadyRun(TweenSlot[] array, TweenExtra[] extra, int i, int n, double now)
     {
         if ((uint)n > (uint)array.Length || (uint)n > (uint)extra.Length || i >= n) return i;
-        ref var slot0 = ref MemoryMarshal.GetArrayDataReference(array);
-        ref var s = ref Unsafe.Add(ref slot0, i);
-        // Two loops, so the one that asks ahead for targets needs no bound test of its own.
-        int lastAsking = n - PrefetchDistance;
-        if (Sse.IsSupported && i < lastAsking)
+        ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), i);
+        ref var stop = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), n);
+        // Two loops, so the one that asks ahead for targets needs no bound test of its own. Only the slot and the
+        // stop are carried through them, which leaves a register for the target.
+        if (Sse.IsSupported && n - i > PrefetchDistance)
         {
-            ref var askingEnd = ref Unsafe.Add(ref slot0, lastAsking);
+            stop = ref Unsafe.Subtract(ref stop, PrefetchDistance);
             do
             {
                 PrefetchTarget(ref Unsafe.Add(ref s, PrefetchDistance).Target);
                 if (!SteadyStep(ref s, now)) return IndexOf(array, ref s);
                 s = ref Unsafe.Add(ref s, 1);
             }
-            while (Unsafe.IsAddressLessThan(ref s, ref askingEnd));
+            while (Unsafe.IsAddressLessThan(ref s, ref stop));
+            stop = ref Unsafe.Add(ref stop, PrefetchDistance);
         }
-        ref var end = ref Unsafe.Add(ref slot0, n);
         do
         {
             if (!SteadyStep(ref s, now)) break;
             s = ref Unsafe.Add(ref s, 1);
         }
-        while (Unsafe.IsAddressLessThan(ref s, ref end));
+        while (Unsafe.IsAddressLessThan(ref s, ref stop));
         return IndexOf(array, ref s);
     }
 
@@ -268,30 +268,38 @@ public sealed class TweenRunner
     {
         if (s.LoopType == LoopType.Yoyo && (s.LoopsDone & 1) == 1) t = 1f - t;
         float e = Eased(s.Ease, t);
-        switch (s.Kind)
+        // Tests in the order of the kinds, not a jump table: an indirect jump costs more than two predicted tests.
+        var kind = s.Kind;
+        if (kind <= TweenKind.LocalMove)
         {
-            case TweenKind.Move when tr.isRoot:
-            case TweenKind.LocalMove:
+            if (kind == TweenKind.LocalMove || tr.isRoot)
+            {
                 tr.LocalPosition = Vector3.Lerp(s.From, s.To, e);
                 return;
-            case TweenKind.MoveAxis when tr.isRoot:
-            case TweenKind.LocalMoveAxis:
+            }
+        }
+        else if (kind <= TweenKind.LocalMoveAxis)
+        {
+            if (kind == TweenKind.LocalMoveAxis || tr.isRoot)
+            {
                 int axis = s.Axis;
                 float from = Unsafe.Add(ref s.From.X, axis);
                 tr.SetLocalAxis(axis, from + (s.To.X - from) * e);
                 return;
-            case TweenKind.Rotate when s.Has(TweenFlags.YawOnly) && tr.isRoot:
-            case TweenKind.LocalRotate when s.Has(TweenFlags.YawOnly):
-                var yaw = MathUtil.YawBySeries(s.From.Y + (s.To.Y - s.From.Y) * e);
-                tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * ExtraOf(ref s).B);
-                return;
-            case TweenKind.Scale:
-                tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
-                return;
-            default:
-                Apply(ref s, ref ExtraOf(ref s), t);
-                return;
+            }
         }
+        else if (kind == TweenKind.Scale)
+        {
+            tr.LocalScale = Vector3.Lerp(s.From, s.To, e);
+            return;
+        }
+        else if (s.Has(TweenFlags.YawOnly) && (kind == TweenKind.LocalRotate || (kind == TweenKind.Rotate && tr.isRoot)))
+        {
+            var yaw = MathUtil.YawBySeries(s.From.Y + (s.To.Y - s.From.Y) * e);
+            tr.SetLocalRotationUnit(s.Has(TweenFlags.Upright) ? yaw : yaw * ExtraOf(ref s).B);
+            return;
+        }
+        Apply(ref s, ref ExtraOf(ref s), t);
     }
 
     /// <summary>One frame of one tween; false when it is over (its end state already written).</summary>
