@@ -26,7 +26,11 @@ public sealed class TweenRunner
     private readonly List<TweenSlot> pending = new();
     private readonly List<TweenExtra> pendingExtras = new();
 
-    internal TweenRunner(Scene scene) => this.scene = scene;
+    internal TweenRunner(Scene scene)
+    {
+        this.scene = scene;
+        _ = Transform.HotFields.Start; // its probe object is made now, not on the first busy frame
+    }
 
     /// <summary>Tweens still running.</summary>
     public int Count => live;
