@@ -194,8 +194,8 @@ public sealed class TweenRunner
         (int)(Unsafe.ByteOffset(ref MemoryMarshal.GetArrayDataReference(array), ref s) / Unsafe.SizeOf<TweenSlot>());
 
     /// <summary>
-    /// The extras beside a slot of the array. Only a few tweens need them, so the pass finds them from the slot
-    /// instead of carrying a second position through its loop.
+    /// The extras beside a slot of the array in use (a pass never replaces it: tweens started meanwhile wait apart).
+    /// Only a few tweens need them, so the pass finds them from the slot instead of carrying a second position.
     /// </summary>
     private ref TweenExtra ExtraOf(ref TweenSlot s) => ref extras[IndexOf(slots, ref s)];
 
