@@ -58,7 +58,7 @@ public class FacesDownTests
         Assert.Equal(main.Count, UsedVertices(main));
         Assert.Equal(down.Count, UsedVertices(down));
         if (downTriangles > 0)
-            Assert.Equal(what == "floor slab" ? -0.2f : 0f, down.Highest, 4);
+            Assert.Equal(what == "floor slab" ? -0.2f : 0f, moved.Max(t => MathF.Max(t.Item1.Y, MathF.Max(t.Item2.Y, t.Item3.Y))), 4);
     }
 
     private static string Key((Vector3, Vector3, Vector3) t) => t.ToString();

@@ -20,18 +20,6 @@ public sealed class FixedMeshBuilder
     public int Count;
     public int IndexCount;
 
-    /// <summary>The height of the highest vertex held (Raylib frame, y up); below every vertex when empty.</summary>
-    public float Highest
-    {
-        get
-        {
-            float highest = float.NegativeInfinity;
-            for (int v = 0; v < Count; v++)
-                highest = MathF.Max(highest, Positions[(v * 3) + 1]);
-            return highest;
-        }
-    }
-
     public void Reset() => Count = IndexCount = 0;
 
     public bool Fits(int vertices, int indices) => Count + vertices <= MaxVertices && IndexCount + indices <= MaxIndices;
